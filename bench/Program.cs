@@ -1,0 +1,14 @@
+using Kerbside.Bench;
+
+var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
+{
+    ["engine"] = EngineBench.Run,
+};
+
+if (args.Length == 0 || !suites.TryGetValue(args[0], out var run))
+{
+    Console.Error.WriteLine($"usage: dotnet run -c Release --project bench -- SUITE   (suites: {string.Join(", ", suites.Keys)})");
+    return 2;
+}
+run();
+return 0;

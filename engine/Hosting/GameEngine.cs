@@ -1,0 +1,124 @@
+using Kerbside.Engine.Assets;
+using Kerbside.Engine.Diagnostics;
+using Kerbside.Engine.Input;
+using Kerbside.Engine.Scenes;
+using Kerbside.Engine.Storage;
+using Kerbside.Engine.Timing;
+
+namespace Kerbside.Engine.Hosting;
+
+/// <summary>One engine: the clock, input, preference store, scene manager, resources and log, and the frame loop.</summary>
+public sealed class GameEngine : IDisposable
+{
+    private float _fixedOwed;
+
+    /// <summary>An engine whose preference store lives only in memory.</summary>
+    public GameEngine() : this(log => new PreferenceStore(log)) { }
+
+    /// <summary>An engine with its preference store in a data folder.</summary>
+    public GameEngine(string dataFolder) : this(log => new PreferenceStore(log, dataFolder)) { }
+
+    private GameEngine(Func<Log, PreferenceStore> store)
+    {
+        Log = new Log();
+        Clock = new Clock();
+        Scheduler = new Scheduler(Clock);
+        Input = new InputState();
+        Resources = new ResourceRegistry();
+        Preferences = store(Log);
+        Scenes = new SceneManager(this);
+    }
+
+    public Clock Clock { get; }
+
+    public Log Log { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public InputState Input { get; }
+
+    public ResourceRegistry Resources { get; }
+
+    public PreferenceStore Preferences { get; }
+
+    public SceneManager Scenes { get; }
+
+    public Scene ActiveScene => Scenes.Active;
+
+    /// <summary>Set by the game or the window when the player asks to quit.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>
+    /// Runs one frame of real length <paramref name="realDelta"/> (the backend has filled the input):
+    /// fixed steps, starts and per-frame steps, delayed calls and routines, after-frame steps,
+    /// destroyed objects and a pending scene swap. The backend then draws.
+    /// </summary>
+    public void Frame(float realDelta)
+    {
+        if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
+        var clock = Clock;
+        var scene = Scenes.Active;
+        var kept = Scenes.KeptScene;
+
+        clock.FrameCount++;
+        clock.UnscaledDeltaTime = realDelta;
+        clock.UnscaledTime += realDelta;
+        float scaled = realDelta * clock.TimeScale;
+
+        // 2. Fixed steps; owed time is capped so a stall runs at most a few steps.
+        if (clock.TimeScale > 0f)
+        {
+            _fixedOwed = Math.Min(_fixedOwed + scaled, Clock.FixedStep * Clock.MaxFixedStepsPerFrame);
+            clock.InFixedStep = true;
+            clock.DeltaTime = Clock.FixedStep;
+            while (_fixedOwed >= Clock.FixedStep - 1e-6f)
+            {
+                _fixedOwed -= Clock.FixedStep;
+                kept.RunPhysicsSteps(Clock.FixedStep);
+                scene.RunPhysicsSteps(Clock.FixedStep);
+            }
+            clock.InFixedStep = false;
+        }
+
+        clock.DeltaTime = scaled;
+        clock.Time += scaled;
+        clock.TimeSinceSceneLoad += scaled;
+
+        // 3. Starts, then per-frame steps.
+        kept.RunStarts();
+        scene.RunStarts();
+        kept.RunUpdates();
+        scene.RunUpdates();
+
+        // 4. Delayed calls, then routines.
+        Scheduler.Run();
+
+        // 5. After-frame steps.
+        kept.RunAfterFrame();
+        scene.RunAfterFrame();
+
+        // 6. Destroyed objects leave; a pending load swaps scenes.
+        kept.FlushDestroyed();
+        scene.FlushDestroyed();
+        Scenes.ProcessPending();
+
+        Input.EndFrame();
+        Preferences.SaveIfDue();
+    }
+
+    internal void OnSceneSwapped()
+    {
+        Clock.TimeSinceSceneLoad = 0f;
+        _fixedOwed = 0f;
+        Preferences.Save();
+    }
+
+    public void Dispose()
+    {
+        Scenes.Active.Unload();
+        Scenes.KeptScene.Unload();
+        Preferences.Dispose();
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+
+namespace Kerbside.Engine.Objects;
+
+/// <summary>Position, rotation and scale of a scene object relative to its parent, with world-space queries.</summary>
+public sealed class Transform
+{
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _world = Matrix4x4.Identity;
+    private Matrix4x4 _worldInverse = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _dirty = true;
+    private bool _inverseDirty = true;
+
+    internal Transform(SceneObject owner) => Object = owner;
+
+    public SceneObject Object { get; }
+
+    public Transform? Parent => Object.Parent?.Transform;
+
+    public Transform Root => Object.Root.Transform;
+
+    public int ChildCount => Object.Children.Count;
+
+    public Transform GetChild(int index) => Object.Children[index].Transform;
+
+    /// <summary>Counts every change to this transform or an ancestor; renderers use it to skip unchanged objects.</summary>
+    public int Version { get; private set; }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees (x pitch, y yaw, z roll), each in [0, 360).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => Euler.ToDegrees(_localRotation);
+        set => LocalRotation = Euler.FromDegrees(value);
+    }
+
+    public Vector3 Position
+    {
+        get { Refresh(); return _world.Translation; }
+        set
+        {
+            var parent = Parent;
+            LocalPosition = parent == null ? value : parent.InverseTransformPoint(value);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get { Refresh(); return _worldRotation; }
+        set
+        {
+            var parent = Parent;
+            LocalRotation = parent == null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(parent.Rotation));
+        }
+    }
+
+    /// <summary>World rotation as Euler angles in degrees, each in [0, 360).</summary>
+    public Vector3 EulerAngles
+    {
+        get => Euler.ToDegrees(Rotation);
+        set => Rotation = Euler.FromDegrees(value);
+    }
+
+    /// <summary>The product of the scales down to this object (exact only without rotated non-uniform parents).</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var parent = Parent;
+            return parent == null ? _localScale : _localScale * parent.LossyScale;
+        }
+    }
+
+    public Matrix4x4 LocalToWorld { get { Refresh(); return _world; } }
+
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            Refresh();
+            if (_inverseDirty)
+            {
+                Matrix4x4.Invert(_world, out _worldInverse);
+                _inverseDirty = false;
+            }
+            return _worldInverse;
+        }
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
+
+    /// <summary>Rotates a local direction into world space (scale ignored).</summary>
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    /// <summary>Sets world position and rotation together.</summary>
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Rotation = rotation;
+        Position = position;
+    }
+
+    /// <summary>Turns the object so that its forward axis points at the target, keeping up as close to worldUp as it can.</summary>
+    public void LookAt(Vector3 target, Vector3? worldUp = null)
+    {
+        var dir = target - Position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        Rotation = LookRotation(dir, worldUp ?? Vector3.UnitY);
+    }
+
+    /// <summary>A rotation whose forward axis is along forward and whose up axis is as close to up as possible.</summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        var f = Vector3.Normalize(forward);
+        var r = Vector3.Cross(up, f);
+        if (r.LengthSquared() < 1e-10f)
+        {
+            r = Vector3.Cross(Math.Abs(f.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX, f);
+        }
+        r = Vector3.Normalize(r);
+        var u = Vector3.Cross(f, r);
+        var m = new Matrix4x4(
+            r.X, r.Y, r.Z, 0,
+            u.X, u.Y, u.Z, 0,
+            f.X, f.Y, f.Z, 0,
+            0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    internal void MarkDirty()
+    {
+        if (_dirty) { Version++; return; }
+        _dirty = true;
+        _inverseDirty = true;
+        Version++;
+        var children = Object.Children;
+        for (int i = 0; i < children.Count; i++) children[i].Transform.MarkDirty();
+    }
+
+    private void Refresh()
+    {
+        if (!_dirty) return;
+        var local = Matrix4x4.CreateScale(_localScale)
+                    * Matrix4x4.CreateFromQuaternion(_localRotation)
+                    * Matrix4x4.CreateTranslation(_localPosition);
+        var parent = Parent;
+        if (parent == null)
+        {
+            _world = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _world = local * parent.LocalToWorld;
+            _worldRotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, parent.Rotation));
+        }
+        _dirty = false;
+        _inverseDirty = true;
+    }
+}

@@ -1,0 +1,9 @@
+using Kerbside.Engine.Objects;
+
+namespace Kerbside.Engine.Physics;
+
+/// <summary>A collision shape on a scene object; a trigger reports overlaps instead of colliding.</summary>
+public abstract class Collider : Component
+{
+    public bool IsTrigger { get; set; }
+}

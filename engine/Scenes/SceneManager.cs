@@ -1,0 +1,123 @@
+using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Objects;
+
+namespace Kerbside.Engine.Scenes;
+
+/// <summary>Scenes registered by build index; loads at the end of the frame, at once or built in the background.</summary>
+public sealed class SceneManager
+{
+    private readonly GameEngine _engine;
+    private readonly Dictionary<int, (string Name, Action<Scene> Build)> _builders = new();
+    private SceneLoad? _pending;
+
+    internal SceneManager(GameEngine engine)
+    {
+        _engine = engine;
+        Active = new Scene(engine, -1, "empty");
+        KeptScene = new Scene(engine, -2, "kept across loads");
+        KeptScene.GoLive();
+        Active.GoLive();
+    }
+
+    /// <summary>The running scene.</summary>
+    public Scene Active { get; private set; }
+
+    /// <summary>Holds the objects kept across scene loads.</summary>
+    public Scene KeptScene { get; }
+
+    public int ActiveBuildIndex => Active.BuildIndex;
+
+    public SceneLoad? PendingLoad => _pending;
+
+    public event Action<Scene>? SceneChanged;
+
+    public void Register(int buildIndex, string name, Action<Scene> build) => _builders[buildIndex] = (name, build);
+
+    public bool IsRegistered(int buildIndex) => _builders.ContainsKey(buildIndex);
+
+    /// <summary>Replaces the running scene at the end of this frame.</summary>
+    public SceneLoad Load(int buildIndex)
+    {
+        Require(buildIndex);
+        _pending = new SceneLoad(buildIndex, background: false);
+        return _pending;
+    }
+
+    /// <summary>Builds the scene on a worker thread while the running one goes on; swaps at the end of the frame it is ready.</summary>
+    public SceneLoad LoadInBackground(int buildIndex)
+    {
+        Require(buildIndex);
+        var load = new SceneLoad(buildIndex, background: true);
+        var (name, build) = _builders[buildIndex];
+        var scene = new Scene(_engine, buildIndex, name);
+        load.Building = scene;
+        load.Task = Task.Run(() => build(scene));
+        _pending = load;
+        return load;
+    }
+
+    /// <summary>Builds and starts a scene right now; for hosts and tests before the first frame.</summary>
+    public void LoadNow(int buildIndex)
+    {
+        Require(buildIndex);
+        Swap(BuildScene(buildIndex));
+        _pending = null;
+    }
+
+    internal void Keep(SceneObject root)
+    {
+        if (root.Scene == KeptScene) return;
+        KeptScene.Add(root);
+    }
+
+    /// <summary>Step 6 of the frame: a pending load whose scene is ready takes over.</summary>
+    internal void ProcessPending()
+    {
+        var load = _pending;
+        if (load == null) return;
+        Scene next;
+        if (load.IsBackground)
+        {
+            if (!load.Task!.IsCompleted) return;
+            _pending = null;
+            if (load.Task.IsFaulted)
+            {
+                load.Error = load.Task.Exception!.GetBaseException();
+                _engine.Log.Write($"Scene {load.BuildIndex} failed to build: {load.Error.Message}");
+                load.IsDone = true;
+                return;
+            }
+            next = load.Building!;
+        }
+        else
+        {
+            _pending = null;
+            next = BuildScene(load.BuildIndex);
+        }
+        load.IsDone = true;
+        Swap(next);
+    }
+
+    private Scene BuildScene(int buildIndex)
+    {
+        var (name, build) = _builders[buildIndex];
+        var scene = new Scene(_engine, buildIndex, name);
+        build(scene);
+        return scene;
+    }
+
+    private void Swap(Scene next)
+    {
+        var old = Active;
+        old.Unload();
+        Active = next;
+        _engine.OnSceneSwapped();
+        next.GoLive();
+        SceneChanged?.Invoke(next);
+    }
+
+    private void Require(int buildIndex)
+    {
+        if (!_builders.ContainsKey(buildIndex)) throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, "no scene is registered under this build index");
+    }
+}

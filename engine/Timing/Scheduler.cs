@@ -1,0 +1,131 @@
+using System.Collections;
+using System.Reflection;
+using Kerbside.Engine.Objects;
+
+namespace Kerbside.Engine.Timing;
+
+/// <summary>Delayed calls of methods by name, and routines; both run in step 4 of the frame.</summary>
+public sealed class Scheduler
+{
+    private struct DelayedCall
+    {
+        public Component Target;
+        public string Method;
+        public float DueAt;
+        public long Sequence;
+    }
+
+    private readonly Clock _clock;
+    private readonly List<DelayedCall> _calls = new();
+    private readonly List<Routine> _routines = new();
+    private readonly List<Routine> _routinesSnapshot = new();
+    private readonly Dictionary<(Type, string), Action<Component>> _methods = new();
+    private long _sequence;
+
+    internal Scheduler(Clock clock) => _clock = clock;
+
+    public int PendingCalls => _calls.Count;
+
+    public int RunningRoutines => _routines.Count;
+
+    internal void Schedule(Component target, string method, float delay)
+    {
+        Resolve(target.GetType(), method);
+        _calls.Add(new DelayedCall { Target = target, Method = method, DueAt = _clock.Time + Math.Max(0f, delay), Sequence = _sequence++ });
+    }
+
+    internal void Cancel(Component target, string? method)
+    {
+        _calls.RemoveAll(c => c.Target == target && (method == null || c.Method == method));
+    }
+
+    internal bool IsPending(Component target, string method)
+    {
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            if (_calls[i].Target == target && _calls[i].Method == method) return true;
+        }
+        return false;
+    }
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body);
+        if (!owner.Object.ActiveInHierarchy)
+        {
+            r.Stop();
+            return r;
+        }
+        if (r.Advance(_clock)) _routines.Add(r);
+        return r;
+    }
+
+    internal void StopRoutines(Component owner)
+    {
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            if (_routines[i].Owner == owner) _routines[i].Stop();
+        }
+    }
+
+    /// <summary>Drops every pending call and routine of a destroyed component.</summary>
+    internal void Forget(Component owner)
+    {
+        Cancel(owner, null);
+        StopRoutines(owner);
+    }
+
+    /// <summary>Fires delayed calls that fell due (in due order), then resumes routines whose wait ended.</summary>
+    internal void Run()
+    {
+        if (_calls.Count > 0 && _clock.TimeScale > 0f) RunCalls();
+        if (_routines.Count > 0) RunRoutines();
+    }
+
+    private void RunCalls()
+    {
+        float now = _clock.Time;
+        while (true)
+        {
+            int best = -1;
+            for (int i = 0; i < _calls.Count; i++)
+            {
+                var c = _calls[i];
+                if (c.DueAt > now) continue;
+                if (best < 0 || c.DueAt < _calls[best].DueAt || (c.DueAt == _calls[best].DueAt && c.Sequence < _calls[best].Sequence)) best = i;
+            }
+            if (best < 0) return;
+            var call = _calls[best];
+            _calls.RemoveAt(best);
+            if (call.Target.State == LifecycleState.Destroyed) continue;
+            _methods[(call.Target.GetType(), call.Method)](call.Target);
+        }
+    }
+
+    private void RunRoutines()
+    {
+        _routinesSnapshot.Clear();
+        _routinesSnapshot.AddRange(_routines);
+        for (int i = 0; i < _routinesSnapshot.Count; i++)
+        {
+            var r = _routinesSnapshot[i];
+            if (!r.IsRunning) continue;
+            if (r.IsDue(_clock)) r.Advance(_clock);
+        }
+        _routines.RemoveAll(r => !r.IsRunning);
+    }
+
+    private Action<Component> Resolve(Type type, string method)
+    {
+        if (_methods.TryGetValue((type, method), out var action)) return action;
+        MethodInfo? info = null;
+        for (var t = type; t != null && info == null; t = t.BaseType)
+        {
+            info = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+        }
+        if (info == null) throw new MissingMethodException($"{type.Name} has no parameterless method '{method}' to call later");
+        action = c => info.Invoke(c, null);
+        _methods[(type, method)] = action;
+        return action;
+    }
+}

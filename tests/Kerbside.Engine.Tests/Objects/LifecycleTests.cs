@@ -1,0 +1,134 @@
+using Kerbside.Engine.Objects;
+
+namespace Kerbside.Engine.Tests.Objects;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void FrameRunsStepsInOrder()
+    {
+        var journal = new List<string>();
+        var (_, host) = TestEngine.With(s => s.Create("a").AddComponent(new Probe { Journal = journal }));
+        Assert.Equal(new[] { "p.create", "p.enable" }, journal);
+        journal.Clear();
+        host.Step(); // a 0.02 s frame owes exactly one fixed step
+        Assert.Equal(new[] { "p.start", "p.physics", "p.update", "p.after" }, journal);
+    }
+
+    [Fact]
+    public void EarlyClassIsCreatedFirstAcrossTheScene()
+    {
+        var journal = new List<string>();
+        TestEngine.With(s =>
+        {
+            s.Create("first").AddComponent(new Probe { Journal = journal, Label = "late" });
+            s.Create("second").AddComponent(new Probe { Journal = journal, Label = "early", Order = -100 });
+        });
+        Assert.Equal(new[] { "early.create", "early.enable", "late.create", "late.enable" }, journal);
+    }
+
+    [Fact]
+    public void InactiveObjectIsCreatedWhenSwitchedOnAndStartsBeforeItsNextStep()
+    {
+        var journal = new List<string>();
+        SceneObject? obj = null;
+        var (_, host) = TestEngine.With(s =>
+        {
+            obj = s.Create("later");
+            obj.SetActive(false);
+            obj.AddComponent(new Probe { Journal = journal });
+        });
+        host.Step(3);
+        Assert.Empty(journal);
+        obj!.SetActive(true);
+        Assert.Equal(new[] { "p.create", "p.enable" }, journal);
+        obj.SetActive(false);
+        obj.SetActive(true);
+        host.Step();
+        Assert.Equal(new[] { "p.create", "p.enable", "p.disable", "p.enable", "p.start", "p.physics", "p.update", "p.after" }, journal);
+    }
+
+    [Fact]
+    public void ChildOfInactiveParentIsNotActiveInHierarchy()
+    {
+        var parent = new SceneObject("parent");
+        var child = parent.AddChild("child");
+        parent.SetActive(false);
+        Assert.True(child.ActiveSelf);
+        Assert.False(child.ActiveInHierarchy);
+        parent.SetActive(true);
+        Assert.True(child.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void DestroyTakesEffectAtTheEndOfTheFrame()
+    {
+        var journal = new List<string>();
+        SceneObject? victim = null;
+        var (engine, host) = TestEngine.With(s =>
+        {
+            victim = s.Create("victim");
+            victim.AddComponent(new Probe { Journal = journal, Label = "v" });
+            s.Create("killer").AddComponent(new Killer { Target = () => victim! });
+        });
+        host.Step();
+        // Destroyed during the per-frame step, it still had its after-frame step, then left.
+        Assert.Equal(new[] { "v.create", "v.enable", "v.start", "v.physics", "v.update", "v.after", "v.disable", "v.destroy" }, journal);
+        Assert.True(victim!.IsDestroyed);
+        Assert.Null(engine.ActiveScene.FindByName("victim"));
+    }
+
+    private sealed class Killer : Component
+    {
+        public Func<SceneObject> Target { get; set; } = null!;
+        protected internal override void Update() => Target().Destroy();
+    }
+
+    [Fact]
+    public void SceneSearchesSeeOnlyActiveObjects()
+    {
+        var (engine, _) = TestEngine.With(s =>
+        {
+            var a = s.Create("a"); a.Tag = "Player"; a.AddComponent<Probe>();
+            var b = s.Create("b"); b.Tag = "Player"; b.AddComponent<Probe>(); b.SetActive(false);
+            s.Create("c").AddChild("deep").Tag = "Player";
+        });
+        var scene = engine.ActiveScene;
+        Assert.Equal(new[] { "a", "deep" }, scene.FindWithTag("Player").Select(o => o.Name));
+        Assert.Equal("a", scene.FindFirst<Probe>()!.Object.Name);
+        Assert.Null(scene.FindByName("b"));
+        Assert.NotNull(scene.FindByName("deep"));
+    }
+
+    [Fact]
+    public void ComponentSearchesOnObjectChildrenAndRoot()
+    {
+        var root = new SceneObject("root");
+        var mid = root.AddChild("mid");
+        var leaf = mid.AddChild("leaf");
+        var p = leaf.AddComponent<Probe>();
+        Assert.Same(p, root.GetComponentInChildren<Probe>());
+        Assert.Same(root, leaf.Root);
+        Assert.Same(leaf.Transform, root.Transform.GetChild(0).GetChild(0));
+        Assert.Null(mid.GetComponent<Probe>());
+        Assert.Same(p, leaf.GetComponentInParent<Probe>());
+    }
+
+    [Fact]
+    public void KeptObjectsSurviveASceneLoad()
+    {
+        var journal = new List<string>();
+        var (engine, host) = TestEngine.With(s =>
+        {
+            s.Create("kept").AddComponent(new Probe { Journal = journal, Label = "k" });
+            s.Create("gone").AddComponent(new Probe { Journal = journal, Label = "g" });
+        });
+        engine.ActiveScene.FindByName("kept")!.KeepAcrossLoads();
+        engine.Scenes.Load(0);
+        host.Step();
+        Assert.Contains("g.destroy", journal);
+        Assert.DoesNotContain("k.destroy", journal);
+        Assert.NotNull(engine.Scenes.KeptScene.FindByName("kept"));
+        Assert.NotNull(engine.ActiveScene.FindByName("gone")); // the fresh copy
+    }
+}

@@ -1,0 +1,73 @@
+using Kerbside.Engine.Hosting;
+
+namespace Kerbside.Engine.Tests.Scenes;
+
+public class SceneLoadTests
+{
+    private static GameEngine TwoScenes(ManualResetEventSlim? gate = null)
+    {
+        var engine = new GameEngine();
+        engine.Log.WriteToConsole = false;
+        engine.Scenes.Register(0, "menu", s => s.Create("menu").AddComponent<Probe>());
+        engine.Scenes.Register(1, "play", s =>
+        {
+            s.ReportProgress(0.5f);
+            gate?.Wait(TimeSpan.FromSeconds(10));
+            s.Create("play").AddComponent<Probe>();
+        });
+        engine.Scenes.LoadNow(0);
+        return engine;
+    }
+
+    [Fact]
+    public void LoadAtOnceSwapsAtTheEndOfTheFrame()
+    {
+        var engine = TwoScenes();
+        engine.Scenes.Load(1);
+        Assert.Equal(0, engine.Scenes.ActiveBuildIndex);
+        var menuProbe = engine.ActiveScene.FindFirst<Probe>()!;
+        engine.Frame(0.02f);
+        Assert.Equal(1, engine.Scenes.ActiveBuildIndex);
+        Assert.Contains("p.update", menuProbe.Journal); // the old scene finished its frame
+        Assert.Contains("p.destroy", menuProbe.Journal);
+        Assert.Null(engine.ActiveScene.FindByName("menu"));
+        Assert.Equal(0f, engine.Clock.TimeSinceSceneLoad);
+    }
+
+    [Fact]
+    public void BackgroundLoadKeepsTheRunningSceneGoingUntilTheNewOneIsBuilt()
+    {
+        using var gate = new ManualResetEventSlim(false);
+        var engine = TwoScenes(gate);
+        var menuProbe = engine.ActiveScene.FindFirst<Probe>()!;
+        var load = engine.Scenes.LoadInBackground(1);
+        for (int i = 0; i < 5; i++) engine.Frame(0.02f);
+        Assert.Equal(0, engine.Scenes.ActiveBuildIndex);
+        Assert.Equal(5, menuProbe.Journal.Count(j => j == "p.update"));
+        Assert.False(load.IsDone);
+        gate.Set();
+        SpinWait.SpinUntil(() => load.Building!.Roots.Count > 0 && load.Task!.IsCompleted, TimeSpan.FromSeconds(10));
+        engine.Frame(0.02f);
+        Assert.True(load.IsDone);
+        Assert.Equal(1f, load.Progress);
+        Assert.Equal(1, engine.Scenes.ActiveBuildIndex);
+        Assert.NotNull(engine.ActiveScene.FindByName("play"));
+    }
+
+    [Fact]
+    public void FailedBackgroundBuildKeepsTheRunningScene()
+    {
+        var engine = new GameEngine();
+        var lines = engine.Log.Capture();
+        engine.Log.WriteToConsole = false;
+        engine.Scenes.Register(0, "menu", s => s.Create("menu"));
+        engine.Scenes.Register(1, "broken", _ => throw new InvalidOperationException("no town"));
+        engine.Scenes.LoadNow(0);
+        var load = engine.Scenes.LoadInBackground(1);
+        SpinWait.SpinUntil(() => load.Task!.IsCompleted, TimeSpan.FromSeconds(10));
+        engine.Frame(0.02f);
+        Assert.Equal(0, engine.Scenes.ActiveBuildIndex);
+        Assert.NotNull(load.Error);
+        Assert.Contains(lines, l => l.Contains("no town"));
+    }
+}

@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using Kerbside.Engine.Diagnostics;
+using Kerbside.Engine.Storage;
+
+namespace Kerbside.Engine.Tests.Storage;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("kerbside-prefs-").FullName;
+    private readonly Log _log = new() { WriteToConsole = false };
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void AbsentKeysReadZeroAndHasKeyTellsAStoredZeroApart()
+    {
+        using var store = new PreferenceStore(_log, _dir);
+        Assert.Equal(0, store.GetInt("Tcoins"));
+        Assert.Equal(0f, store.GetFloat("TDistance"));
+        Assert.False(store.HasKey("Mode"));
+        store.SetInt("Mode", 0);
+        Assert.True(store.HasKey("Mode"));
+        store.SetFloat("ArrivalMinutes4", 0f);
+        Assert.True(store.HasKey("ArrivalMinutes4"));
+    }
+
+    [Fact]
+    public void ValuesSurviveAReopenExactly()
+    {
+        using (var store = new PreferenceStore(_log, _dir))
+        {
+            store.SetInt("Tcoins", int.MaxValue);
+            store.SetInt("Neg", -7);
+            store.SetFloat("ArrivalSeconds3", 12.345678f);
+            store.SetFloat("Odd", float.NaN);
+        }
+        using var again = new PreferenceStore(_log, _dir);
+        Assert.Equal(int.MaxValue, again.GetInt("Tcoins"));
+        Assert.Equal(-7, again.GetInt("Neg"));
+        Assert.Equal(12.345678f, again.GetFloat("ArrivalSeconds3"));
+        Assert.True(float.IsNaN(again.GetFloat("Odd")));
+    }
+
+    [Fact]
+    public void CrashBetweenTempWriteAndRenameLeavesTheOldFileIntact()
+    {
+        using (var store = new PreferenceStore(_log, _dir))
+        {
+            store.SetInt("Tcoins", 500);
+        }
+        var before = File.ReadAllBytes(Path.Combine(_dir, PreferenceStore.FileName));
+        using (var store = new PreferenceStore(_log, _dir))
+        {
+            store.SetInt("Tcoins", 9999);
+            store.BeforeRename = _ => throw new IOException("power cut");
+            Assert.False(store.Save());
+            store.BeforeRename = null;
+            // Pretend the process died: drop the lock without saving.
+            typeof(PreferenceStore).GetField("_lock", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+                .GetValue(store).As<FileStream>().Dispose();
+            Assert.Equal(before, File.ReadAllBytes(Path.Combine(_dir, PreferenceStore.FileName)));
+            using var reopened = new PreferenceStore(_log, _dir);
+            Assert.Equal(500, reopened.GetInt("Tcoins"));
+            typeof(PreferenceStore).GetField("_dirtySince", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+                .SetValue(store, -1L);
+        }
+    }
+
+    [Fact]
+    public void DamagedFileIsSetAsideAndTheGameStartsAfresh()
+    {
+        File.WriteAllText(Path.Combine(_dir, PreferenceStore.FileName), "{\"format\":\"kerbside-prefs\",\"ints\":{\"Tcoins\":");
+        var lines = _log.Capture();
+        using var store = new PreferenceStore(_log, _dir);
+        Assert.Equal(0, store.GetInt("Tcoins"));
+        var aside = Directory.GetFiles(_dir, PreferenceStore.FileName + ".damaged-*");
+        Assert.Single(aside);
+        Assert.StartsWith("{\"format\"", File.ReadAllText(aside[0]));
+        Assert.Contains(lines, l => l.Contains("damaged") && l.Contains(aside[0]));
+        store.SetInt("Tcoins", 1);
+        Assert.True(store.Save());
+    }
+
+    [Fact]
+    public void SecondProcessOnTheSameFolderIsRefused()
+    {
+        using (var store = new PreferenceStore(_log, _dir))
+        {
+            store.SetInt("Tcoins", 42);
+            // Another handle on the same folder (as a second game would open it) is refused.
+            Assert.Throws<StoreLockedException>(() => new PreferenceStore(_log, _dir));
+        }
+        // A real second process holding the folder's lock (flock(1) takes the same kind of lock).
+        var holder = Process.Start(new ProcessStartInfo("flock", new[] { Path.Combine(_dir, PreferenceStore.LockFileName), "sleep", "30" }))!;
+        try
+        {
+            SpinWait.SpinUntil(() =>
+            {
+                try { new PreferenceStore(_log, _dir).Dispose(); return false; }
+                catch (StoreLockedException) { return true; }
+            }, TimeSpan.FromSeconds(10));
+            var e = Assert.Throws<StoreLockedException>(() => new PreferenceStore(_log, _dir));
+            Assert.Contains("already running", e.Message);
+        }
+        finally
+        {
+            holder.Kill(entireProcessTree: true);
+            holder.WaitForExit();
+        }
+        PreferenceStore? afterwards = null;
+        SpinWait.SpinUntil(() =>
+        {
+            try { afterwards = new PreferenceStore(_log, _dir); return true; }
+            catch (StoreLockedException) { return false; }
+        }, TimeSpan.FromSeconds(10));
+        using (afterwards)
+        {
+            Assert.NotNull(afterwards);
+            Assert.Equal(42, afterwards.GetInt("Tcoins"));
+        }
+    }
+}
+
+internal static class CastExtensions
+{
+    public static T As<T>(this object? o) => (T)o!;
+}

@@ -1,0 +1,117 @@
+using System.Collections;
+using Kerbside.Engine.Objects;
+using Kerbside.Engine.Timing;
+
+namespace Kerbside.Engine.Tests.Timing;
+
+public class ClockAndSchedulerTests
+{
+    private static (Probe Probe, Kerbside.Engine.Hosting.GameEngine Engine, Kerbside.Engine.Hosting.HeadlessHost Host) OneProbe()
+    {
+        Probe? p = null;
+        var (engine, host) = TestEngine.With(s => p = s.Create("p").AddComponent<Probe>(), frameTime: 0.1f);
+        return (p!, engine, host);
+    }
+
+    [Fact]
+    public void FixedStepsFollowScaledTimeAndCatchUpIsCapped()
+    {
+        var (p, engine, host) = OneProbe();
+        host.FrameTime = 0.05f;
+        host.Step(2); // 0.1 s owes five steps
+        Assert.Equal(5, p.Journal.Count(j => j == "p.physics"));
+        engine.Clock.TimeScale = 0f;
+        host.Step(10);
+        Assert.Equal(5, p.Journal.Count(j => j == "p.physics"));
+        engine.Clock.TimeScale = 1f;
+        host.FrameTime = 2f; // a two-second hitch
+        host.Step();
+        Assert.Equal(5 + Clock.MaxFixedStepsPerFrame, p.Journal.Count(j => j == "p.physics"));
+    }
+
+    [Fact]
+    public void DelayedCallsFreezeAtTimeScaleZeroAndCancelRemovesThem()
+    {
+        var (p, engine, host) = OneProbe();
+        p.Invoke(nameof(Probe.Ping), 0.25f);
+        host.Step(2);
+        engine.Clock.TimeScale = 0f;
+        host.Step(50);
+        Assert.DoesNotContain("p.ping", p.Journal);
+        engine.Clock.TimeScale = 1f;
+        host.Step(1);
+        Assert.Contains("p.ping", p.Journal);
+
+        p.Journal.Clear();
+        p.Invoke(nameof(Probe.Ping), 0.1f);
+        p.Invoke(nameof(Probe.Ping), 0.3f);
+        Assert.True(p.IsInvoking(nameof(Probe.Ping)));
+        p.CancelInvoke();
+        host.Step(10);
+        Assert.DoesNotContain("p.ping", p.Journal);
+    }
+
+    [Fact]
+    public void DelayedCallFiresOnAnInactiveObject()
+    {
+        var (p, _, host) = OneProbe();
+        p.Invoke(nameof(Probe.Ping), 0.1f);
+        p.Object.SetActive(false);
+        host.Step(2);
+        Assert.Contains("p.ping", p.Journal);
+    }
+
+    [Fact]
+    public void UnknownMethodNameIsRefusedAtOnce()
+    {
+        var (p, _, _) = OneProbe();
+        Assert.Throws<MissingMethodException>(() => p.Invoke("NoSuchMethod", 1f));
+    }
+
+    [Fact]
+    public void RoutinesWaitInGameTimeAndEndWithDeactivation()
+    {
+        var (p, engine, host) = OneProbe();
+        var log = new List<float>();
+        IEnumerator Body()
+        {
+            log.Add(engine.Clock.Time);
+            yield return new WaitSeconds(0.25f);
+            log.Add(engine.Clock.Time);
+            yield return null;
+            log.Add(engine.Clock.Time);
+            yield return new WaitSeconds(10f);
+            log.Add(-1f);
+        }
+        var r = p.StartRoutine(Body());
+        Assert.Single(log);
+        engine.Clock.TimeScale = 0f;
+        host.Step(20);
+        Assert.Single(log);
+        engine.Clock.TimeScale = 1f;
+        host.Step(3);
+        Assert.Equal(2, log.Count);
+        Assert.InRange(log[1], 0.29f, 0.31f);
+        host.Step();
+        Assert.Equal(3, log.Count);
+        p.Object.SetActive(false);
+        p.Object.SetActive(true);
+        host.Step(200);
+        Assert.Equal(3, log.Count);
+        Assert.False(r.IsRunning);
+    }
+
+    [Fact]
+    public void RoutineEndsWhenItsObjectIsDestroyed()
+    {
+        var (p, _, host) = OneProbe();
+        int resumed = 0;
+        IEnumerator Body() { while (true) { yield return null; resumed++; } }
+        p.StartRoutine(Body());
+        host.Step(3);
+        Assert.Equal(3, resumed);
+        p.Object.Destroy(); // leaves at the end of the next frame, which still resumes it once
+        host.Step(5);
+        Assert.Equal(4, resumed);
+    }
+}
