@@ -81,6 +81,7 @@ public sealed class GameEngine : IDisposable
             }
             clock.InFixedStep = false;
         }
+        clock.FixedStepAlpha = Math.Clamp(_fixedOwed / Clock.FixedStep, 0f, 1f);
 
         clock.DeltaTime = scaled;
         clock.Time += scaled;

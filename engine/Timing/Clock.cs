@@ -38,5 +38,6 @@ public sealed class Clock
         set => _timeScale = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
     }
 
-    internal float FrameDeltaScaled;
+    /// <summary>How far the frame is between the last fixed step and the next one (0 to 1), for interpolating bodies when drawing.</summary>
+    public float FixedStepAlpha { get; internal set; }
 }
