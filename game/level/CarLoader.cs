@@ -1,4 +1,5 @@
 using Kerbside.Engine.Objects;
+using Kerbside.Game.State;
 
 namespace Kerbside.Game.Level;
 
@@ -13,8 +14,8 @@ public sealed class CarLoader : Component
     protected override void OnCreate()
     {
         var prefs = Engine.Preferences;
-        if (prefs.GetInt("CarID") > HighestCar) prefs.SetInt("CarID", HighestCar);
-        int id = prefs.GetInt("CarID");
+        if (prefs.GetInt(PrefKeys.CarID) > HighestCar) prefs.SetInt(PrefKeys.CarID, HighestCar);
+        int id = prefs.GetInt(PrefKeys.CarID);
         // A negative number (a damaged store) would index nothing; the starting vehicle stands in.
         if (id < 0) id = 0;
         if (id < AllCars.Length) AllCars[id]?.SetActive(true);

@@ -25,9 +25,6 @@ public partial class LevelManager : Component
     /// <summary>Claim control of the doubled reward.</summary>
     public SceneObject? ClaimBtnObj;
 
-    /// <summary>Straight-line distance from the vehicle's start to the level target, set by the vehicle.</summary>
-    public float LevelDist;
-
     /// <summary>Resumes from the level-failed panel in this scene.</summary>
     public int resumercounter;
 }
