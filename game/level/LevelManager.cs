@@ -1,5 +1,8 @@
+using System.Globalization;
 using System.Numerics;
 using Kerbside.Engine.Objects;
+using Kerbside.Engine.Storage;
+using Kerbside.Game.State;
 
 namespace Kerbside.Game.Level;
 
@@ -9,6 +12,12 @@ namespace Kerbside.Game.Level;
 /// </summary>
 public partial class LevelManager : Component
 {
+    /// <summary>Traffic zones switch on only while closer than this to the player.</summary>
+    public const float TrafficZoneRange = 400f;
+
+    /// <summary>Seconds of game time after which an unanswered help panel freezes the level.</summary>
+    public const float HelpFreezeDelay = 2f;
+
     /// <summary>The live controller of the current gameplay scene.</summary>
     public static LevelManager? StaticInstance;
 
@@ -23,8 +32,63 @@ public partial class LevelManager : Component
     /// <summary>Root transform of the active vehicle.</summary>
     public Transform? playerCar;
 
+    /// <summary>One vehicle per garage number; entry "CarID" is the one used.</summary>
+    public SceneObject[] AllCars = [];
+
+    public SceneObject[] ArrivalLevels = [];
+    public SceneObject[] CheckPTLevels = [];
+    public SceneObject[] ParkingLevels = [];
+
+    public Transform[] PlayerPosArrival = [];
+    public Transform[] PlayerPosCheckPT = [];
+    public Transform[] PlayerPosParking = [];
+
     /// <summary>World position of the active level object; not set in the free mode.</summary>
     public Vector3 targetPosition;
+
+    /// <summary>Road blocks: entry k belongs to Arrival level index k + 3.</summary>
+    public SceneObject[] roadblocks = [];
+
+    /// <summary>Holders of the checkpoint course and of the parking course.</summary>
+    public SceneObject? checkPTManagerObj;
+    public SceneObject? checkPTManagerObjParking;
+
+    /// <summary>Traffic zones; each runs only near the player.</summary>
+    public SceneObject[] carAIZone1 = [];
+
+    /// <summary>The on-screen driving controls.</summary>
+    public SceneObject[] Controller = [];
+
+    public SceneObject? pauseMenuObj;
+    public SceneObject? SettingMenuObj;
+
+    // On and off icons of the three settings switches.
+    public SceneObject? MusicON;
+    public SceneObject? MusicOFF;
+    public SceneObject? vehicleON;
+    public SceneObject? vehicleOFF;
+    public SceneObject? VibrationON;
+    public SceneObject? VibrationOFF;
+
+    // Icons of the steering-style switch.
+    public SceneObject? wheelSteer;
+    public SceneObject? ArrowSteer;
+
+    // Help panels and the reminder ticks on them.
+    public SceneObject? ArrivalHelp;
+    public SceneObject? CheckPTHelp;
+    public SceneObject? ArrowObjARR;
+    public SceneObject? ArrowObjCK;
+
+    public SceneObject? MinimapObj;
+
+    /// <summary>HUD reference-time display; hidden in the free mode, where the free-mode timer shows instead.</summary>
+    public SceneObject? besttimeUI;
+    public SceneObject? FreemodeTimer;
+
+    /// <summary>The scene's finish line, found before the first frame (both fields hold the same one).</summary>
+    public FinishLine? finishlineObj;
+    public FinishLine? gameFinishedObj;
 
     /// <summary>Straight-line distance from the vehicle's start to the level target, written by the vehicle.</summary>
     public float LevelDist;
@@ -39,4 +103,301 @@ public partial class LevelManager : Component
     public bool isAdsOpened;
 
     public override int CreationOrder => -1000;
+
+    private PreferenceStore Prefs => Engine.Preferences;
+
+    /// <summary>The stored "Mode" 1 to 4 as a play mode; any other value leaves <paramref name="current"/>.</summary>
+    public static PlayMode ModeFromStored(int stored, PlayMode current) => stored switch
+    {
+        1 => PlayMode.Arrivial,
+        2 => PlayMode.Checkpoint,
+        3 => PlayMode.Parking,
+        4 => PlayMode.FreeMode,
+        _ => current,
+    };
+
+    /// <summary>The key holding the level index of a goal mode; none for the free mode.</summary>
+    public static string? LevelIndexKey(PlayMode mode) => mode switch
+    {
+        PlayMode.Arrivial => PrefKeys.ArrivalLevelID,
+        PlayMode.Checkpoint => PrefKeys.CkPointLevelID,
+        PlayMode.Parking => PrefKeys.ParkingLevelID,
+        _ => null,
+    };
+
+    /// <summary>The level index being played, read afresh from the store; 0 in the free mode.</summary>
+    public int LevelIndex
+    {
+        get
+        {
+            var key = LevelIndexKey(playmode);
+            return key == null ? 0 : Prefs.GetInt(key);
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        if (StaticInstance == null || !StaticInstance.IsLiveController) StaticInstance = this;
+        Time.TimeScale = 1f;
+        Engine.Log.Write("Reminder Set : " + Prefs.GetInt(PrefKeys.ArrivalHelp).ToString(CultureInfo.InvariantCulture));
+        isToLevelPage = false;
+        Prefs.SetInt(PrefKeys.pauseback, 0);
+        isReadytoGo = false;
+
+        int storedMode = Prefs.GetInt(PrefKeys.Mode);
+        playmode = ModeFromStored(storedMode, playmode);
+        if (storedMode == 4)
+        {
+            besttimeUI?.SetActive(false);
+            FreemodeTimer?.SetActive(true);
+        }
+
+        startTime = Time.Time;
+
+        for (int i = 0; i < AllCars.Length; i++) AllCars[i]?.SetActive(false);
+        var car = Entry(AllCars, Prefs.GetInt(PrefKeys.CarID), "vehicle");
+        if (car != null)
+        {
+            car.SetActive(true);
+            playerCar = car.Transform;
+        }
+
+        switch (playmode)
+        {
+            case PlayMode.Arrivial:
+                ShowHelpOrStart(ArrivalHelp, PrefKeys.ArrivalHelp);
+                break;
+            case PlayMode.Checkpoint:
+                ShowHelpOrStart(CheckPTHelp, PrefKeys.CheckPTHelp);
+                break;
+            default:
+                isReadytoGo = true;
+                Time.TimeScale = 1f;
+                break;
+        }
+
+        ActivateLevelObjects();
+        ApplySoundIcons();
+
+        Engine.Log.Write("Mode and LevelNo" + storedMode.ToString(CultureInfo.InvariantCulture) + ":"
+            + Prefs.GetInt(PrefKeys.ParkingLevelID).ToString(CultureInfo.InvariantCulture)
+            + Prefs.GetInt(PrefKeys.CkPointLevelID).ToString(CultureInfo.InvariantCulture)
+            + Prefs.GetInt(PrefKeys.ArrivalLevelID).ToString(CultureInfo.InvariantCulture));
+    }
+
+    protected override void OnDestroy()
+    {
+        if (StaticInstance == this) StaticInstance = null;
+    }
+
+    private bool IsLiveController => State != LifecycleState.Destroyed && Object.IsLive && !Object.IsDestroyed;
+
+    private void ShowHelpOrStart(SceneObject? help, string key)
+    {
+        if (Prefs.GetInt(key) == PrefKeys.HelpHidden)
+        {
+            help?.SetActive(false);
+            Time.TimeScale = 1f;
+            isReadytoGo = true;
+        }
+        else
+        {
+            help?.SetActive(true);
+            Invoke(nameof(ToPauseGame), HelpFreezeDelay);
+        }
+    }
+
+    private void ActivateLevelObjects()
+    {
+        int n;
+        switch (playmode)
+        {
+            case PlayMode.Parking:
+                n = Prefs.GetInt(PrefKeys.ParkingLevelID);
+                ActivateLevel(ParkingLevels, n);
+                if (n > 4) checkPTManagerObjParking?.SetActive(true);
+                break;
+            case PlayMode.Checkpoint:
+                n = Prefs.GetInt(PrefKeys.CkPointLevelID);
+                ActivateLevel(CheckPTLevels, n);
+                checkPTManagerObj?.SetActive(true);
+                break;
+            case PlayMode.Arrivial:
+                n = Prefs.GetInt(PrefKeys.ArrivalLevelID);
+                ActivateLevel(ArrivalLevels, n);
+                if (n >= 3 && n <= 9) Entry(roadblocks, n - 3, "road block")?.SetActive(true);
+                break;
+        }
+    }
+
+    private void ActivateLevel(SceneObject[] levels, int n)
+    {
+        var level = Entry(levels, n, "level");
+        if (level == null) return;
+        level.SetActive(true);
+        targetPosition = level.Transform.Position;
+    }
+
+    /// <summary>Entry <paramref name="index"/> of a scene list; a damaged save pointing past the list is logged and skipped instead of ending the level.</summary>
+    private T? Entry<T>(T[] list, int index, string what) where T : class
+    {
+        if ((uint)index < (uint)list.Length) return list[index];
+        Engine.Log.Write($"No {what} {index} in this scene ({list.Length} listed)");
+        return null;
+    }
+
+    protected override void Start()
+    {
+        FindSceneParts();
+        if (playerCar != null && playmode != PlayMode.FreeMode)
+        {
+            var start = playmode switch
+            {
+                PlayMode.Arrivial => PlayerPosArrival,
+                PlayMode.Checkpoint => PlayerPosCheckPT,
+                _ => PlayerPosParking,
+            };
+            var point = Entry(start, LevelIndex, "start point");
+            if (point != null) PlaceVehicle(point.Position, Euler.FromDegrees(point.EulerAngles));
+        }
+    }
+
+    protected override void Update()
+    {
+        UpdateReadouts();
+        AICarShow();
+        if (BackKeyReleased()) PauseMenu1();
+    }
+
+    /// <summary>Switches each traffic zone on only while it is closer than 400 units to the player.</summary>
+    public void AICarShow()
+    {
+        if (playerCar == null) return;
+        var p = playerCar.Position;
+        for (int i = 0; i < carAIZone1.Length; i++)
+        {
+            var zone = carAIZone1[i];
+            if (zone == null) continue;
+            bool near = Vector3.Distance(p, zone.Transform.Position) < TrafficZoneRange;
+            if (zone.ActiveSelf != near) zone.SetActive(near);
+        }
+    }
+
+    /// <summary>Freezes the level (scheduled 2 s after creation while a help panel is up).</summary>
+    public void ToPauseGame() => Time.TimeScale = 0f;
+
+    public void ToResumeGame() => Time.TimeScale = 1f;
+
+    /// <summary>The help panel's start button: cancels a pending freeze and lets driving begin.</summary>
+    public void ReadytoStartMenu()
+    {
+        CancelInvoke();
+        ArrivalHelp?.SetActive(false);
+        CheckPTHelp?.SetActive(false);
+        Time.TimeScale = 1f;
+        isReadytoGo = true;
+    }
+
+    /// <summary>The help panel's reminder switch; takes effect at the next level start.</summary>
+    public void OFFReminder()
+    {
+        if (playmode == PlayMode.Arrivial)
+        {
+            int v = Prefs.GetInt(PrefKeys.ArrivalHelp);
+            if (v == 0)
+            {
+                Prefs.SetInt(PrefKeys.ArrivalHelp, 1);
+                Engine.Log.Write("Reminder Set : 1");
+                ArrowObjARR?.SetActive(true);
+            }
+            else if (v == 1)
+            {
+                Prefs.SetInt(PrefKeys.ArrivalHelp, 0);
+                ArrowObjARR?.SetActive(false);
+            }
+        }
+        else if (playmode == PlayMode.Checkpoint)
+        {
+            if (Prefs.GetInt(PrefKeys.CheckPTHelp) != 0)
+            {
+                Prefs.SetInt(PrefKeys.CheckPTHelp, 0);
+                ArrowObjCK?.SetActive(false);
+            }
+            else
+            {
+                Prefs.SetInt(PrefKeys.CheckPTHelp, 1);
+                ArrowObjCK?.SetActive(true);
+            }
+        }
+    }
+
+    /// <summary>The steering-style switch: 1 and 2 alternate; any other stored value changes nothing.</summary>
+    public void ControllMenu()
+    {
+        int v = Prefs.GetInt(PrefKeys.controll);
+        if (v == PrefKeys.ControllWheel)
+        {
+            Prefs.SetInt(PrefKeys.controll, PrefKeys.ControllArrows);
+            wheelSteer?.SetActive(false);
+            ArrowSteer?.SetActive(true);
+        }
+        else if (v == PrefKeys.ControllArrows)
+        {
+            Prefs.SetInt(PrefKeys.controll, PrefKeys.ControllWheel);
+            wheelSteer?.SetActive(true);
+            ArrowSteer?.SetActive(false);
+        }
+        ClickSound();
+    }
+
+    public void toHideControllMenu()
+    {
+        for (int i = 0; i < Controller.Length; i++) Controller[i]?.SetActive(false);
+    }
+
+    public void toShowHideenControllMenu()
+    {
+        for (int i = 0; i < Controller.Length; i++) Controller[i]?.SetActive(true);
+    }
+
+    /// <summary>Puts the vehicle back on its wheels: level, turned 2 degrees further, where it stands.</summary>
+    public void RePositionPlayer()
+    {
+        if (playerCar == null) return;
+        float heading = playerCar.EulerAngles.Y;
+        PlaceVehicle(playerCar.Position, Euler.FromDegrees(0f, heading + 2f, 0f));
+    }
+
+    private void FindSceneParts()
+    {
+        gameFinishedObj = Scene.FindFirst<FinishLine>();
+        finishlineObj = gameFinishedObj;
+    }
+
+    private void PlaceVehicle(Vector3 position, Quaternion rotation)
+    {
+        playerCar!.SetPositionAndRotation(position, rotation);
+    }
+
+    private void UpdateReadouts() { }
+
+    private bool BackKeyReleased() => false;
+
+    private void ApplySoundIcons()
+    {
+        if (Prefs.GetInt(PrefKeys.GMusic) == PrefKeys.SwitchOff)
+        {
+            MusicON?.SetActive(false);
+            MusicOFF?.SetActive(true);
+        }
+        if (Prefs.GetInt(PrefKeys.VSound) == PrefKeys.SwitchOff)
+        {
+            vehicleON?.SetActive(false);
+            vehicleOFF?.SetActive(true);
+        }
+    }
+
+    private static void ClickSound() { }
+
+    public void PauseMenu1() { }
 }
