@@ -1,4 +1,5 @@
 using Kerbside.Engine.Assets;
+using Kerbside.Engine.Audio;
 using Kerbside.Engine.Diagnostics;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Scenes;
@@ -24,6 +25,7 @@ public sealed class GameEngine : IDisposable
         Clock = new Clock();
         Scheduler = new Scheduler(Clock);
         Input = new InputState();
+        Audio = new AudioSystem();
         Resources = new ResourceRegistry();
         Preferences = store(Log);
         Scenes = new SceneManager(this);
@@ -36,6 +38,9 @@ public sealed class GameEngine : IDisposable
     public Scheduler Scheduler { get; }
 
     public InputState Input { get; }
+
+    /// <summary>Sources, the listener, master listener volume and pause; advanced once per frame.</summary>
+    public AudioSystem Audio { get; }
 
     public ResourceRegistry Resources { get; }
 
@@ -65,6 +70,7 @@ public sealed class GameEngine : IDisposable
         clock.FrameCount++;
         clock.UnscaledDeltaTime = realDelta;
         clock.UnscaledTime += realDelta;
+        Input.BeginFrame(realDelta);
         float scaled = realDelta * clock.TimeScale;
 
         // 2. Fixed steps; owed time is capped so a stall runs at most a few steps.
@@ -105,6 +111,8 @@ public sealed class GameEngine : IDisposable
         scene.FlushDestroyed();
         Scenes.ProcessPending();
 
+        // 7. Sound follows the frame in real time (the listener pause holds it).
+        Audio.Advance(realDelta);
         Input.EndFrame();
         Preferences.SaveIfDue();
     }
