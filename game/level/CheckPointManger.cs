@@ -1,4 +1,5 @@
 using Kerbside.Engine.Objects;
+using Kerbside.Game.State;
 
 namespace Kerbside.Game.Level;
 
@@ -15,4 +16,27 @@ public sealed class CheckPointManger : Component
     public SceneObject? checkPointBG;
 
     public bool isAllCheckPTchecked;
+
+    protected override void Start()
+    {
+        FindPlayer();
+        var course = CurrentCourse(Engine, checkpoints);
+        course?.SetActive(true);
+    }
+
+    /// <summary>The course of the level being played, or null outside the course modes or past the end of the list.</summary>
+    internal static SceneObject? CurrentCourse(Kerbside.Engine.Hosting.GameEngine engine, SceneObject?[] courses)
+    {
+        string? key = LevelManager.StaticInstance?.playmode switch
+        {
+            PlayMode.Parking => PrefKeys.ParkingLevelID,
+            PlayMode.Checkpoint => PrefKeys.CkPointLevelID,
+            _ => null,
+        };
+        if (key == null) return null;
+        int n = engine.Preferences.GetInt(key);
+        return n >= 0 && n < courses.Length ? courses[n] : null;
+    }
+
+    private void FindPlayer() { }
 }

@@ -8,4 +8,26 @@ public sealed class TimerShow : Component
     public float seconds;
     public float minutes;
     public float miliseconds;
+
+    private readonly ClockText _clock = new();
+
+    protected override void Start()
+    {
+        if (LevelManager.StaticInstance is { } lm) lm.isReadytoGo = true;
+    }
+
+    protected override void Update() => TimeDown();
+
+    public void TimeDown()
+    {
+        if (LevelManager.StaticInstance is not { isReadytoGo: true }) return;
+        LevelClock.CountDown(ref minutes, ref seconds, Time.DeltaTime);
+        SetClockText(_clock.Format(minutes, seconds));
+        SetFractionText(ClockText.Fraction(miliseconds));
+        LevelClock.StepFraction(ref miliseconds, Time.DeltaTime);
+        SetFractionText(ClockText.Fraction(miliseconds));
+    }
+
+    private void SetClockText(string text) { }
+    private void SetFractionText(string text) { }
 }
