@@ -253,7 +253,15 @@ public sealed class FinishLine : Component
     private void SetFractionText(string text) { }
     private void PlayLevelCompleteSound() { }
     private void SetListenerVolume(float volume) { }
-    private static void HideMinimap(LevelManager? lm) { }
-    private static void HideControls(LevelManager? lm) { }
-    private static void ShowMinimapAndControls(LevelManager? lm) { }
+
+    private static void HideMinimap(LevelManager? lm) => lm?.MinimapObj?.SetActive(false);
+
+    private static void HideControls(LevelManager? lm) => lm?.toHideControllMenu();
+
+    private static void ShowMinimapAndControls(LevelManager? lm)
+    {
+        if (lm == null) return;
+        lm.MinimapObj?.SetActive(true);
+        lm.toShowHideenControllMenu();
+    }
 }

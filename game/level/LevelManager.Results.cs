@@ -185,7 +185,7 @@ public partial class LevelManager : Component
         scenes.LoadInBackground(scenes.ActiveBuildIndex);
     }
 
-    private FinishLine? ResultsFinishLine => Scene.FindFirst<FinishLine>();
+    private FinishLine? ResultsFinishLine => finishlineObj ?? gameFinishedObj;
 
     private void SetFinishText(int index, string text) { }
 

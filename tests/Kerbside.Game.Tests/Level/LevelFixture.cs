@@ -1,0 +1,104 @@
+using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Objects;
+using Kerbside.Engine.Scenes;
+using Kerbside.Engine.Storage;
+using Kerbside.Game.Level;
+using Kerbside.Game.State;
+
+namespace Kerbside.Game.Tests.Level;
+
+/// <summary>
+/// A small gameplay scene: a level controller with its results, failed and loading panels, and one finish line
+/// with a given time left. Registered as build index 1, so retries and next levels rebuild it.
+/// </summary>
+public sealed class LevelFixture : IDisposable
+{
+    public const int GameplayScene = 1;
+
+    private LevelFixture(GameEngine engine, HeadlessHost host)
+    {
+        Engine = engine;
+        Host = host;
+    }
+
+    public GameEngine Engine { get; }
+    public HeadlessHost Host { get; }
+    public PreferenceStore Prefs => Engine.Preferences;
+    public Scene Scene => Engine.ActiveScene;
+
+    public LevelManager Level => Scene.FindFirst<LevelManager>()!;
+    public FinishLine Finish => Scene.FindFirst<FinishLine>()!;
+    public SceneObject Results => Level.levcomptObj!;
+    public SceneObject Failed => Level.levFailedObj!;
+    public SceneObject Loading => Level.loadingObj!;
+    public SceneObject ResumeButton => Level.crashResumeBtn!;
+    public SceneObject Claim => Level.ClaimBtnObj!;
+    public SceneObject Banner => Scene.FindFirst<FinishLine>()!.finishtext!;
+
+    /// <summary>Build a scene in the given stored mode (1 to 4) with the clock at <paramref name="minutes"/>:<paramref name="seconds"/>.</summary>
+    public static LevelFixture Create(int mode, float minutes = 1f, float seconds = 0f, Action<PreferenceStore>? prefs = null, Action<Scene, LevelManager>? extra = null)
+    {
+        LevelManager.StaticInstance = null;
+        var engine = new GameEngine();
+        engine.Log.WriteToConsole = false;
+        engine.Preferences.SetInt(PrefKeys.Mode, mode);
+        // Help panels off, so the level is ready at once.
+        engine.Preferences.SetInt(PrefKeys.ArrivalHelp, PrefKeys.HelpHidden);
+        engine.Preferences.SetInt(PrefKeys.CheckPTHelp, PrefKeys.HelpHidden);
+        engine.Preferences.SetInt(PrefKeys.ArrivalLevelNum, 1);
+        engine.Preferences.SetInt(PrefKeys.CkPointLevelNum, 1);
+        engine.Preferences.SetInt(PrefKeys.ParkingLevelNum, 1);
+        prefs?.Invoke(engine.Preferences);
+        engine.Scenes.Register(0, "front end", s => s.Create("front end"));
+        engine.Scenes.Register(GameplayScene, "gameplay", s => Build(s, minutes, seconds, extra));
+        engine.Scenes.LoadNow(GameplayScene);
+        var host = new HeadlessHost(engine, 0.02f);
+        host.Step();
+        // The first frame ran the clock; put it back to the reading the test asked for.
+        var finish = engine.ActiveScene.FindFirst<FinishLine>()!;
+        finish.minutes = minutes;
+        finish.seconds = seconds;
+        return new LevelFixture(engine, host);
+    }
+
+    private static void Build(Scene scene, float minutes, float seconds, Action<Scene, LevelManager>? extra)
+    {
+        var root = scene.Create("level controller");
+        var lm = root.AddComponent<LevelManager>();
+        SceneObject Panel(string name, bool active = false)
+        {
+            var o = root.AddChild(name);
+            o.SetActive(active);
+            return o;
+        }
+        lm.levcomptObj = Panel("results");
+        lm.levFailedObj = Panel("failed");
+        lm.crashResumeBtn = lm.levFailedObj.AddChild("resume");
+        lm.loadingObj = Panel("loading");
+        lm.MinimapObj = Panel("minimap", active: true);
+        lm.ClaimBtnObj = lm.levcomptObj.AddChild("claim");
+        lm.AllStars = [lm.levcomptObj.AddChild("star 1"), lm.levcomptObj.AddChild("star 2"), lm.levcomptObj.AddChild("star 3")];
+        lm.Jobsdone = [lm.levcomptObj.AddChild("banner 0"), lm.levcomptObj.AddChild("banner 1"), lm.levcomptObj.AddChild("banner 2")];
+        lm.Jobsdone[1]!.SetActive(false);
+        lm.Jobsdone[2]!.SetActive(false);
+
+        var zone = scene.Create("finish zone");
+        var finish = zone.AddComponent<FinishLine>();
+        finish.minutes = minutes;
+        finish.seconds = seconds;
+        finish.bestMin = 0f;
+        finish.bestSec = 45f;
+        finish.finishtext = zone.AddChild("finish banner");
+        finish.finishtext.SetActive(false);
+        extra?.Invoke(scene, lm);
+    }
+
+    /// <summary>Runs frames until the given game time has passed.</summary>
+    public void Run(float seconds) => Host.RunFor(seconds);
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        LevelManager.StaticInstance = null;
+    }
+}
