@@ -1,0 +1,154 @@
+using Kerbside.Content;
+using Kerbside.Desktop;
+using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Storage;
+
+namespace Kerbside.App;
+
+/// <summary>The shell: options, the engine, the content, then the window or the headless loop, and the report.</summary>
+public static class AppMain
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitNoDisplay = 2;
+    public const int ExitStoreLocked = 3;
+
+    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    {
+        AppOptions options;
+        try
+        {
+            options = AppOptions.Parse(args, AppExtensions.Options);
+        }
+        catch (ArgumentException e)
+        {
+            errors.WriteLine($"Kerbside: {e.Message}");
+            return ExitFailure;
+        }
+        if (options.Help)
+        {
+            output.WriteLine(AppOptions.Usage(AppExtensions.Options));
+            return ExitOk;
+        }
+        // A window without a display would take the process down inside the native library.
+        if (!options.Headless && !DesktopHost.HasDisplay())
+        {
+            errors.WriteLine("Kerbside: no display found (DISPLAY and WAYLAND_DISPLAY are unset); start it from a desktop session, under Xvfb, or with --headless.");
+            return ExitNoDisplay;
+        }
+
+        GameEngine engine;
+        try
+        {
+            engine = new GameEngine(options.DataDir ?? DataFolder.Default());
+        }
+        catch (StoreLockedException e)
+        {
+            errors.WriteLine($"Kerbside: {e.Message}");
+            return ExitStoreLocked;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"Kerbside: cannot use the data folder: {e.Message}");
+            return ExitFailure;
+        }
+
+        using (engine)
+        {
+            engine.Log.WriteToConsole = true;
+            GameContent.Register(engine);
+            try
+            {
+                foreach (var (option, value) in options.Extensions) option.Apply(engine, value);
+            }
+            catch (ArgumentException e)
+            {
+                errors.WriteLine($"Kerbside: {e.Message}");
+                return ExitFailure;
+            }
+
+            int scene;
+            if (options.Scene is int wanted)
+            {
+                if (!engine.Scenes.IsRegistered(wanted))
+                {
+                    errors.WriteLine($"Kerbside: there is no scene {wanted}");
+                    return ExitFailure;
+                }
+                scene = wanted;
+            }
+            else if (!TryLowestScene(engine, out scene))
+            {
+                errors.WriteLine("Kerbside: no scene is registered");
+                return ExitFailure;
+            }
+            engine.Scenes.LoadNow(scene);
+
+            int code = ExitOk;
+            if (options.Headless)
+            {
+                RunHeadless(engine, options);
+            }
+            else
+            {
+                var run = new DesktopRunOptions
+                {
+                    Width = options.Window.Width,
+                    Height = options.Window.Height,
+                    Fullscreen = options.Fullscreen,
+                    FixedFrameTime = options.FrameTime,
+                    MaxFrames = options.Frames,
+                    MaxGameSeconds = options.Seconds,
+                    ScreenshotPath = options.Screenshot,
+                };
+                var result = new DesktopHost(engine, run).Run();
+                if (result.Error != null)
+                {
+                    errors.WriteLine($"Kerbside: {result.Error}");
+                    code = ExitFailure;
+                }
+                else if (options.Screenshot != null)
+                {
+                    output.WriteLine($"screenshot: {options.Screenshot}");
+                }
+            }
+
+            if (options.Report != null)
+            {
+                try
+                {
+                    RunReport.Write(options.Report, RunReport.Build(engine, AppExtensions.ReportFields, errors));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    errors.WriteLine($"Kerbside: cannot write the report: {e.Message}");
+                    code = ExitFailure;
+                }
+            }
+            output.WriteLine($"ran {engine.Clock.FrameCount} frames, {engine.Clock.Time:0.00} s of game time, scene {engine.Scenes.ActiveBuildIndex}");
+            return code;
+        }
+    }
+
+    private static void RunHeadless(GameEngine engine, AppOptions options)
+    {
+        var host = new HeadlessHost(engine, options.FrameTime ?? 1f / 60f);
+        long frames = 0;
+        while (!engine.QuitRequested)
+        {
+            if (options.Frames is int max && frames >= max) break;
+            if (options.Seconds is float s && engine.Clock.Time >= s - 1e-5f) break;
+            host.Step();
+            frames++;
+        }
+    }
+
+    private static bool TryLowestScene(GameEngine engine, out int index)
+    {
+        for (index = 0; index < 1024; index++)
+        {
+            if (engine.Scenes.IsRegistered(index)) return true;
+        }
+        return false;
+    }
+}

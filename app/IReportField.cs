@@ -1,0 +1,17 @@
+using System.Text.Json.Nodes;
+using Kerbside.Engine.Hosting;
+
+namespace Kerbside.App;
+
+/// <summary>
+/// One field of the --report JSON, written at exit. Implement it in its own file and list it in
+/// <see cref="AppExtensions.ReportFields"/>.
+/// </summary>
+public interface IReportField
+{
+    /// <summary>The JSON property name ("playmode", "player" …).</summary>
+    string Name { get; }
+
+    /// <summary>The value at exit (a JsonValue, JsonObject or JsonArray), or null to write JSON null.</summary>
+    JsonNode? Collect(GameEngine engine);
+}
