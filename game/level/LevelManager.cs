@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Kerbside.Engine.Input;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Storage;
 using Kerbside.Game.State;
@@ -381,7 +382,7 @@ public partial class LevelManager : Component
 
     private void UpdateReadouts() { }
 
-    private bool BackKeyReleased() => false;
+    private bool BackKeyReleased() => Engine.Input.GetKeyUp(Key.Escape);
 
     private void ApplySoundIcons()
     {
@@ -394,10 +395,15 @@ public partial class LevelManager : Component
         {
             vehicleON?.SetActive(false);
             vehicleOFF?.SetActive(true);
+            Engine.Audio.ListenerVolume = 0f;
+        }
+        else
+        {
+            Engine.Audio.ListenerVolume = 1f;
         }
     }
 
-    private static void ClickSound() { }
+    private static void ClickSound() => SoundController.Static?.PlayButtonClickSound();
 
     public void PauseMenu1() { }
 }
