@@ -212,9 +212,10 @@ public sealed class AudioSource : Component
 
     protected internal override void OnEnable()
     {
-        if (PlayOnAwake) _autoPlay = true;
         Motion.Reset();
         Engine.Audio.AddSource(this);
+        if (_autoPlay) Play(); // asked for before the scene ran
+        else if (PlayOnAwake) _autoPlay = true; // at the next audio update, once every component is set up
     }
 
     protected internal override void OnDisable()

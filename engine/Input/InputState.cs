@@ -9,7 +9,7 @@ namespace Kerbside.Engine.Input;
 /// Writers (<see cref="PressKey(Key)"/>, <see cref="BeginTouch"/>, <see cref="SetAxis"/>, ...) queue events; the
 /// frame applies them all at its start, so every step of one frame sees the same input, and a key pressed and
 /// released between two frames is seen as pressed and released in the next one. Events queued while a frame runs
-/// (a component driving the car) belong to the next frame.
+/// (a component driving the car) belong to the next frame. What a frame saw stays readable until the next one begins.
 /// <para>Axes: "Horizontal" (right/d positive, left/a negative, gamepad stick x), "Vertical" (up/w positive,
 /// down/s negative, gamepad stick y and triggers), "Mouse X" and "Mouse Y" (mouse movement this frame, 0.1 per
 /// pixel, y positive upwards), "Mouse ScrollWheel". Keyboard axes ramp towards the keys' direction by
@@ -257,6 +257,7 @@ public sealed class InputState
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
         var framePrevious = _mouseFramePosition;
+        ForgetFrame();
         ApplyQueue();
 
         // Mouse.
@@ -296,16 +297,18 @@ public sealed class InputState
         for (int i = 0; i < MouseButtons && !_anyKeyDown; i++) _anyKeyDown = _mouseDown[i];
     }
 
-    /// <summary>Called by the frame after its steps: presses and releases of this frame are forgotten.</summary>
+    /// <summary>Called by the frame after its steps. The frame's input stays readable (by the host, by tests) until the next frame begins.</summary>
     internal void EndFrame()
+    {
+    }
+
+    /// <summary>Forgets the previous frame's presses, releases and lifted fingers.</summary>
+    private void ForgetFrame()
     {
         Array.Clear(_down);
         Array.Clear(_up);
         Array.Clear(_mouseDown);
         Array.Clear(_mouseUp);
-        Array.Clear(_buttonDown);
-        Array.Clear(_buttonUp);
-        _anyKeyDown = false;
         int kept = 0;
         for (int i = 0; i < _slotCount; i++)
         {
