@@ -13,6 +13,7 @@ public sealed class Scene
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private PhysicsWorld? _physics;
+    private UI.UISceneState? _ui;
     private int _destroyedCount;
 
     internal Scene(GameEngine engine, int buildIndex, string name)
@@ -39,6 +40,9 @@ public sealed class Scene
     public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
 
     internal bool HasPhysics => _physics != null;
+
+    /// <summary>The scene's canvases, minimap markers and pointer state.</summary>
+    internal UI.UISceneState Ui => _ui ??= new UI.UISceneState();
 
     /// <summary>Fraction of the build done, reported by builders that take a while (background loads show it).</summary>
     public float BuildProgress { get; private set; }

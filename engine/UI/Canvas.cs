@@ -1,0 +1,165 @@
+using System.Numerics;
+using Kerbside.Engine.Objects;
+
+namespace Kerbside.Engine.UI;
+
+/// <summary>
+/// The root of a UI: lays out the <see cref="UIRect"/>s under it in canvas units of a reference resolution
+/// (1280×720 by default) scaled to the window, draws its graphics in hierarchy order (parents first, then children in
+/// order) and routes pointers to its buttons. The scale blends between matching the window's width and its height
+/// (<see cref="MatchWidthOrHeight"/>, 0.5 by default: the geometric mean of the two ratios), so panels anchored to
+/// corners stay in their corners and keep their proportions at any aspect.
+/// </summary>
+public sealed class Canvas : Component
+{
+    private readonly List<UIGraphic> _drawList = new();
+    private readonly UIRect _rootRect = new();
+    private Vector2 _screenSize;
+    private bool _screenSizeSet;
+    private UISkin? _skin;
+
+    public Vector2 ReferenceResolution { get; set; } = new(1280f, 720f);
+
+    /// <summary>0 scales with the window's width, 1 with its height, between blends the two geometrically.</summary>
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    /// <summary>Canvases with a higher order draw later (on top) and take the pointer first.</summary>
+    public int SortOrder { get; set; }
+
+    /// <summary>Window size in pixels: the desktop sets it every frame; headless it stays at what was set (1280×720 at first).</summary>
+    public Vector2 ScreenSize
+    {
+        get => _screenSizeSet ? _screenSize : (Object.Scene?.Ui.ScreenSize ?? ReferenceResolution);
+        set
+        {
+            if (!(value.X >= 1f && value.Y >= 1f)) return;
+            _screenSize = value;
+            _screenSizeSet = true;
+            var scene = Object.Scene;
+            if (scene != null) scene.Ui.ScreenSize = value;
+        }
+    }
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            var screen = ScreenSize;
+            var reference = ReferenceResolution;
+            float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+            float w = screen.X / reference.X, h = screen.Y / reference.Y;
+            return MathF.Pow(w, 1f - m) * MathF.Pow(h, m);
+        }
+    }
+
+    /// <summary>The canvas's size in canvas units (the window divided by the scale).</summary>
+    public Vector2 Size => ScreenSize / ScaleFactor;
+
+    /// <summary>Graphics in drawing order as of the last layout.</summary>
+    public IReadOnlyList<UIGraphic> DrawList => _drawList;
+
+    /// <summary>Look shared by the panels built under this canvas.</summary>
+    public UISkin Skin
+    {
+        get => _skin ??= new UISkin();
+        set => _skin = value;
+    }
+
+    /// <summary>Places every rectangle under the canvas and gathers the active graphics in drawing order.</summary>
+    public void Layout()
+    {
+        _drawList.Clear();
+        float scale = ScaleFactor;
+        var size = ScreenSize / scale;
+        var own = Object.GetComponent<UIRect>() ?? _rootRect;
+        own.LocalMin = Vector2.Zero;
+        own.LocalSize = size;
+        own.ToScreen = Matrix3x2.CreateScale(scale);
+        own.DrawAlpha = own.Alpha;
+        own.LayoutFrame = Object.Scene?.Engine.Clock.FrameCount ?? 0;
+        Collect(Object, own);
+        var children = Object.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i], own, own.LayoutFrame);
+    }
+
+    private void Visit(SceneObject o, UIRect parent, long frame)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var rect = o.GetComponent<UIRect>();
+        if (rect != null)
+        {
+            rect.Resolve(parent.LocalMin, parent.LocalSize, out var pivot, out var min, out var size);
+            var s = o.Transform.LocalScale;
+            float turn = rect.Rotation;
+            var local = Matrix3x2.CreateScale(s.X, s.Y);
+            if (turn != 0f) local *= Matrix3x2.CreateRotation(-turn * (MathF.PI / 180f));
+            local *= Matrix3x2.CreateTranslation(pivot);
+            rect.LocalMin = min;
+            rect.LocalSize = size;
+            rect.ToScreen = local * parent.ToScreen;
+            rect.DrawAlpha = parent.DrawAlpha * rect.Alpha;
+            rect.LayoutFrame = frame;
+        }
+        else rect = parent;
+        Collect(o, rect);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i], rect, frame);
+    }
+
+    private void Collect(SceneObject o, UIRect rect)
+    {
+        var cs = o.Components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            if (cs[i] is UIGraphic g && g.IsActiveAndEnabled)
+            {
+                g.Rect = rect;
+                _drawList.Add(g);
+            }
+        }
+    }
+
+    /// <summary>The topmost graphic under a screen point that blocks the pointer, as of the last layout.</summary>
+    public UIGraphic? HitTest(Vector2 screen)
+    {
+        for (int i = _drawList.Count - 1; i >= 0; i--)
+        {
+            var g = _drawList[i];
+            if (g.BlocksPointer && g.IsActiveAndEnabled && g.Hit(screen)) return g;
+        }
+        return null;
+    }
+
+    /// <summary>The button a pointer at a screen point would press on this canvas (the topmost graphic's button), or none.</summary>
+    public UIButton? ButtonAt(Vector2 screen) => HitTest(screen)?.FindButton();
+
+    public Vector2 ScreenToCanvas(Vector2 screen) => screen / ScaleFactor;
+
+    public Vector2 CanvasToScreen(Vector2 canvas) => canvas * ScaleFactor;
+
+    protected internal override void OnEnable()
+    {
+        var ui = Scene.Ui;
+        if (!ui.Canvases.Contains(this)) ui.Canvases.Add(this);
+    }
+
+    protected internal override void OnDisable() => Scene.Ui.Canvases.Remove(this);
+
+    protected internal override void OnDestroy() => Object.Scene?.Ui.Canvases.Remove(this);
+
+    /// <summary>The first canvas to run in a frame lays out every canvas of the scene and routes the pointers.</summary>
+    protected internal override void Update()
+    {
+        var ui = Scene.Ui;
+        if (ui.RoutedFrame == Time.FrameCount) return;
+        ui.RoutedFrame = Time.FrameCount;
+        PointerRouter.Route(ui, Engine);
+    }
+
+    /// <summary>Tests and scripted input: sets a pointer (finger id, screen pixels, down) for the next frames.</summary>
+    internal void FeedPointer(int id, Vector2 screen, bool down) => Scene.Ui.Pointers.Set(id, screen, down);
+
+    /// <summary>Tests and scripted input: the pointer goes away.</summary>
+    internal void RemovePointer(int id) => Scene.Ui.Pointers.Remove(id);
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Kerbside.Engine.Objects;
+
+namespace Kerbside.Engine.UI;
+
+/// <summary>Something a canvas draws: an image or a text, with a colour, placed by its object's <see cref="UIRect"/>.</summary>
+public abstract class UIGraphic : Component
+{
+    /// <summary>Colour (RGBA 0 to 1) multiplied into the picture.</summary>
+    public Vector4 Color { get; set; } = UIPalette.White;
+
+    /// <summary>Whether the pointer stops here: a button under a blocking graphic receives nothing.</summary>
+    public bool BlocksPointer { get; set; } = true;
+
+    /// <summary>Tint set by a button on this graphic (hover, pressed, disabled), multiplied into the colour.</summary>
+    public Vector4 Tint { get; set; } = UIPalette.White;
+
+    /// <summary>The rectangle that places this graphic: its own object's, or the nearest ancestor's when it has none.</summary>
+    public UIRect? Rect { get; internal set; }
+
+    /// <summary>The colour to draw with this frame: colour × tint, alpha also × the hierarchy's alpha; channels kept in 0 to 1.</summary>
+    public Vector4 DrawColor
+    {
+        get
+        {
+            var c = Vector4.Clamp(Color * Tint, Vector4.Zero, Vector4.One);
+            c.W *= Rect?.DrawAlpha ?? 1f;
+            return c;
+        }
+    }
+
+    /// <summary>True when a screen point is on this graphic, as placed by the last layout.</summary>
+    public virtual bool Hit(Vector2 screen) => Rect != null && Rect.ContainsScreenPoint(screen);
+
+    /// <summary>The nearest button on this object or an ancestor that is active and enabled.</summary>
+    internal UIButton? FindButton()
+    {
+        for (SceneObject? o = Object; o != null; o = o.Parent)
+        {
+            var cs = o.Components;
+            for (int i = 0; i < cs.Count; i++)
+            {
+                if (cs[i] is UIButton b && b.IsActiveAndEnabled) return b;
+            }
+            if (o.GetComponent<Canvas>() != null) break;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace Kerbside.Engine.UI;
+
+/// <summary>
+/// A coloured rectangle, a <see cref="Sprite"/> (nine-sliced when it has a border) or a texture such as a camera's
+/// render target, filled in part for bars; turned and scaled by its <see cref="UIRect"/>.
+/// </summary>
+public sealed class UIImage : UIGraphic
+{
+    private float _fillAmount = 1f;
+
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>
+    /// A texture drawn instead of the sprite (a camera's render target for the minimap). Typed loosely so the UI does not
+    /// depend on the renderer's types; the desktop renderer knows what it can draw.
+    /// </summary>
+    public object? Texture { get; set; }
+
+    public ImageFill Fill { get; set; } = ImageFill.None;
+
+    /// <summary>Fraction shown when filled (0 to 1).</summary>
+    public float FillAmount
+    {
+        get => _fillAmount;
+        set => _fillAmount = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    /// <summary>Fill from the right (horizontal), from the top (vertical) or anticlockwise (radial).</summary>
+    public bool FillReversed { get; set; }
+
+    /// <summary>Keeps the sprite's proportions inside the rectangle (not for nine-sliced sprites).</summary>
+    public bool PreserveAspect { get; set; }
+
+    /// <summary>A soft shadow drawn under the image (a nine-sliced shadow sprite), or none.</summary>
+    public Sprite? ShadowSprite { get; set; }
+
+    public Vector4 ShadowColor { get; set; } = UIPalette.Shadow;
+
+    /// <summary>Shadow offset in the image's own frame, canvas units.</summary>
+    public Vector2 ShadowOffset { get; set; } = new(0f, 6f);
+
+    /// <summary>How far the shadow reaches past each edge (its fade width), canvas units.</summary>
+    public float ShadowSpread { get; set; } = 16f;
+
+    /// <summary>The part of the rectangle shown by the fill, as fractions (top left, bottom right); the whole for radial.</summary>
+    public (Vector2 Min, Vector2 Max) FillBounds()
+    {
+        float f = Fill == ImageFill.None ? 1f : _fillAmount;
+        return Fill switch
+        {
+            ImageFill.Horizontal => FillReversed ? (new Vector2(1f - f, 0f), Vector2.One) : (Vector2.Zero, new Vector2(f, 1f)),
+            ImageFill.Vertical => FillReversed ? (Vector2.Zero, new Vector2(1f, f)) : (new Vector2(0f, 1f - f), Vector2.One),
+            _ => (Vector2.Zero, Vector2.One),
+        };
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Kerbside.Engine.UI;
+
+/// <summary>What the UI keeps per scene: its canvases and minimap markers, the pointers and their captures.</summary>
+internal sealed class UISceneState
+{
+    public readonly List<Canvas> Canvases = new();
+    public readonly List<MinimapMarker> Markers = new();
+    public readonly PointerFeed Pointers = new();
+
+    /// <summary>The frame whose pointers were routed, so only the first canvas to run does it.</summary>
+    public long RoutedFrame = -1;
+
+    /// <summary>Window size last given to any canvas; canvases activated later start from it.</summary>
+    public Vector2 ScreenSize = new(1280f, 720f);
+
+    // Per pointer id slot (index in the router's arrays): was it down last frame, which button took its press.
+    public readonly int[] PointerIds = new int[PointerFeed.Capacity];
+    public readonly bool[] WasDown = new bool[PointerFeed.Capacity];
+    public readonly UIButton?[] Pressed = new UIButton?[PointerFeed.Capacity];
+    public int Tracked;
+
+    public readonly List<UIButton> Hovered = new();
+    public readonly List<UIButton> HoveredNext = new();
+
+    /// <summary>Canvases in drawing order (sort order, then the order they were enabled), refreshed by <see cref="SortCanvases"/>.</summary>
+    public void SortCanvases()
+    {
+        // Insertion sort: stable, no allocation, and the list is short and almost always sorted.
+        for (int i = 1; i < Canvases.Count; i++)
+        {
+            var c = Canvases[i];
+            int j = i - 1;
+            while (j >= 0 && Canvases[j].SortOrder > c.SortOrder)
+            {
+                Canvases[j + 1] = Canvases[j];
+                j--;
+            }
+            Canvases[j + 1] = c;
+        }
+    }
+}
