@@ -252,7 +252,7 @@ public sealed class FinishLine : Component
     private void SetClockText(string text) { }
     private void SetFractionText(string text) { }
     private void PlayLevelCompleteSound() { }
-    private void SetListenerVolume(float volume) { }
+    private void SetListenerVolume(float volume) => Engine.Audio.ListenerVolume = volume;
 
     private static void HideMinimap(LevelManager? lm) => lm?.MinimapObj?.SetActive(false);
 

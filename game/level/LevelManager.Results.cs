@@ -191,7 +191,7 @@ public partial class LevelManager : Component
 
     private void PlayExitSound() { }
 
-    private void ResumeListener() { }
+    private void ResumeListener() => Engine.Audio.ListenerPaused = false;
 
     private float TravelledSoFar() => 0f;
 }

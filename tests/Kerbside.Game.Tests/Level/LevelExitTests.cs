@@ -57,7 +57,9 @@ public class LevelExitTests
             p.SetInt(PrefKeys.ParkingLevelID, 77);
         });
         f.Engine.Clock.TimeScale = 0f;
+        f.Engine.Audio.ListenerPaused = true;
         f.Level.RetryLev();
+        Assert.False(f.Engine.Audio.ListenerPaused);
 
         Assert.Equal(6, f.Prefs.GetInt(key));
         Assert.InRange(f.Prefs.GetInt(PrefKeys.ParkingLevelID), 0, 9);

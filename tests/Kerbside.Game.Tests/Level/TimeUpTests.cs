@@ -15,6 +15,7 @@ public class TimeUpTests
         Assert.True(f.Failed.ActiveSelf);
         Assert.False(f.Level.MinimapObj!.ActiveSelf);
         Assert.True(f.ResumeButton.ActiveSelf);   // not resumed yet, so it may be
+        Assert.Equal(0f, f.Engine.Audio.ListenerVolume);
 
         // The test keeps holding, but acts only once: what the player opens afterwards stays open.
         f.Level.MinimapObj.SetActive(true);
@@ -37,6 +38,7 @@ public class TimeUpTests
         Assert.False(f.Failed.ActiveSelf);
         Assert.True(f.Level.MinimapObj!.ActiveSelf);
         Assert.Equal(20f, f.Finish.seconds);
+        Assert.Equal(1f, f.Engine.Audio.ListenerVolume);
 
         f.Run(10f);
         Assert.False(f.Failed.ActiveSelf);
