@@ -9,5 +9,10 @@ public static class AppExtensions
 
     public static readonly IReportField[] ReportFields =
     [
+        LevelReportField.LevelComplete,
+        LevelReportField.LevelFailed,
+        LevelReportField.Stars,
+        LevelReportField.TimeLeft,
+        LevelReportField.Bonus,
     ];
 }

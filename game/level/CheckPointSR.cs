@@ -1,5 +1,7 @@
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Physics;
+using Kerbside.Engine.Rendering;
+using Kerbside.Game.State;
 
 namespace Kerbside.Game.Level;
 
@@ -83,9 +85,19 @@ public sealed class CheckPointSR : Component
         => index >= 0 && index < course.Children.Count ? course.Children[index].GetComponent<CheckPointSR>() : null;
 
     /// <summary>The gate's own renderer and its first child's.</summary>
-    private static void SetRenderers(SceneObject gate, bool on) { }
+    private static void SetRenderers(SceneObject gate, bool on)
+    {
+        SetRenderer(gate, on);
+        if (gate.Children.Count > 0) SetRenderer(gate.Children[0], on);
+    }
+
+    private static void SetRenderer(SceneObject o, bool on)
+    {
+        var r = o.GetComponent<MeshRenderer>();
+        if (r != null) r.Enabled = on;
+    }
 
     private static void SetMarker(SceneObject gate, bool on) { }
 
-    private void PlayCheckpointSound() { }
+    private static void PlayCheckpointSound() => SoundController.Static?.playOnCheckPointSound();
 }

@@ -1,5 +1,6 @@
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Physics;
+using Kerbside.Engine.Rendering;
 using Kerbside.Game.State;
 
 namespace Kerbside.Game.Level;
@@ -247,11 +248,15 @@ public sealed class FinishLine : Component
     private bool PlayerKinematic => false;
     private void StopPlayer() { }
     private void SetPlayerKinematic(bool value) { }
-    private void HideMarker() { }
+    private void HideMarker()
+    {
+        var marker = GetComponent<MeshRenderer>();
+        if (marker != null) marker.Enabled = false;
+    }
     private void SetBestText(string text) { }
     private void SetClockText(string text) { }
     private void SetFractionText(string text) { }
-    private void PlayLevelCompleteSound() { }
+    private static void PlayLevelCompleteSound() => SoundController.Static?.PlayLevlComptSound();
     private void SetListenerVolume(float volume) => Engine.Audio.ListenerVolume = volume;
 
     private static void HideMinimap(LevelManager? lm) => lm?.MinimapObj?.SetActive(false);

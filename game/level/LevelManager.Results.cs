@@ -189,7 +189,7 @@ public partial class LevelManager : Component
 
     private void SetFinishText(int index, string text) { }
 
-    private void PlayExitSound() { }
+    private static void PlayExitSound() => SoundController.Static?.playBackSound();
 
     private void ResumeListener() => Engine.Audio.ListenerPaused = false;
 
