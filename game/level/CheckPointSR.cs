@@ -1,6 +1,7 @@
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
+using Kerbside.Engine.UI;
 using Kerbside.Game.State;
 
 namespace Kerbside.Game.Level;
@@ -97,7 +98,11 @@ public sealed class CheckPointSR : Component
         if (r != null) r.Enabled = on;
     }
 
-    private static void SetMarker(SceneObject gate, bool on) { }
+    private static void SetMarker(SceneObject gate, bool on)
+    {
+        var marker = gate.GetComponent<MinimapMarker>();
+        if (marker != null) marker.Enabled = on;
+    }
 
     private static void PlayCheckpointSound() => SoundController.Static?.playOnCheckPointSound();
 }

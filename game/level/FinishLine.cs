@@ -1,6 +1,7 @@
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
+using Kerbside.Engine.UI;
 using Kerbside.Game.State;
 
 namespace Kerbside.Game.Level;
@@ -35,6 +36,15 @@ public sealed class FinishLine : Component
 
     /// <summary>Stars earned by the last finish, 0 to 3.</summary>
     public int StarCounter;
+
+    /// <summary>HUD text of the reference time.</summary>
+    public UIText? besttimeUITXT;
+
+    /// <summary>HUD text of the clock, minutes and seconds.</summary>
+    public UIText? _text;
+
+    /// <summary>HUD text of the decorative fraction.</summary>
+    public UIText? _text2;
 
     private readonly ClockText _clock = new();
     private readonly ClockText _best = new();
@@ -253,9 +263,20 @@ public sealed class FinishLine : Component
         var marker = GetComponent<MeshRenderer>();
         if (marker != null) marker.Enabled = false;
     }
-    private void SetBestText(string text) { }
-    private void SetClockText(string text) { }
-    private void SetFractionText(string text) { }
+    private void SetBestText(string text)
+    {
+        if (besttimeUITXT != null) besttimeUITXT.Text = text;
+    }
+
+    private void SetClockText(string text)
+    {
+        if (_text != null) _text.Text = text;
+    }
+
+    private void SetFractionText(string text)
+    {
+        if (_text2 != null) _text2.Text = text;
+    }
     private static void PlayLevelCompleteSound() => SoundController.Static?.PlayLevlComptSound();
     private void SetListenerVolume(float volume) => Engine.Audio.ListenerVolume = volume;
 

@@ -1,4 +1,5 @@
 using Kerbside.Engine.Objects;
+using Kerbside.Engine.UI;
 
 namespace Kerbside.Game.Level;
 
@@ -8,6 +9,8 @@ public sealed class TimerShow : Component
     public float seconds;
     public float minutes;
     public float miliseconds;
+    public UIText? _text;
+    public UIText? _text2;
 
     private readonly ClockText _clock = new();
 
@@ -28,6 +31,13 @@ public sealed class TimerShow : Component
         SetFractionText(ClockText.Fraction(miliseconds));
     }
 
-    private void SetClockText(string text) { }
-    private void SetFractionText(string text) { }
+    private void SetClockText(string text)
+    {
+        if (_text != null) _text.Text = text;
+    }
+
+    private void SetFractionText(string text)
+    {
+        if (_text2 != null) _text2.Text = text;
+    }
 }

@@ -2,6 +2,7 @@ using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Storage;
+using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
 using Kerbside.Game.State;
 
@@ -90,6 +91,9 @@ public sealed class LevelFixture : IDisposable
         finish.bestSec = 45f;
         finish.finishtext = zone.AddChild("finish banner");
         finish.finishtext.SetActive(false);
+        finish._text = zone.AddChild("clock").AddComponent<UIText>();
+        finish._text2 = zone.AddChild("fraction").AddComponent<UIText>();
+        finish.besttimeUITXT = zone.AddChild("best time").AddComponent<UIText>();
         extra?.Invoke(scene, lm);
     }
 

@@ -49,6 +49,16 @@ public class TimeUpTests
     }
 
     [Fact]
+    public void Hud_shows_fifty_nine_seconds_right_after_a_minute_starts()
+    {
+        using var f = LevelFixture.Create(mode: 1, minutes: 1f, seconds: 0f);
+        f.Host.Step();
+        Assert.Equal("00:59", f.Finish._text!.Text);
+        Assert.Equal("00:45", f.Finish.besttimeUITXT!.Text);
+        Assert.Matches("^:[0-6][0-9]$", f.Finish._text2!.Text);
+    }
+
+    [Fact]
     public void Free_mode_never_times_out()
     {
         using var f = LevelFixture.Create(mode: 4, minutes: 0f, seconds: 0.1f);
