@@ -156,10 +156,4 @@ public sealed class Canvas : Component
         ui.RoutedFrame = Time.FrameCount;
         PointerRouter.Route(ui, Engine);
     }
-
-    /// <summary>Tests and scripted input: sets a pointer (finger id, screen pixels, down) for the next frames.</summary>
-    internal void FeedPointer(int id, Vector2 screen, bool down) => Scene.Ui.Pointers.Set(id, screen, down);
-
-    /// <summary>Tests and scripted input: the pointer goes away.</summary>
-    internal void RemovePointer(int id) => Scene.Ui.Pointers.Remove(id);
 }

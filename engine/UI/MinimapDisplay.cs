@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Objects;
+using Kerbside.Engine.Rendering;
 
 namespace Kerbside.Engine.UI;
 
@@ -19,6 +20,12 @@ public sealed class MinimapDisplay : Component
 
     /// <summary>The object carrying the minimap camera; created by the display when none is given.</summary>
     public SceneObject? CameraObject { get; set; }
+
+    /// <summary>The minimap camera, drawing into <see cref="MapTexture"/>; made by the display unless its object has one.</summary>
+    public Camera? Camera { get; private set; }
+
+    /// <summary>The render target the camera draws into and the image shows.</summary>
+    public Texture? MapTexture { get; private set; }
 
     /// <summary>Moves the camera over the target every frame; off when another component places it.</summary>
     public bool FollowTarget { get; set; } = true;
@@ -61,10 +68,26 @@ public sealed class MinimapDisplay : Component
             float stored = prefs.GetFloat(HeightKey);
             if (float.IsFinite(stored) && stored > 0f) _height = stored;
         }
-        if (CameraObject == null)
+        CameraObject ??= Scene.Create(Object.Name + " camera");
+        Camera = CameraObject.GetComponent<Camera>();
+        if (Camera == null)
         {
-            CameraObject = Scene.Create(Object.Name + " camera");
+            Camera = CameraObject.AddComponent(new Camera
+            {
+                FieldOfView = FieldOfView,
+                FarClipPlane = 2000f,
+                DrawFog = false,
+                Depth = -10f,
+            });
         }
+        if (Camera.TargetTexture == null)
+        {
+            int size = Math.Clamp(Resolution, 16, 2048);
+            Camera.TargetTexture = Texture.CreateRenderTarget(Object.Name, size, size);
+        }
+        Camera.Aspect = 1f;
+        MapTexture = Camera.TargetTexture;
+        if (Image != null) Image.Texture = MapTexture;
         PlaceCamera();
     }
 
@@ -105,8 +128,11 @@ public sealed class MinimapDisplay : Component
         var c = cam.Transform.Position;
         var size = rect.LocalSize;
         var centre = rect.LocalMin + size / 2f;
-        float tanHalf = MathF.Tan(FieldOfView * (MathF.PI / 360f));
-        float aspect = size.Y > 0f ? size.X / size.Y : 1f;
+        float fov = Camera?.FieldOfView ?? FieldOfView;
+        float tanHalf = MathF.Tan(fov * (MathF.PI / 360f));
+        bool ortho = Camera is { Orthographic: true };
+        float orthoHalf = Camera?.OrthographicSize ?? 1f;
+        float aspect = Camera?.Aspect ?? 1f;
         for (int i = 0; i < markers.Count; i++)
         {
             var m = markers[i];
@@ -114,7 +140,7 @@ public sealed class MinimapDisplay : Component
             var p = m.Transform.Position;
             float depth = c.Y - p.Y;
             if (depth <= 0.01f) continue;
-            float halfZ = depth * tanHalf;
+            float halfZ = ortho ? orthoHalf : depth * tanHalf;
             float halfX = halfZ * aspect;
             // Map frame: +x right, world +z up on the picture (screen y down).
             var uv = new Vector2((p.X - c.X) / halfX, -(p.Z - c.Z) / halfZ);

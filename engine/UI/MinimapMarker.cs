@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Objects;
+using Kerbside.Engine.Rendering;
 
 namespace Kerbside.Engine.UI;
 
@@ -12,7 +13,7 @@ public sealed class MinimapMarker : Component
     /// <summary>The icon; none draws a small disc.</summary>
     public Sprite? Icon { get; set; }
 
-    public Vector4 Color { get; set; } = UIPalette.Accent;
+    public Color Color { get; set; } = UIPalette.Accent;
 
     /// <summary>Icon size in canvas units.</summary>
     public float Size { get; set; } = 16f;

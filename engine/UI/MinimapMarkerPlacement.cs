@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Engine.Rendering;
 
 namespace Kerbside.Engine.UI;
 
@@ -8,5 +9,5 @@ public readonly record struct MinimapMarkerPlacement(
     Vector2 LocalPosition,
     float Rotation,
     Sprite? Icon,
-    Vector4 Color,
+    Color Color,
     float Size);

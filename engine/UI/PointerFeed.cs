@@ -3,8 +3,7 @@ using System.Numerics;
 namespace Kerbside.Engine.UI;
 
 /// <summary>
-/// The pointers the UI sees this frame (finger id, screen position, down), with what each did last frame, so the
-/// router can tell presses from holds. Filled from the engine's input, or directly by tests.
+/// The pointers the UI sees this frame: finger id, screen position, down. Filled from the engine's input at the start of routing.
 /// </summary>
 internal sealed class PointerFeed
 {
@@ -14,9 +13,6 @@ internal sealed class PointerFeed
     private readonly Vector2[] _positions = new Vector2[Capacity];
     private readonly bool[] _down = new bool[Capacity];
     private int _count;
-
-    /// <summary>True once something set pointers by hand; the engine's input is then not read.</summary>
-    public bool Scripted { get; private set; }
 
     public int Count => _count;
 
@@ -28,7 +24,6 @@ internal sealed class PointerFeed
 
     public void Set(int id, Vector2 position, bool down)
     {
-        Scripted = true;
         int i = IndexOf(id);
         if (i < 0)
         {

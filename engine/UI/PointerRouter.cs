@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Input;
 
 namespace Kerbside.Engine.UI;
 
@@ -12,7 +13,7 @@ internal static class PointerRouter
     public static void Route(UISceneState ui, GameEngine engine)
     {
         var feed = ui.Pointers;
-        if (!feed.Scripted) ReadInput(feed, engine);
+        ReadInput(feed, engine.Input);
 
         ui.SortCanvases();
         var canvases = ui.Canvases;
@@ -74,11 +75,20 @@ internal static class PointerRouter
         return null;
     }
 
-    private static void ReadInput(PointerFeed feed, GameEngine engine)
+    /// <summary>Fingers (the mouse button is finger 0) are pointers; a mouse with its button up still hovers as pointer 0.</summary>
+    private static void ReadInput(PointerFeed feed, InputState input)
     {
-        // The engine's input state carries no pointers yet; scripted feeds drive the UI meanwhile.
-        _ = engine;
-        _ = feed;
+        feed.Clear();
+        var touches = input.Touches;
+        bool finger0 = false;
+        for (int i = 0; i < touches.Length; i++)
+        {
+            var t = touches[i];
+            feed.Set(t.FingerId, t.Position, t.Phase != TouchPhase.Ended);
+            finger0 |= t.FingerId == 0;
+        }
+        var mouse = input.MousePosition;
+        if (!finger0 && mouse != Vector2.Zero) feed.Set(0, mouse, false);
     }
 
     private static int Track(UISceneState ui, int id)

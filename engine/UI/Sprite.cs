@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Engine.Rendering;
 
 namespace Kerbside.Engine.UI;
 
@@ -54,10 +55,10 @@ public sealed class Sprite
     }
 
     /// <summary>Colour of one pixel (0 to 1 per channel).</summary>
-    public Vector4 GetPixel(int x, int y)
+    public Color GetPixel(int x, int y)
     {
         int i = (y * Width + x) * 4;
-        return new Vector4(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]) / 255f;
+        return Color.FromBytes(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
     }
 
     /// <summary>A white rounded rectangle, nine-sliced; tint it with the image colour.</summary>

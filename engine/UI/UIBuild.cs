@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Scenes;
+using Kerbside.Engine.Rendering;
 
 namespace Kerbside.Engine.UI;
 
@@ -35,7 +36,7 @@ public static class UIBuild
     }
 
     /// <summary>A rounded panel with a soft shadow.</summary>
-    public static UIImage Panel(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset = default, Vector4? color = null)
+    public static UIImage Panel(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset = default, Color? color = null)
     {
         var skin = SkinOf(parent);
         var image = Image(parent, name, skin.Panel, anchor, size, offset, color ?? skin.PanelColor);
@@ -47,7 +48,7 @@ public static class UIBuild
     }
 
     /// <summary>A picture (a sprite, or a plain rectangle when none) placed at an anchor.</summary>
-    public static UIImage Image(SceneObject parent, string name, Sprite? sprite, Vector2 anchor, Vector2 size, Vector2 offset = default, Vector4? color = null)
+    public static UIImage Image(SceneObject parent, string name, Sprite? sprite, Vector2 anchor, Vector2 size, Vector2 offset = default, Color? color = null)
     {
         var o = parent.AddChild(name);
         o.AddComponent<UIRect>().Place(anchor, size, offset);
@@ -55,7 +56,7 @@ public static class UIBuild
     }
 
     /// <summary>One of the painted icons.</summary>
-    public static UIImage Icon(SceneObject parent, string name, UIIcon icon, Vector2 anchor, float size, Vector2 offset = default, Vector4? color = null)
+    public static UIImage Icon(SceneObject parent, string name, UIIcon icon, Vector2 anchor, float size, Vector2 offset = default, Color? color = null)
     {
         var image = Image(parent, name, SkinOf(parent).Icon(icon), anchor, new Vector2(size), offset, color ?? UIPalette.White);
         image.BlocksPointer = false;
@@ -64,7 +65,7 @@ public static class UIBuild
 
     /// <summary>A text in a rectangle at an anchor.</summary>
     public static UIText Label(SceneObject parent, string name, string text, Vector2 anchor, Vector2 size, Vector2 offset = default,
-        float? fontSize = null, TextAlignment alignment = TextAlignment.Center, Vector4? color = null)
+        float? fontSize = null, TextAlignment alignment = TextAlignment.Center, Color? color = null)
     {
         var skin = SkinOf(parent);
         var o = parent.AddChild(name);
@@ -80,12 +81,12 @@ public static class UIBuild
 
     /// <summary>A rounded button with a centred label and a soft shadow; <paramref name="onClick"/> is added to its click.</summary>
     public static UIButton Button(SceneObject parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 offset = default,
-        Action? onClick = null, Vector4? color = null, Vector4? textColor = null)
+        Action? onClick = null, Color? color = null, Color? textColor = null)
     {
         var skin = SkinOf(parent);
         var image = Image(parent, name, skin.Button, anchor, size, offset, color ?? skin.ButtonColor);
         image.ShadowSprite = skin.ButtonShadow;
-        image.ShadowColor = UIPalette.WithAlpha(skin.ShadowColor, skin.ShadowColor.W * 0.8f);
+        image.ShadowColor = skin.ShadowColor.WithAlpha(skin.ShadowColor.A * 0.8f);
         image.ShadowOffset = skin.ShadowOffset * 0.6f;
         image.ShadowSpread = skin.ShadowBlur * 0.6f;
         var o = image.Object;
@@ -106,7 +107,7 @@ public static class UIBuild
 
     /// <summary>A round button showing an icon; <paramref name="onClick"/> is added to its click.</summary>
     public static UIButton IconButton(SceneObject parent, string name, UIIcon icon, Vector2 anchor, float diameter, Vector2 offset = default,
-        Action? onClick = null, Vector4? color = null, Vector4? iconColor = null)
+        Action? onClick = null, Color? color = null, Color? iconColor = null)
     {
         var skin = SkinOf(parent);
         var image = Image(parent, name, skin.Circle, anchor, new Vector2(diameter), offset, color ?? skin.SecondaryButtonColor);
@@ -122,7 +123,7 @@ public static class UIBuild
 
     /// <summary>A bar: a rounded track with a fill image inside, filled from the left by <see cref="UIImage.FillAmount"/>; returns the fill.</summary>
     public static UIImage Bar(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset = default,
-        Vector4? fillColor = null, float amount = 1f)
+        Color? fillColor = null, float amount = 1f)
     {
         var skin = SkinOf(parent);
         var track = Image(parent, name, skin.Button, anchor, size, offset, skin.InsetColor);

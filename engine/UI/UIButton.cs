@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Objects;
+using Kerbside.Engine.Rendering;
 
 namespace Kerbside.Engine.UI;
 
@@ -44,13 +45,13 @@ public sealed class UIButton : Component
     /// <summary>The graphic that shows the tints; by default the first one on the button's object.</summary>
     public UIGraphic? TargetGraphic { get; set; }
 
-    public Vector4 NormalTint { get; set; } = UIPalette.White;
+    public Color NormalTint { get; set; } = UIPalette.White;
 
-    public Vector4 HoverTint { get; set; } = new(1.12f, 1.12f, 1.12f, 1f);
+    public Color HoverTint { get; set; } = new(1.12f, 1.12f, 1.12f);
 
-    public Vector4 PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
+    public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
 
-    public Vector4 DisabledTint { get; set; } = new(0.62f, 0.62f, 0.62f, 0.55f);
+    public Color DisabledTint { get; set; } = new(0.62f, 0.62f, 0.62f, 0.55f);
 
     /// <summary>Seconds the tint takes to change (unscaled time); 0 changes at once.</summary>
     public float TintFadeSeconds { get; set; } = 0.08f;
@@ -61,7 +62,7 @@ public sealed class UIButton : Component
         if (_interactable && IsActiveAndEnabled) OnClick.Invoke();
     }
 
-    public Vector4 WantedTint =>
+    public Color WantedTint =>
         !_interactable ? DisabledTint : IsHeld ? PressedTint : IsHovered ? HoverTint : NormalTint;
 
     protected internal override void OnCreate()
@@ -87,7 +88,7 @@ public sealed class UIButton : Component
         {
             float k = Math.Clamp(Time.UnscaledDeltaTime / fade, 0f, 1f);
             var t = TargetGraphic.Tint;
-            TargetGraphic.Tint = Vector4.Distance(t, want) < 0.002f ? want : t + (want - t) * k;
+            TargetGraphic.Tint = Vector4.Distance(t.ToVector4(), want.ToVector4()) < 0.002f ? want : Color.Lerp(t, want, k);
         }
     }
 

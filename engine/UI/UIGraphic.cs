@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Objects;
+using Kerbside.Engine.Rendering;
 
 namespace Kerbside.Engine.UI;
 
@@ -7,25 +8,25 @@ namespace Kerbside.Engine.UI;
 public abstract class UIGraphic : Component
 {
     /// <summary>Colour (RGBA 0 to 1) multiplied into the picture.</summary>
-    public Vector4 Color { get; set; } = UIPalette.White;
+    public Color Color { get; set; } = UIPalette.White;
 
     /// <summary>Whether the pointer stops here: a button under a blocking graphic receives nothing.</summary>
     public bool BlocksPointer { get; set; } = true;
 
     /// <summary>Tint set by a button on this graphic (hover, pressed, disabled), multiplied into the colour.</summary>
-    public Vector4 Tint { get; set; } = UIPalette.White;
+    public Color Tint { get; set; } = UIPalette.White;
 
     /// <summary>The rectangle that places this graphic: its own object's, or the nearest ancestor's when it has none.</summary>
     public UIRect? Rect { get; internal set; }
 
     /// <summary>The colour to draw with this frame: colour × tint, alpha also × the hierarchy's alpha; channels kept in 0 to 1.</summary>
-    public Vector4 DrawColor
+    public Color DrawColor
     {
         get
         {
-            var c = Vector4.Clamp(Color * Tint, Vector4.Zero, Vector4.One);
-            c.W *= Rect?.DrawAlpha ?? 1f;
-            return c;
+            var c = Color * Tint;
+            return new Color(Math.Clamp(c.R, 0f, 1f), Math.Clamp(c.G, 0f, 1f), Math.Clamp(c.B, 0f, 1f),
+                Math.Clamp(c.A, 0f, 1f) * (Rect?.DrawAlpha ?? 1f));
         }
     }
 

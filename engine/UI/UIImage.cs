@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Engine.Rendering;
 
 namespace Kerbside.Engine.UI;
 
@@ -12,11 +13,8 @@ public sealed class UIImage : UIGraphic
 
     public Sprite? Sprite { get; set; }
 
-    /// <summary>
-    /// A texture drawn instead of the sprite (a camera's render target for the minimap). Typed loosely so the UI does not
-    /// depend on the renderer's types; the desktop renderer knows what it can draw.
-    /// </summary>
-    public object? Texture { get; set; }
+    /// <summary>A texture drawn instead of the sprite: a picture made in code, or a camera's render target (the minimap).</summary>
+    public Texture? Texture { get; set; }
 
     public ImageFill Fill { get; set; } = ImageFill.None;
 
@@ -36,7 +34,7 @@ public sealed class UIImage : UIGraphic
     /// <summary>A soft shadow drawn under the image (a nine-sliced shadow sprite), or none.</summary>
     public Sprite? ShadowSprite { get; set; }
 
-    public Vector4 ShadowColor { get; set; } = UIPalette.Shadow;
+    public Color ShadowColor { get; set; } = UIPalette.Shadow;
 
     /// <summary>Shadow offset in the image's own frame, canvas units.</summary>
     public Vector2 ShadowOffset { get; set; } = new(0f, 6f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Engine.Rendering;
 
 namespace Kerbside.Engine.UI;
 
@@ -21,21 +22,21 @@ public sealed class UISkin
 
     public Vector2 ShadowOffset { get; init; } = new(0f, 6f);
 
-    public Vector4 PanelColor { get; init; } = UIPalette.Panel;
+    public Color PanelColor { get; init; } = UIPalette.Panel;
 
-    public Vector4 InsetColor { get; init; } = UIPalette.PanelInset;
+    public Color InsetColor { get; init; } = UIPalette.PanelInset;
 
-    public Vector4 ButtonColor { get; init; } = UIPalette.Accent;
+    public Color ButtonColor { get; init; } = UIPalette.Accent;
 
-    public Vector4 SecondaryButtonColor { get; init; } = UIPalette.Secondary;
+    public Color SecondaryButtonColor { get; init; } = UIPalette.Secondary;
 
-    public Vector4 ButtonTextColor { get; init; } = UIPalette.TextDark;
+    public Color ButtonTextColor { get; init; } = UIPalette.TextDark;
 
-    public Vector4 TextColor { get; init; } = UIPalette.Text;
+    public Color TextColor { get; init; } = UIPalette.Text;
 
-    public Vector4 MutedTextColor { get; init; } = UIPalette.TextMuted;
+    public Color MutedTextColor { get; init; } = UIPalette.TextMuted;
 
-    public Vector4 ShadowColor { get; init; } = UIPalette.Shadow;
+    public Color ShadowColor { get; init; } = UIPalette.Shadow;
 
     public float TitleSize { get; init; } = 40f;
 

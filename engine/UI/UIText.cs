@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Kerbside.Engine.Rendering;
 
 namespace Kerbside.Engine.UI;
 
@@ -49,7 +50,7 @@ public sealed class UIText : UIGraphic
     /// <summary>Draws a soft shadow under the letters, which keeps light text readable over the 3D scene.</summary>
     public bool Shadow { get; set; }
 
-    public Vector4 ShadowColor { get; set; } = UIPalette.Shadow;
+    public Color ShadowColor { get; set; } = UIPalette.Shadow;
 
     /// <summary>Shadow offset in canvas units.</summary>
     public Vector2 ShadowOffset { get; set; } = new(0f, 2f);

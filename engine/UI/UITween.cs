@@ -125,6 +125,9 @@ public sealed class UITween : Component
         }
         float step = Duration > 0f ? dt / Duration : 1f;
         _progress = Math.Clamp(_progress + step * _direction, 0f, 1f);
+        // Frame times summed in floats fall a hair short of the duration; a play that long has ended.
+        if (_progress > 1f - 1e-5f) _progress = 1f;
+        else if (_progress < 1e-5f) _progress = 0f;
         bool done = _direction > 0 ? _progress >= 1f : _progress <= 0f;
         bool rewound = _direction < 0 && done;
         if (done) _direction = 0;
