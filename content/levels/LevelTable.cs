@@ -1,0 +1,98 @@
+using Kerbside.Content.Data;
+
+namespace Kerbside.Content.Levels;
+
+/// <summary>Every level of the game and the free mode's start, as written in levels.json.</summary>
+public sealed class LevelTable
+{
+    public const string FileName = "levels.json";
+
+    public const int LevelsPerMode = 10;
+
+    public required LevelPlace FreeStart { get; init; }
+
+    public required IReadOnlyList<LevelSpec> Arrival { get; init; }
+
+    public required IReadOnlyList<LevelSpec> Checkpoint { get; init; }
+
+    public required IReadOnlyList<LevelSpec> Parking { get; init; }
+
+    public IReadOnlyList<LevelSpec> Of(LevelKind kind) => kind switch
+    {
+        LevelKind.Arrival => Arrival,
+        LevelKind.Checkpoint => Checkpoint,
+        _ => Parking,
+    };
+
+    public IEnumerable<LevelSpec> All => [.. Arrival, .. Checkpoint, .. Parking];
+
+    private static LevelTable? _shipped;
+
+    public static LevelTable Shipped => _shipped ??= Load();
+
+    public static LevelTable Load(string file = FileName) => Parse(DataValue.Load(file));
+
+    public static LevelTable Parse(DataValue root)
+    {
+        return new LevelTable
+        {
+            FreeStart = Place(root["free"]["start"]),
+            Arrival = Mode(root["arrival"], LevelKind.Arrival),
+            Checkpoint = Mode(root["checkpoint"], LevelKind.Checkpoint),
+            Parking = Mode(root["parking"], LevelKind.Parking),
+        };
+    }
+
+    private static List<LevelSpec> Mode(DataValue list, LevelKind kind)
+    {
+        var items = list.Items();
+        if (items.Count != LevelsPerMode) throw list.Error($"expected {LevelsPerMode} levels, found {items.Count}");
+        var levels = new List<LevelSpec>(items.Count);
+        for (int i = 0; i < items.Count; i++) levels.Add(Level(items[i], kind, i));
+        return levels;
+    }
+
+    private static LevelSpec Level(DataValue v, LevelKind kind, int index)
+    {
+        var start = Place(v["start"]);
+        var gates = new List<LevelPlace>();
+        if (v.Optional("gates") is { } g)
+        {
+            foreach (var item in g.Items()) gates.Add(Place(item));
+        }
+        LevelPlace? target = null, block = null;
+        string? carPark = null;
+        int bay = -1;
+        switch (kind)
+        {
+            case LevelKind.Arrival:
+                target = Place(v["target"]);
+                if (v.Optional("roadBlock") is { } rb) block = Place(rb);
+                if (index >= 3 && block == null) throw v.Error("Arrival levels 3 to 9 need a roadBlock");
+                if (index < 3 && block != null) throw v["roadBlock"].Error("Arrival levels 0 to 2 have no road block");
+                if (gates.Count > 0) throw v["gates"].Error("Arrival levels have no gates");
+                break;
+            case LevelKind.Checkpoint:
+                target = Place(v["finish"]);
+                if (gates.Count is < 3 or > 8) throw v.Error($"a checkpoint course has 3 to 8 gates, found {gates.Count}");
+                break;
+            case LevelKind.Parking:
+                carPark = v["carPark"].Text();
+                bay = v["bay"].Integer(0);
+                if (index >= 5 && gates.Count < 2) throw v.Error("Parking levels 5 to 9 need a course of at least 2 gates");
+                if (index < 5 && gates.Count > 0) throw v["gates"].Error("Parking levels 0 to 4 have no course");
+                break;
+        }
+        int limit = v["timeLimit"].Integer(10, 3599);
+        int reference = v["reference"].Integer(0, 3599);
+        if (reference >= limit) throw v["reference"].Error($"the reference time must be below the time limit ({limit} s)");
+        return new LevelSpec(kind, index, start, target, gates, block, carPark, bay, limit, reference, v.Path);
+    }
+
+    private static LevelPlace Place(DataValue v)
+    {
+        var items = v.Items();
+        if (items.Count != 3) throw v.Error("expected [\"from node\", \"to node\", metres]");
+        return new LevelPlace(items[0].Text(), items[1].Text(), items[2].Number(0f, 2000f), v.Path);
+    }
+}

@@ -1,0 +1,7 @@
+using System.Numerics;
+
+namespace Kerbside.Content.Town;
+
+/// <summary>A car park: its block (corners on street centre lines), aisles with bays on both sides, and how full it is.</summary>
+public sealed record CarParkSpec(string Id, string Name, Vector2 Min, Vector2 Max, IReadOnlyList<AisleSpec> Aisles,
+    float Occupied, int Seed);
