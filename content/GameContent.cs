@@ -9,5 +9,6 @@ public static class GameContent
     public static void Register(GameEngine engine)
     {
         DemoScene.Register(engine);
+        FrontEndScene.Register(engine);
     }
 }
