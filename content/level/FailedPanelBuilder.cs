@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Objects;
+using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
 
@@ -24,7 +25,7 @@ public static class FailedPanelBuilder
         var titleText = UIBuild.Label(title.Object, "Text", "TIME'S UP!", UIAnchor.Center, new Vector2(340f, 60f), default, 40f, TextAlignment.Center, UIPalette.Text);
         titleText.Bold = true;
 
-        var clock = UIBuild.Icon(card, "Clock", UIIcon.Retry, UIAnchor.Top, 84f, new Vector2(0f, 62f), UIPalette.WithAlpha(UIPalette.Danger, 0.9f));
+        var clock = UIBuild.Icon(card, "Clock", UIIcon.Retry, UIAnchor.Top, 84f, new Vector2(0f, 62f), UIPalette.Danger.WithAlpha(0.9f));
         clock.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 0f);
         UIBuild.Label(card, "Message", "You ran out of time before the finish.", UIAnchor.Top, new Vector2(480f, 40f), new Vector2(0f, 160f), 24f, TextAlignment.Center, UIPalette.TextMuted);
 

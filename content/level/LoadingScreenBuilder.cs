@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Objects;
+using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
 
@@ -8,7 +9,7 @@ namespace Kerbside.Content.Level;
 /// <summary>The loading screen shown while the next scene is built in the background, with a progress bar.</summary>
 public static class LoadingScreenBuilder
 {
-    public static readonly Vector4 Background = UIPalette.Hex(0x101A26FF);
+    public static readonly Color Background = UIPalette.Hex(0x101A26FF);
 
     /// <summary>Builds the screen (inactive) under a canvas object; wires it to the level controller when one is given.</summary>
     public static SceneObject Build(SceneObject canvas, LevelManager? level = null, string tip = "Tip: three stars need ten seconds left on the clock.")

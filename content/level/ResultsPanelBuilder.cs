@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Objects;
+using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
 
@@ -11,9 +12,9 @@ namespace Kerbside.Content.Level;
 /// </summary>
 public static class ResultsPanelBuilder
 {
-    public static readonly Vector4 Backdrop = new(0.02f, 0.04f, 0.08f, 0.62f);
-    public static readonly Vector4 StarSlot = UIPalette.Hex(0x14202EFF);
-    public static readonly Vector4 Ribbon = UIPalette.Hex(0xF29B38FF);
+    public static readonly Color Backdrop = new(0.02f, 0.04f, 0.08f, 0.62f);
+    public static readonly Color StarSlot = UIPalette.Hex(0x14202EFF);
+    public static readonly Color Ribbon = UIPalette.Hex(0xF29B38FF);
 
     /// <summary>The pieces the panel is made of, for the scene and for tests.</summary>
     public sealed record Parts(SceneObject Panel, SceneObject[] Stars, SceneObject[] Banners, UIText[] Texts, SceneObject Claim,
@@ -62,7 +63,7 @@ public static class ResultsPanelBuilder
         texts[1] = Line(lines, 1, "BEST TIME", "00:00", UIPalette.TextMuted);
         texts[2] = Line(lines, 2, "REWARD", "$ 0", UIPalette.Gold);
         texts[3] = Line(lines, 3, "BONUS", "$ 0", UIPalette.Gold);
-        var rule = UIBuild.Image(lines, "Rule", null, UIAnchor.Top, new Vector2(520f, 2f), new Vector2(0f, 168f), UIPalette.WithAlpha(UIPalette.TextMuted, 0.35f));
+        var rule = UIBuild.Image(lines, "Rule", null, UIAnchor.Top, new Vector2(520f, 2f), new Vector2(0f, 168f), UIPalette.TextMuted.WithAlpha(0.35f));
         rule.BlocksPointer = false;
         texts[4] = Line(lines, 4, "TOTAL", "$ 0", UIPalette.Gold, bold: true, y: 174f);
 
@@ -84,7 +85,7 @@ public static class ResultsPanelBuilder
         return new Parts(root, stars, [title.Object, good, great], texts, claim.Object, next, retry, home.GetComponent<UIButton>()!, levels);
     }
 
-    private static SceneObject Praise(SceneObject card, string name, string text, Vector4 color)
+    private static SceneObject Praise(SceneObject card, string name, string text, Color color)
     {
         var label = UIBuild.Label(card, name, text, UIAnchor.Top, new Vector2(500f, 40f), new Vector2(0f, 26f), 30f, TextAlignment.Center, color);
         label.Bold = true;
@@ -93,7 +94,7 @@ public static class ResultsPanelBuilder
         return label.Object;
     }
 
-    private static UIText Line(SceneObject lines, int row, string caption, string value, Vector4 valueColor, bool bold = false, float? y = null)
+    private static UIText Line(SceneObject lines, int row, string caption, string value, Color valueColor, bool bold = false, float? y = null)
     {
         float top = y ?? 14f + row * 38f;
         var name = UIBuild.Label(lines, caption, caption, UIAnchor.TopLeft, new Vector2(260f, 34f), new Vector2(28f, top), 24f, TextAlignment.Left, UIPalette.TextMuted);

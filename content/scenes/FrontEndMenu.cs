@@ -1,4 +1,5 @@
 using Kerbside.Engine.Objects;
+using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
 using Kerbside.Game.State;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Content.Level;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Scenes;
+using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 
 namespace Kerbside.Content.Scenes;
