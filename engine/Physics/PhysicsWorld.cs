@@ -1,20 +1,495 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Kerbside.Engine.Objects;
 using Kerbside.Engine.Scenes;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Kerbside.Engine.Physics;
 
-/// <summary>The physics world of one scene.</summary>
-public sealed class PhysicsWorld : IDisposable
+/// <summary>
+/// The physics world of one scene, on Jitter2. Stepped once per fixed step after every component's physics
+/// step: queued forces, wheels, one solver step (with sub-steps), then the objects follow their bodies and
+/// trigger and contact events go out.
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
 {
-    internal PhysicsWorld(Scene scene) => Scene = scene;
+    /// <summary>Solver sub-steps per fixed step; the solver wants steps of 1/60 s or less.</summary>
+    public const int SubSteps = 2;
+
+    /// <summary>Passes over a body's wheels per step, so that wheels sharing a body settle together.</summary>
+    public const int WheelIterations = 4;
+
+    private readonly World _world;
+    private readonly List<RigidBody> _bodies = new();
+    private readonly List<Collider> _statics = new();
+    private readonly List<WheelCollider> _wheels = new();
+    private readonly List<RigidBodyShape> _shapeScratch = new();
+    private readonly WorldFilters _filters;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private bool _disposed;
+
+    internal PhysicsWorld(Scene scene)
+    {
+        Scene = scene;
+        _world = new World();
+        _world.SubstepCount = SubSteps;
+        _world.Gravity = _gravity;
+        _filters = new WorldFilters(this, _world.NarrowPhaseFilter);
+        _world.NarrowPhaseFilter = _filters;
+        _world.BroadPhaseFilter = _filters;
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+    }
 
     public Scene Scene { get; }
+
+    /// <summary>Gravity in m/s².</summary>
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            if (!RigidBody.IsFinite(value)) return;
+            _gravity = value;
+            _world.Gravity = value;
+            for (int i = 0; i < _bodies.Count; i++) _bodies[i].WheelsDirty = true;
+        }
+    }
+
+    /// <summary>Bodies taking part in the world.</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Colliders with no body (each one is a static body of its own).</summary>
+    public int StaticColliderCount => _statics.Count;
+
+    internal World Native => _world;
+
+    // ---- bodies and colliders entering and leaving ----
+
+    internal void AddBody(RigidBody rb)
+    {
+        if (_disposed || rb.Native != null) return;
+        var native = _world.CreateRigidBody();
+        native.Tag = rb;
+        rb.ApplySettingsTo(native);
+        rb.Native = native;
+        rb.World = this;
+        rb.Index = _bodies.Count;
+        _bodies.Add(rb);
+
+        // Colliders below that are not claimed by a nearer body now belong to this one.
+        AdoptColliders(rb, rb.Object);
+        RebuildBody(rb);
+        rb.RestoreVelocities();
+    }
+
+    private void AdoptColliders(RigidBody rb, SceneObject o)
+    {
+        var cs = o.Components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            if (cs[i] is not Collider c || !c.IsInWorld || c.AttachedBody == rb) continue;
+            if (c is MeshCollider) continue;
+            Detach(c);
+            Attach(c, rb);
+        }
+        var ch = o.Children;
+        for (int i = 0; i < ch.Count; i++)
+        {
+            var other = ch[i].GetComponent<RigidBody>();
+            if (other != null && other.IsSimulated) continue;
+            AdoptColliders(rb, ch[i]);
+        }
+    }
+
+    internal void RemoveBody(RigidBody rb)
+    {
+        var native = rb.Native;
+        if (native == null) return;
+        rb.KeepVelocities();
+        ForgetContactsOf(rb.Object);
+        rb.Native = null;
+        rb.World = null;
+        int index = rb.Index;
+        int last = _bodies.Count - 1;
+        if (index >= 0 && index <= last && _bodies[index] == rb)
+        {
+            _bodies[index] = _bodies[last];
+            _bodies[index].Index = index;
+            _bodies.RemoveAt(last);
+        }
+        rb.Index = -1;
+        ForgetShapes(native);
+        if (!_disposed) _world.Remove(native);
+
+        // Colliders still in use move to the next body up, or become static.
+        var colliders = rb.Colliders.ToArray();
+        rb.Colliders.Clear();
+        rb.Wheels.Clear();
+        foreach (var c in colliders)
+        {
+            c.AttachedBody = null;
+            c.NativeShapes.Clear();
+            if (!c.IsActiveAndEnabled || IsGoingAway(c.Object))
+            {
+                RemoveCollider(c);
+                continue;
+            }
+            var next = FindBody(c);
+            if (next != null && c is not MeshCollider) Attach(c, next);
+            else CreateStatic(c);
+        }
+    }
+
+    private static bool IsGoingAway(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+        {
+            if (p.IsDestroyed || p.DestroyPending) return true;
+        }
+        return false;
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (_disposed || c.IsInWorld) return;
+        c.IsInWorld = true;
+        if (c is WheelCollider w) _wheels.Add(w);
+        var body = c is MeshCollider ? null : FindBody(c);
+        if (body != null) Attach(c, body);
+        else CreateStatic(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c.IsInWorld) return;
+        c.IsInWorld = false;
+        if (c is WheelCollider w) _wheels.Remove(w);
+        ExitTriggersOf(c);
+        ForgetContactsOf(c);
+        Detach(c);
+    }
+
+    internal void RebuildCollider(Collider c)
+    {
+        if (!c.IsInWorld || _disposed) return;
+        if (c.AttachedBody is { } body) RebuildBody(body);
+        else
+        {
+            DestroyStatic(c);
+            CreateStatic(c);
+        }
+    }
+
+    private static RigidBody? FindBody(Collider c)
+    {
+        for (var o = c.Object; o != null; o = o.Parent)
+        {
+            var cs = o.Components;
+            for (int i = 0; i < cs.Count; i++)
+            {
+                if (cs[i] is RigidBody rb && rb.IsSimulated) return rb;
+            }
+        }
+        return null;
+    }
+
+    private void Attach(Collider c, RigidBody rb)
+    {
+        c.AttachedBody = rb;
+        rb.Colliders.Add(c);
+        if (c is WheelCollider w)
+        {
+            rb.Wheels.Add(w);
+            w.ResetState();
+        }
+        RebuildBody(rb);
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.AttachedBody is { } rb)
+        {
+            c.AttachedBody = null;
+            rb.Colliders.Remove(c);
+            if (c is WheelCollider w) rb.Wheels.Remove(w);
+            c.NativeShapes.Clear();
+            RebuildBody(rb);
+        }
+        else DestroyStatic(c);
+    }
+
+    private void CreateStatic(Collider c)
+    {
+        if (_disposed || c.StaticNative != null) return;
+        var t = c.Transform;
+        var native = _world.CreateRigidBody();
+        native.Tag = c;
+        native.MotionType = MotionType.Static;
+        native.Position = t.Position;
+        native.Orientation = t.Rotation;
+        native.Friction = c.Friction;
+        native.Restitution = c.Bounciness;
+        c.StaticNative = native;
+        c.StaticVersion = t.Version;
+        _shapeScratch.Clear();
+        c.CreateShapes(t.LossyScale, _shapeScratch);
+        c.NativeShapes.Clear();
+        var offset = c is MeshCollider ? Vector3.Zero : c.Center * t.LossyScale;
+        for (int i = 0; i < _shapeScratch.Count; i++)
+        {
+            var inner = _shapeScratch[i];
+            RigidBodyShape shape = inner is MeshTriangle ? inner : new ColliderShape(c, inner, offset, JMatrix.Identity);
+            native.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.NativeShapes.Add(shape);
+        }
+        RegisterShapes(native);
+        _statics.Add(c);
+    }
+
+    private void DestroyStatic(Collider c)
+    {
+        var native = c.StaticNative;
+        if (native == null) return;
+        c.StaticNative = null;
+        c.NativeShapes.Clear();
+        ForgetShapes(native);
+        _statics.Remove(c);
+        if (!_disposed) _world.Remove(native);
+    }
+
+    /// <summary>Re-creates a body's shapes around its centre of mass and sets its mass and inertia, keeping the object where it is.</summary>
+    internal void RebuildBody(RigidBody rb)
+    {
+        var native = rb.Native;
+        if (native == null || _disposed) return;
+        rb.KeepVelocities();
+        ForgetShapes(native);
+        native.ClearShapes(MassInertiaUpdateMode.Preserve);
+        foreach (var c in rb.Colliders) c.NativeShapes.Clear();
+        var bt = rb.Transform;
+        Vector3 bodyPos = bt.Position;
+        Quaternion bodyRot = bt.Rotation;
+        Quaternion inverseRot = Quaternion.Inverse(bodyRot);
+        Vector3 bodyScale = bt.LossyScale;
+
+        // Place every collider's shapes in the body's frame (origin at the object, unscaled axes).
+        var placed = new List<(Collider c, RigidBodyShape shape, Vector3 pos, Quaternion rot)>();
+        float friction = 0f, bounce = 0f;
+        foreach (var c in rb.Colliders)
+        {
+            var ct = c.Transform;
+            _shapeScratch.Clear();
+            c.CreateShapes(ct.LossyScale, _shapeScratch);
+            Vector3 centre = ct.TransformPoint(c.Center);
+            Vector3 rel = Vector3.Transform(centre - bodyPos, inverseRot);
+            Quaternion relRot = Quaternion.Normalize(inverseRot * ct.Rotation);
+            foreach (var s in _shapeScratch) placed.Add((c, s, rel, relRot));
+            if (!c.SensesOnly && !c.IsTrigger)
+            {
+                friction = MathF.Max(friction, c.Friction);
+                bounce = MathF.Max(bounce, c.Bounciness);
+            }
+        }
+
+        // Volume centre and unit-density inertia of the solid shapes, about the object's origin.
+        float volume = 0f;
+        Vector3 moment = Vector3.Zero;
+        foreach (var p in placed)
+        {
+            if (p.c.IsTrigger || p.c.SensesOnly) continue;
+            var probe = new TransformedShape(p.shape, p.pos, PhysicsMath.ToMatrix(p.rot));
+            probe.CalculateMassInertia(out _, out JVector com, out float m);
+            volume += m;
+            moment += (Vector3)com * m;
+        }
+        Vector3 centroid = volume > 0f ? moment / volume : Vector3.Zero;
+        Vector3 offset;
+        if (rb.CenterOfMassIsSet) offset = rb.CenterOfMass * bodyScale;
+        else
+        {
+            offset = centroid;
+            rb.SetAutomaticCenterOfMass(SafeDivide(centroid, bodyScale));
+        }
+        rb.CenterOffset = offset;
+
+        // The shapes go on around the centre of mass, which is the Jitter body's origin.
+        var inertia = new JSymmetricMatrix();
+        float unitMass = 0f;
+        foreach (var p in placed)
+        {
+            var shape = new ColliderShape(p.c, p.shape, p.pos - offset, PhysicsMath.ToMatrix(p.rot));
+            native.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            p.c.NativeShapes.Add(shape);
+            if (p.c.IsTrigger || p.c.SensesOnly) continue;
+            // Inertia about the shapes' own centre, so moving the centre of mass does not change how the body turns.
+            var atCentroid = new TransformedShape(p.shape, p.pos - centroid, PhysicsMath.ToMatrix(p.rot));
+            atCentroid.CalculateMassInertia(out JSymmetricMatrix ii, out _, out float m);
+            inertia = Add(inertia, ii);
+            unitMass += m;
+        }
+
+        RegisterShapes(native);
+        native.Position = bodyPos + Vector3.Transform(offset, bodyRot);
+        native.Orientation = bodyRot;
+        native.Friction = rb.Colliders.Count > 0 ? friction : 0.6f;
+        native.Restitution = bounce;
+        float mass = rb.Mass;
+        JSymmetricMatrix scaled;
+        if (unitMass > 0f) scaled = Scale(inertia, mass / unitMass);
+        else
+        {
+            float i = 0.1f * mass;    // a solid ball of 0.5 m radius
+            scaled = new JSymmetricMatrix(i, 0f, 0f, i, 0f, i);
+        }
+        if (!rb.IsKinematic) native.SetMassInertia(scaled, mass);
+        rb.RestoreVelocities();
+        rb.ResetPose(new Pose(bodyPos, bodyRot));
+        rb.WrittenVersion = bt.Version;
+        rb.WheelsDirty = true;
+    }
+
+    private static Vector3 SafeDivide(Vector3 v, Vector3 s) => new(
+        MathF.Abs(s.X) > 1e-6f ? v.X / s.X : v.X,
+        MathF.Abs(s.Y) > 1e-6f ? v.Y / s.Y : v.Y,
+        MathF.Abs(s.Z) > 1e-6f ? v.Z / s.Z : v.Z);
+
+    private static JSymmetricMatrix Add(in JSymmetricMatrix a, in JSymmetricMatrix b) =>
+        new(a.M11 + b.M11, a.M12 + b.M12, a.M13 + b.M13, a.M22 + b.M22, a.M23 + b.M23, a.M33 + b.M33);
+
+    private static JSymmetricMatrix Scale(in JSymmetricMatrix a, float f) =>
+        new(a.M11 * f, a.M12 * f, a.M13 * f, a.M22 * f, a.M23 * f, a.M33 * f);
+
+    internal void RefreshMass(RigidBody rb) => RebuildBody(rb);
+
+    // ---- the step ----
 
     /// <summary>Advances the world by one fixed step: wheels, the solver, then trigger and contact events.</summary>
     internal void Step(float dt)
     {
+        if (_disposed || dt <= 0f) return;
+
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            var c = _statics[i];
+            var t = c.Transform;
+            if (t.Version == c.StaticVersion) continue;
+            c.StaticNative!.Position = t.Position;
+            c.StaticNative.Orientation = t.Rotation;
+            c.StaticVersion = t.Version;
+        }
+
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt);
+
+        StepWheels(dt);
+
+        _filters.BeginStep();
+        _world.Step(dt, multiThread: false);
+
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PostStep();
+
+        _stepNumber++;
+        ProcessTriggers();
+        ProcessContacts();
+    }
+
+    private void StepWheels(float dt)
+    {
+        for (int b = 0; b < _bodies.Count; b++)
+        {
+            var rb = _bodies[b];
+            var wheels = rb.Wheels;
+            if (wheels.Count == 0 || rb.IsKinematic) continue;
+            var native = rb.Native!;
+            if (rb.WheelsDirty) ComputeSprungMasses(rb);
+            if (!native.IsActive)
+            {
+                bool driven = false;
+                for (int i = 0; i < wheels.Count; i++) driven |= wheels[i].MotorTorque != 0f;
+                if (driven) native.SetActivationState(true);
+                else for (int i = 0; i < wheels.Count; i++) wheels[i].Rest();
+                continue;
+            }
+            for (int i = 0; i < wheels.Count; i++)
+            {
+                if (wheels[i].IsActiveAndEnabled) wheels[i].Prepare(this, rb, dt, _gravity);
+            }
+            for (int it = 0; it < WheelIterations; it++)
+            {
+                for (int i = 0; i < wheels.Count; i++)
+                {
+                    if (wheels[i].IsActiveAndEnabled) wheels[i].SolveTyre(rb);
+                }
+            }
+            for (int i = 0; i < wheels.Count; i++) wheels[i].Finish(dt);
+        }
+    }
+
+    /// <summary>
+    /// Shares the body's mass among its wheels so that their weights balance about the centre of mass:
+    /// the least-squares split with the right total and no tipping moment.
+    /// </summary>
+    private static void ComputeSprungMasses(RigidBody rb)
+    {
+        rb.WheelsDirty = false;
+        var wheels = rb.Wheels;
+        int n = wheels.Count;
+        if (n == 0) return;
+        var bt = rb.Transform;
+        var inverseRot = Quaternion.Inverse(bt.Rotation);
+        Span<float> xs = n <= 16 ? stackalloc float[n] : new float[n];
+        Span<float> zs = n <= 16 ? stackalloc float[n] : new float[n];
+        double sx = 0, sz = 0, sxx = 0, szz = 0, sxz = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var local = Vector3.Transform(wheels[i].Transform.Position - bt.Position, inverseRot) - rb.CenterOffset;
+            xs[i] = local.X;
+            zs[i] = local.Z;
+            sx += local.X; sz += local.Z; sxx += local.X * local.X; szz += local.Z * local.Z; sxz += local.X * local.Z;
+        }
+        float mass = rb.Mass;
+        // Solve [n sx sz; sx sxx sxz; sz sxz szz] λ = (M, 0, 0); weight_i = λ0 + λ1 x_i + λ2 z_i.
+        double a = n, b = sx, c = sz, d = sxx, e = sxz, f = szz;
+        double det = a * (d * f - e * e) - b * (b * f - e * c) + c * (b * e - d * c);
+        double l0, l1, l2;
+        if (Math.Abs(det) > 1e-9 * Math.Max(1.0, a * d * f))
+        {
+            l0 = mass * (d * f - e * e) / det;
+            l1 = mass * -(b * f - c * e) / det;
+            l2 = mass * (b * e - c * d) / det;
+        }
+        else
+        {
+            l0 = mass / n;
+            l1 = l2 = 0;
+        }
+        float total = 0f;
+        for (int i = 0; i < n; i++) total += MathF.Max(0f, (float)(l0 + l1 * xs[i] + l2 * zs[i]));
+        for (int i = 0; i < n; i++)
+        {
+            float w = MathF.Max(0f, (float)(l0 + l1 * xs[i] + l2 * zs[i]));
+            wheels[i].SetSprungMass(total > 0f ? w * mass / total : mass / n);
+        }
     }
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
+        _world.Dispose();
+        _bodies.Clear();
+        _statics.Clear();
+        _wheels.Clear();
     }
+
+    internal static Collider? OwnerOf(object? shape) => shape switch
+    {
+        ColliderShape cs => cs.Owner,
+        MeshTriangle mt => mt.Owner,
+        _ => null,
+    };
 }

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Kerbside.Engine.Physics;
+
+/// <summary>Small vector helpers between System.Numerics and the Jitter bodies.</summary>
+internal static class PhysicsMath
+{
+    /// <summary>The body's world inverse inertia applied to an angular impulse (or torque).</summary>
+    public static Vector3 ApplyInverseInertia(JBody body, Vector3 angular)
+    {
+        JVector a = angular;
+        ref var data = ref body.Data;
+        return JVector.Transform(a, data.InverseInertiaWorld);
+    }
+
+    /// <summary>Inverse of the effective mass of a body at a point along a unit direction (0 for bodies that do not move).</summary>
+    public static float InverseMassAt(JBody body, Vector3 point, Vector3 direction)
+    {
+        if (body.MotionType != Jitter2.Dynamics.MotionType.Dynamic) return 0f;
+        Vector3 r = point - (Vector3)body.Position;
+        Vector3 rn = Vector3.Cross(r, direction);
+        Vector3 irn = ApplyInverseInertia(body, rn);
+        return 1f / body.Mass + Vector3.Dot(rn, irn);
+    }
+
+    /// <summary>Velocity of a world point moving with a body.</summary>
+    public static Vector3 PointVelocity(JBody body, Vector3 point)
+    {
+        Vector3 v = body.Velocity;
+        Vector3 w = body.AngularVelocity;
+        return v + Vector3.Cross(w, point - (Vector3)body.Position);
+    }
+
+    /// <summary>The angular velocity that turns one rotation into another in a time.</summary>
+    public static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        // The world-space change that, applied after 'from', gives 'to'.
+        var world = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (world.W < 0f) world = Quaternion.Negate(world);
+        var axis = new Vector3(world.X, world.Y, world.Z);
+        float sinHalf = axis.Length();
+        if (sinHalf < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(sinHalf, world.W);
+        return axis / sinHalf * (angle / dt);
+    }
+
+    public static JMatrix ToMatrix(Quaternion q) => JMatrix.CreateFromQuaternion(q);
+}
