@@ -10,5 +10,7 @@ public static class GameContent
     {
         DemoScene.Register(engine);
         FrontEndScene.Register(engine);
+        TestTrack.Register(engine);
+        Vehicles.Hatchback.Register(engine);
     }
 }

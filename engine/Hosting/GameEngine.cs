@@ -3,6 +3,7 @@ using Kerbside.Engine.Audio;
 using Kerbside.Engine.Diagnostics;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Scenes;
+using Kerbside.Engine.Services;
 using Kerbside.Engine.Storage;
 using Kerbside.Engine.Timing;
 
@@ -29,6 +30,7 @@ public sealed class GameEngine : IDisposable
         Resources = new ResourceRegistry();
         Preferences = store(Log);
         Scenes = new SceneManager(this);
+        GameService = new LocalGameService(Log, Preferences.Folder);
     }
 
     public Clock Clock { get; }
@@ -47,6 +49,9 @@ public sealed class GameEngine : IDisposable
     public PreferenceStore Preferences { get; }
 
     public SceneManager Scenes { get; }
+
+    /// <summary>The platform's game service (achievements); the desktop's local stand-in unless a host sets another.</summary>
+    public IGameService GameService { get; set; }
 
     public Scene ActiveScene => Scenes.Active;
 
