@@ -29,7 +29,7 @@ public sealed class DesktopHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (_options.Vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("KERBSIDE_GL_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady()) return new DesktopRunResult(0, "the window could not be opened");
         // Escape is the game's back key, not a way out of the window.

@@ -1,25 +1,614 @@
+using System.Numerics;
+using Kerbside.Desktop.Rendering;
 using Kerbside.Engine.Diagnostics;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Rendering;
 using Raylib_cs;
+using EngineColor = Kerbside.Engine.Rendering.Color;
+using EngineMaterial = Kerbside.Engine.Rendering.Material;
+using EngineMesh = Kerbside.Engine.Rendering.Mesh;
 
 namespace Kerbside.Desktop;
 
-/// <summary>Draws the running scenes' cameras from engine state.</summary>
+/// <summary>
+/// Draws the running scene from engine state: cameras with render targets first, then the main camera to the
+/// screen. One sun with a shadow map, sky, hemisphere ambient, distance fog, up to eight point and spot lights,
+/// emission and particle billboards. Static geometry is merged per map cell; moving copies of a mesh are instanced.
+/// </summary>
 public sealed class SceneRenderer : IDisposable
 {
+    private const int ShadowMapSize = 2048;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
     private readonly Log _log;
+    private readonly GpuCache _gpu = new();
+    private readonly SceneContents _contents = new();
+    private readonly StaticBatcher _static = new();
+    private readonly List<DynamicEntry> _dynamic = new();
+    private readonly Dictionary<MeshRenderer, DynamicEntry> _dynamicByRenderer = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<MeshRenderer> _seen = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(EngineMesh, EngineMaterial), InstanceBatch> _batches = new();
+    private readonly List<InstanceBatch> _batchList = new();
+    private readonly List<Camera> _targetCameras = new();
+    private readonly Light?[] _chosenLights = new Light?[ShaderSource.MaxLights];
+    private readonly float[] _chosenScore = new float[ShaderSource.MaxLights];
+    private readonly Vector4[] _lightPosRange = new Vector4[ShaderSource.MaxLights];
+    private readonly Vector4[] _lightColor = new Vector4[ShaderSource.MaxLights];
+    private readonly Vector4[] _lightSpot = new Vector4[ShaderSource.MaxLights];
+    private readonly SceneLighting _defaultLighting = new();
+    private readonly LitShader _lit;
+    private readonly LitShader _litInstanced;
+    private readonly Shader _depth;
+    private readonly Shader _depthInstanced;
+    private readonly Shader _sky;
+    private readonly int _skyInvViewProj, _skyTop, _skyHorizon, _skyGround, _skySunDir, _skySunColor, _skyFogColor, _skyFogAmount;
+    private readonly RenderTexture2D _shadowMap;
+    private readonly Texture2D _particleTexture;
+    private Raylib_cs.Material _material;
+    private Raylib_cs.Material _depthMaterial;
+    private int _contentsGeneration = -1;
+    private Matrix4x4 _lightViewProj = Matrix4x4.Identity;
+    private bool _shadowsOn;
+    private Vector3 _sunDir;
+    private Vector3 _sunColor;
+    private int _lightCount;
 
-    public SceneRenderer(Log log) => _log = log;
+    public SceneRenderer(Log log)
+    {
+        _log = log;
+        GpuCache.Current = _gpu;
+        _lit = new LitShader(Raylib.LoadShaderFromMemory(ShaderSource.LitVertex(false), ShaderSource.LitFragment), false);
+        _litInstanced = new LitShader(Raylib.LoadShaderFromMemory(ShaderSource.LitVertex(true), ShaderSource.LitFragment), true);
+        _depth = Raylib.LoadShaderFromMemory(ShaderSource.DepthVertex(false), ShaderSource.DepthFragment);
+        _depthInstanced = Raylib.LoadShaderFromMemory(ShaderSource.DepthVertex(true), ShaderSource.DepthFragment);
+        unsafe
+        {
+            _depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depthInstanced, "instanceTransform");
+        }
+        _sky = Raylib.LoadShaderFromMemory(ShaderSource.SkyVertex, ShaderSource.SkyFragment);
+        _skyInvViewProj = Raylib.GetShaderLocation(_sky, "invViewProj");
+        _skyTop = Raylib.GetShaderLocation(_sky, "skyTop");
+        _skyHorizon = Raylib.GetShaderLocation(_sky, "skyHorizon");
+        _skyGround = Raylib.GetShaderLocation(_sky, "skyGround");
+        _skySunDir = Raylib.GetShaderLocation(_sky, "sunDir");
+        _skySunColor = Raylib.GetShaderLocation(_sky, "sunColor");
+        _skyFogColor = Raylib.GetShaderLocation(_sky, "fogColor");
+        _skyFogAmount = Raylib.GetShaderLocation(_sky, "fogAmount");
+        _shadowMap = LoadShadowMap(ShadowMapSize);
+        _particleTexture = MakeParticleTexture();
+        _material = Raylib.LoadMaterialDefault();
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        if (!Raylib.IsShaderValid(_lit.Shader) || !Raylib.IsShaderValid(_litInstanced.Shader) || !Raylib.IsShaderValid(_sky))
+            _log.Write("Scene shaders failed to compile; the scene will draw with raylib's default shader.");
+    }
 
+    /// <summary>Draw calls of the last frame (meshes, instanced batches and particle flushes).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Objects drawn in the last frame, counting every instance.</summary>
+    public int ObjectsDrawn { get; private set; }
+
+    /// <summary>The GPU copies of the scene's meshes and textures.</summary>
+    public GpuCache Gpu => _gpu;
+
+    /// <summary>Draws every camera of the running scene; the main camera fills a <paramref name="width"/> × <paramref name="height"/> screen.</summary>
     public void Draw(GameEngine engine, int width, int height)
     {
-        var lighting = engine.ActiveScene.FindFirst<SceneLighting>();
-        var sky = lighting?.SkyHorizonColor ?? new Kerbside.Engine.Rendering.Color(0.7f, 0.8f, 0.9f);
-        Raylib.ClearBackground(new Raylib_cs.Color(sky.Byte(0), sky.Byte(1), sky.Byte(2), (byte)255));
+        DrawCalls = 0;
+        ObjectsDrawn = 0;
+        _contents.Refresh(engine);
+        if (_contents.Generation != _contentsGeneration)
+        {
+            _contentsGeneration = _contents.Generation;
+            SyncDynamic();
+            _static.Sync(_contents);
+        }
+        _static.Update(_gpu);
+
+        var lighting = _contents.Lighting is { IsActiveAndEnabled: true } l ? l : _defaultLighting;
+        ResolveSun(lighting);
+        float alpha = engine.Clock.FixedStepAlpha;
+        UpdatePoses(alpha);
+        UpdateParticles();
+
+        Camera? main = null;
+        _targetCameras.Clear();
+        foreach (var cam in _contents.Cameras)
+        {
+            if (!cam.IsActiveAndEnabled) continue;
+            if (cam.TargetTexture != null) InsertByDepth(cam);
+            else if (cam.IsMain && (main == null || cam.Depth > main.Depth)) main = cam;
+        }
+
+        var shadowFocus = main ?? (_targetCameras.Count > 0 ? _targetCameras[0] : null);
+        _shadowsOn = shadowFocus != null && lighting.ShadowStrength > 0f && _sunColor != Vector3.Zero;
+        if (_shadowsOn) DrawShadowMap(shadowFocus!, lighting);
+
+        foreach (var cam in _targetCameras)
+        {
+            var rt = _gpu.Target(cam.TargetTexture!);
+            Raylib.BeginTextureMode(rt);
+            DrawView(cam, lighting, cam.TargetTexture!.Width, cam.TargetTexture.Height);
+            Raylib.EndTextureMode();
+        }
+
+        if (main != null) DrawView(main, lighting, width, height);
+        else Raylib.ClearBackground(ToRaylib(lighting.SkyHorizonColor));
+        Restore2D(width, height);
+    }
+
+    private void InsertByDepth(Camera cam)
+    {
+        int i = _targetCameras.Count;
+        _targetCameras.Add(cam);
+        while (i > 0 && _targetCameras[i - 1].Depth > cam.Depth)
+        {
+            _targetCameras[i] = _targetCameras[i - 1];
+            i--;
+        }
+        _targetCameras[i] = cam;
+    }
+
+    private void SyncDynamic()
+    {
+        _seen.Clear();
+        foreach (var r in _contents.Dynamic)
+        {
+            _seen.Add(r);
+            if (!_dynamicByRenderer.ContainsKey(r))
+            {
+                var e = new DynamicEntry(r);
+                _dynamicByRenderer[r] = e;
+                _dynamic.Add(e);
+            }
+        }
+        for (int i = _dynamic.Count - 1; i >= 0; i--)
+        {
+            if (_seen.Contains(_dynamic[i].Renderer)) continue;
+            _dynamicByRenderer.Remove(_dynamic[i].Renderer);
+            _dynamic.RemoveAt(i);
+        }
+    }
+
+    private void ResolveSun(SceneLighting lighting)
+    {
+        var dir = lighting.SunDirection;
+        var color = lighting.SunColor.Rgb * lighting.SunIntensity;
+        foreach (var light in _contents.Lights)
+        {
+            if (light.Type != LightType.Directional || !light.IsActiveAndEnabled) continue;
+            dir = light.Transform.Forward;
+            color = light.Color.Rgb * light.Intensity;
+            break;
+        }
+        _sunDir = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : -Vector3.UnitY;
+        _sunColor = color;
+    }
+
+    private void UpdatePoses(float alpha)
+    {
+        foreach (var e in _dynamic)
+        {
+            var r = e.Renderer;
+            e.Visible = r.Mesh != null && r.Material != null && r.IsActiveAndEnabled;
+            if (!e.Visible) continue;
+            e.World = PoseInterpolation.World(r.Transform, alpha);
+            var b = r.Mesh!.Bounds;
+            e.Center = Vector3.Transform(b.Center, e.World);
+            float scale = MathF.Max(new Vector3(e.World.M11, e.World.M12, e.World.M13).Length(),
+                MathF.Max(new Vector3(e.World.M21, e.World.M22, e.World.M23).Length(), new Vector3(e.World.M31, e.World.M32, e.World.M33).Length()));
+            e.Radius = b.Size.Length() * 0.5f * scale;
+            if (e.Batch == null || e.Batch.Mesh != r.Mesh || e.Batch.Material != r.Material) e.Batch = BatchFor(r.Mesh, r.Material!);
+        }
+    }
+
+    private void UpdateParticles()
+    {
+        // Particle systems advance in the engine's frame; nothing to do here but keep the list current.
+    }
+
+    private InstanceBatch BatchFor(EngineMesh mesh, EngineMaterial material)
+    {
+        if (!_batches.TryGetValue((mesh, material), out var batch))
+        {
+            batch = new InstanceBatch(mesh, material);
+            _batches[(mesh, material)] = batch;
+            _batchList.Add(batch);
+        }
+        return batch;
+    }
+
+    // ---- shadow pass ----
+
+    private void DrawShadowMap(Camera focus, SceneLighting lighting)
+    {
+        float dist = Math.Clamp(lighting.ShadowDistance, 5f, 1000f);
+        var camPos = focus.Transform.Position;
+        var fwd = focus.Transform.Forward;
+        var flat = new Vector3(fwd.X, 0f, fwd.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        float radius = dist * 0.55f;
+        var centre = camPos + flat * (dist * 0.4f);
+        centre.Y = camPos.Y * 0.5f;
+
+        var up = MathF.Abs(_sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var lightView = Matrix4x4.CreateLookAtLeftHanded(Vector3.Zero, _sunDir, up);
+        // Snap the box to whole texels so shadows do not shimmer as the camera moves.
+        var c = Vector3.Transform(centre, lightView);
+        float texel = radius * 2f / ShadowMapSize;
+        c.X = MathF.Floor(c.X / texel) * texel;
+        c.Y = MathF.Floor(c.Y / texel) * texel;
+        float depthRange = radius * 6f;
+        var lightProj = Matrix4x4.CreateOrthographicOffCenterLeftHanded(c.X - radius, c.X + radius, c.Y - radius, c.Y + radius,
+            c.Z - depthRange * 0.6f, c.Z + depthRange * 0.4f) * GlDepth;
+        _lightViewProj = lightView * lightProj;
+
+        Raylib.BeginTextureMode(_shadowMap);
+        Raylib.ClearBackground(Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(lightProj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(lightView));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        // Our front faces are clockwise on screen; drawing only back faces keeps lit surfaces free of acne.
+        Rlgl.SetCullFace(CullBack);
+
+        var frustum = Frustum.FromViewProjection(_lightViewProj);
+        _depthMaterial.Shader = _depth;
+        foreach (var cell in _static.Cells)
+        {
+            if (!cell.Key.CastShadows || cell.Merged == null) continue;
+            if (!frustum.Sphere(cell.Bounds.Center, cell.Bounds.Size.Length() * 0.5f)) continue;
+            DrawMeshParts(_gpu.Mesh(cell.Merged), _depthMaterial, Matrix4x4.Identity);
+        }
+        foreach (var b in _batchList) b.Reset();
+        foreach (var e in _dynamic)
+        {
+            if (!e.Visible || !e.Renderer.CastShadows || e.Batch!.Material.Transparent) continue;
+            if (!frustum.Sphere(e.Center, e.Radius)) continue;
+            e.Batch.Add(e.World);
+        }
+        DrawBatches(_depthMaterial, _depth, _depthInstanced, transparent: false, lit: false);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndTextureMode();
+    }
+
+    // ---- main pass ----
+
+    private void DrawView(Camera cam, SceneLighting lighting, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        cam.Aspect = (float)width / height;
+        var view = cam.ViewMatrix;
+        var proj = cam.ProjectionMatrix * GlDepth;
+        var viewProj = view * proj;
+        var camPos = cam.Transform.Position;
+        bool fog = lighting.FogEnabled && cam.DrawFog;
+
+        Rlgl.DrawRenderBatchActive();
+        if (cam.Clear == CameraClear.SolidColor)
+        {
+            Raylib.ClearBackground(ToRaylib(cam.BackgroundColor));
+        }
+        else
+        {
+            Raylib.ClearBackground(ToRaylib(lighting.SkyHorizonColor));
+            DrawSky(viewProj, lighting, fog);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+
+        ChooseLights(camPos);
+        SetViewUniforms(_lit, camPos, lighting, fog);
+        SetViewUniforms(_litInstanced, camPos, lighting, fog);
+
+        var frustum = Frustum.FromViewProjection(viewProj);
+        int mask = cam.CullingMask;
+
+        // Opaque static cells, then opaque moving objects, then transparent ones without depth writes.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool transparent = pass == 1;
+            if (transparent)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.BeginBlendMode(BlendMode.Alpha);
+                Rlgl.DisableDepthMask();
+            }
+            foreach (var cell in _static.Cells)
+            {
+                if (cell.Merged == null || cell.Key.Material.Transparent != transparent) continue;
+                if (!frustum.Sphere(cell.Bounds.Center, cell.Bounds.Size.Length() * 0.5f)) continue;
+                BindMaterial(_lit, cell.Key.Material);
+                DrawMeshParts(_gpu.Mesh(cell.Merged), _material, Matrix4x4.Identity);
+                ObjectsDrawn += cell.Members.Count;
+            }
+            foreach (var b in _batchList) b.Reset();
+            foreach (var e in _dynamic)
+            {
+                if (!e.Visible || e.Batch!.Material.Transparent != transparent) continue;
+                if ((mask & (1 << e.Renderer.Object.Layer)) == 0) continue;
+                if (!frustum.Sphere(e.Center, e.Radius)) continue;
+                e.Batch.Add(e.World);
+            }
+            DrawBatches(_material, _lit.Shader, _litInstanced.Shader, transparent, lit: true);
+            if (transparent)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthMask();
+                Raylib.EndBlendMode();
+            }
+        }
+
+        DrawParticles(view, camPos, lighting, fog, mask);
+    }
+
+    private void DrawBatches(Raylib_cs.Material depthMaterial, Shader single, Shader instanced, bool transparent, bool lit)
+    {
+        foreach (var b in _batchList)
+        {
+            if (b.Count == 0 || b.Material.Transparent != transparent) continue;
+            var gpu = _gpu.Mesh(b.Mesh);
+            bool many = b.Count > 1;
+            if (lit) BindMaterial(many ? _litInstanced : _lit, b.Material);
+            var material = lit ? _material : depthMaterial;
+            material.Shader = many ? instanced : single;
+            foreach (var part in gpu.Parts)
+            {
+                if (many) Raylib.DrawMeshInstanced(part, material, b.Transforms, b.Count);
+                else Raylib.DrawMesh(part, material, b.Transforms[0]);
+                DrawCalls++;
+            }
+            ObjectsDrawn += b.Count;
+        }
+    }
+
+    private void DrawMeshParts(GpuMesh gpu, Raylib_cs.Material material, Matrix4x4 world)
+    {
+        foreach (var part in gpu.Parts)
+        {
+            Raylib.DrawMesh(part, material, world);
+            DrawCalls++;
+        }
+    }
+
+    private unsafe void BindMaterial(LitShader shader, EngineMaterial m)
+    {
+        _material.Shader = shader.Shader;
+        var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
+        map->Color = ToRaylib(m.Color);
+        if (m.Texture != null && _gpu.TryGetTexture(m.Texture, out var tex)) map->Texture = tex;
+        else map->Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var occlusion = &_material.Maps[(int)MaterialMapIndex.Occlusion];
+        occlusion->Texture = _shadowMap.Depth;
+        shader.SetMaterial(m);
+    }
+
+    private void SetViewUniforms(LitShader s, Vector3 camPos, SceneLighting lighting, bool fog)
+    {
+        float amb = lighting.AmbientIntensity;
+        s.SetView(camPos, _sunDir, _sunColor, lighting.AmbientSkyColor.Rgb * amb, lighting.AmbientGroundColor.Rgb * amb,
+            lighting.FogColor.Rgb, new Vector3(lighting.FogStart, lighting.FogEnd, fog ? 1f : 0f),
+            new Vector3(ShadowMapSize, Math.Clamp(lighting.ShadowStrength, 0f, 1f), _shadowsOn ? 1f : 0f),
+            _lightViewProj, _lightCount, _lightPosRange, _lightColor, _lightSpot,
+            _shadowsOn ? Math.Clamp(lighting.ShadowDistance, 5f, 1000f) * 1.1f / ShadowMapSize * 1.5f : 0f);
+    }
+
+    private void ChooseLights(Vector3 camPos)
+    {
+        int n = 0;
+        foreach (var light in _contents.Lights)
+        {
+            if (light.Type == LightType.Directional || !light.IsLit) continue;
+            var pos = light.Transform.Position;
+            float score = Vector3.Distance(pos, camPos) - light.Range;
+            if (n < _chosenLights.Length)
+            {
+                _chosenLights[n] = light;
+                _chosenScore[n] = score;
+                n++;
+                continue;
+            }
+            int worst = 0;
+            for (int i = 1; i < n; i++) if (_chosenScore[i] > _chosenScore[worst]) worst = i;
+            if (score < _chosenScore[worst])
+            {
+                _chosenLights[worst] = light;
+                _chosenScore[worst] = score;
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var light = _chosenLights[i]!;
+            var pos = light.Transform.Position;
+            _lightPosRange[i] = new Vector4(pos, light.Range);
+            _lightColor[i] = new Vector4(light.Color.Rgb * (light.Intensity * 0.6f), 0f);
+            if (light.Type == LightType.Spot)
+            {
+                var dir = light.Transform.Forward;
+                _lightSpot[i] = new Vector4(dir, MathF.Cos(light.SpotAngle * MathF.PI / 360f));
+            }
+            else
+            {
+                _lightSpot[i] = new Vector4(0f, 0f, 1f, -2f);
+            }
+            _chosenLights[i] = null;
+        }
+        _lightCount = n;
+    }
+
+    private void DrawSky(Matrix4x4 viewProj, SceneLighting lighting, bool fog)
+    {
+        Matrix4x4.Invert(viewProj, out var inv);
+        Raylib.SetShaderValueMatrix(_sky, _skyInvViewProj, Matrix4x4.Transpose(inv));
+        Raylib.SetShaderValue(_sky, _skyTop, lighting.SkyTopColor.Rgb, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _skyHorizon, lighting.SkyHorizonColor.Rgb, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _skyGround, lighting.SkyGroundColor.Rgb, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _skySunDir, _sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _skySunColor, _sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _skyFogColor, lighting.FogColor.Rgb, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _skyFogAmount, fog ? 0.8f : 0f, ShaderUniformDataType.Float);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(_sky);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        DrawCalls++;
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawParticles(Matrix4x4 view, Vector3 camPos, SceneLighting lighting, bool fog, int mask)
+    {
+        bool any = false;
+        foreach (var ps in _contents.Particles)
+        {
+            if (ps.ParticleCount > 0 && ps.IsActiveAndEnabled) { any = true; break; }
+        }
+        if (!any) return;
+        // Camera right and up in world space: the columns of the view rotation.
+        var right = new Vector3(view.M11, view.M21, view.M31);
+        var up = new Vector3(view.M12, view.M22, view.M32);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        float fogStart = lighting.FogStart, fogEnd = Math.Max(lighting.FogEnd, lighting.FogStart + 0.01f);
+        for (int additive = 0; additive < 2; additive++)
+        {
+            Raylib.BeginBlendMode(additive == 1 ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetTexture(_particleTexture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (var ps in _contents.Particles)
+            {
+                if (ps.Additive != (additive == 1) || ps.ParticleCount == 0 || !ps.IsActiveAndEnabled) continue;
+                if ((mask & (1 << ps.Object.Layer)) == 0) continue;
+                var particles = ps.Particles;
+                for (int i = 0; i < particles.Length; i++)
+                {
+                    ref readonly var p = ref particles[i];
+                    var c = ps.ColorOf(p);
+                    float half = ps.SizeOf(p) * 0.5f;
+                    if (fog)
+                    {
+                        float f = Math.Clamp((Vector3.Distance(p.Position, camPos) - fogStart) / (fogEnd - fogStart), 0f, 1f);
+                        c = c.WithAlpha(c.A * (1f - f));
+                    }
+                    if (c.A <= 0.004f) continue;
+                    var r = right * half;
+                    var u = up * half;
+                    Rlgl.Color4ub(c.Byte(0), c.Byte(1), c.Byte(2), c.Byte(3));
+                    Vertex(p.Position - r - u, 0f, 1f);
+                    Vertex(p.Position + r - u, 1f, 1f);
+                    Vertex(p.Position + r + u, 1f, 0f);
+                    Vertex(p.Position - r + u, 0f, 0f);
+                }
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndBlendMode();
+            DrawCalls++;
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>Back to raylib's screen-space state for the UI.</summary>
+    private static void Restore2D(int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    /// <summary>Maps System.Numerics' 0..1 clip depth to OpenGL's −1..1.</summary>
+    private static readonly Matrix4x4 GlDepth = new(
+        1, 0, 0, 0,
+        0, 1, 0, 0,
+        0, 0, 2, 0,
+        0, 0, -1, 1);
+
+    internal static Raylib_cs.Color ToRaylib(EngineColor c) => new(c.Byte(0), c.Byte(1), c.Byte(2), c.Byte(3));
+
+    private static RenderTexture2D LoadShadowMap(int size)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        target.Texture.Width = size;
+        target.Texture.Height = size;
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Depth.Id = Rlgl.LoadTextureDepth(size, size, false);
+        target.Depth.Width = size;
+        target.Depth.Height = size;
+        target.Depth.Format = (PixelFormat)19;
+        target.Depth.Mipmaps = 1;
+        Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        return target;
+    }
+
+    private static unsafe Texture2D MakeParticleTexture()
+    {
+        const int size = 64;
+        var image = Raylib.GenImageColor(size, size, new Raylib_cs.Color(255, 255, 255, 0));
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Math.Clamp(1f - d, 0f, 1f);
+                a = a * a * (3f - 2f * a);
+                Raylib.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color(255, 255, 255, (int)(a * 255f)));
+            }
+        }
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
     }
 
     public void Dispose()
     {
+        _static.Clear(_gpu);
+        _gpu.Dispose();
+        Raylib.UnloadShader(_lit.Shader);
+        Raylib.UnloadShader(_litInstanced.Shader);
+        Raylib.UnloadShader(_depth);
+        Raylib.UnloadShader(_depthInstanced);
+        Raylib.UnloadShader(_sky);
+        Raylib.UnloadTexture(_particleTexture);
+        Rlgl.UnloadFramebuffer(_shadowMap.Id);
     }
 }

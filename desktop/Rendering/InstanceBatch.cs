@@ -1,0 +1,37 @@
+using System.Numerics;
+using Kerbside.Engine.Rendering;
+using EngineMesh = Kerbside.Engine.Rendering.Mesh;
+
+namespace Kerbside.Desktop.Rendering;
+
+/// <summary>Every visible copy of one mesh with one material this pass, drawn with one instanced call.</summary>
+internal sealed class InstanceBatch
+{
+    public InstanceBatch(EngineMesh mesh, Material material)
+    {
+        Mesh = mesh;
+        Material = material;
+    }
+
+    public EngineMesh Mesh { get; }
+
+    public Material Material { get; }
+
+    /// <summary>World matrices, already transposed for raylib.</summary>
+    public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[16];
+
+    public int Count { get; private set; }
+
+    public void Add(in Matrix4x4 world)
+    {
+        if (Count == Transforms.Length)
+        {
+            var grown = new Matrix4x4[Transforms.Length * 2];
+            Array.Copy(Transforms, grown, Count);
+            Transforms = grown;
+        }
+        Transforms[Count++] = Matrix4x4.Transpose(world);
+    }
+
+    public void Reset() => Count = 0;
+}

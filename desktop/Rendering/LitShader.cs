@@ -1,0 +1,81 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineMaterial = Kerbside.Engine.Rendering.Material;
+
+namespace Kerbside.Desktop.Rendering;
+
+/// <summary>The lit scene shader (plain or instanced) with its uniform locations.</summary>
+internal sealed class LitShader
+{
+    private readonly int _camPos, _sunDir, _sunColor, _ambSky, _ambGround, _fogColor, _fogParams, _shadowParams;
+    private readonly int _lightCount, _lightPosRange, _lightColor, _lightSpot, _lightVP, _normalOffset;
+    private readonly int _texScale, _emission, _smoothness, _unlit;
+    private EngineMaterial? _last;
+
+    public unsafe LitShader(Shader shader, bool instanced)
+    {
+        Shader = shader;
+        if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        // The shadow map rides in the occlusion slot so raylib binds it with the material.
+        shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(shader, "shadowMap");
+        _camPos = Loc("camPos");
+        _sunDir = Loc("sunDir");
+        _sunColor = Loc("sunColor");
+        _ambSky = Loc("ambSky");
+        _ambGround = Loc("ambGround");
+        _fogColor = Loc("fogColor");
+        _fogParams = Loc("fogParams");
+        _shadowParams = Loc("shadowParams");
+        _lightCount = Loc("lightCount");
+        _lightPosRange = Loc("lightPosRange");
+        _lightColor = Loc("lightColor");
+        _lightSpot = Loc("lightSpot");
+        _lightVP = Loc("lightVP");
+        _normalOffset = Loc("shadowNormalOffset");
+        _texScale = Loc("texScale");
+        _emission = Loc("emission");
+        _smoothness = Loc("smoothness");
+        _unlit = Loc("unlit");
+    }
+
+    public Shader Shader { get; }
+
+    private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+
+    public void SetView(Vector3 camPos, Vector3 sunDir, Vector3 sunColor, Vector3 ambSky, Vector3 ambGround, Vector3 fogColor,
+        Vector3 fogParams, Vector3 shadowParams, Matrix4x4 lightViewProj, int lightCount, Vector4[] posRange, Vector4[] color,
+        Vector4[] spot, float normalOffset)
+    {
+        var s = Shader;
+        Raylib.SetShaderValue(s, _camPos, camPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _sunDir, sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _sunColor, sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _ambSky, ambSky, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _ambGround, ambGround, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _fogColor, fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _fogParams, fogParams, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _shadowParams, shadowParams, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValueMatrix(s, _lightVP, Matrix4x4.Transpose(lightViewProj));
+        Raylib.SetShaderValue(s, _normalOffset, normalOffset, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, _lightCount, lightCount, ShaderUniformDataType.Int);
+        if (lightCount > 0)
+        {
+            Raylib.SetShaderValueV(s, _lightPosRange, posRange, ShaderUniformDataType.Vec4, lightCount);
+            Raylib.SetShaderValueV(s, _lightColor, color, ShaderUniformDataType.Vec4, lightCount);
+            Raylib.SetShaderValueV(s, _lightSpot, spot, ShaderUniformDataType.Vec4, lightCount);
+        }
+        _last = null;
+    }
+
+    /// <summary>Sets the material's own uniforms (colour and texture go through raylib's material).</summary>
+    public void SetMaterial(EngineMaterial m)
+    {
+        if (ReferenceEquals(m, _last)) return;
+        _last = m;
+        var s = Shader;
+        Raylib.SetShaderValue(s, _texScale, m.TextureScale, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(s, _emission, m.Emission.Rgb, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _smoothness, Math.Clamp(m.Smoothness, 0f, 1f), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, _unlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+}
