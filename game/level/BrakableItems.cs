@@ -13,11 +13,15 @@ public sealed class BrakableItems : Component
     /// <summary>Seconds a knocked prop stays away before it returns.</summary>
     public const float AwayTime = 10f;
 
+    /// <summary>The prop's own rigid body.</summary>
+    public RigidBody? carObj;
+
     public bool iscolling;
     public Vector3 carPosition;
 
     protected override void Start()
     {
+        carObj = GetComponent<RigidBody>();
         carPosition = Transform.Position;
     }
 

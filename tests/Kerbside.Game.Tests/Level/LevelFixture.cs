@@ -1,4 +1,7 @@
+using System.Numerics;
+using Kerbside.Engine.Audio;
 using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Physics;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Storage;
@@ -35,6 +38,16 @@ public sealed class LevelFixture : IDisposable
     public SceneObject ResumeButton => Level.crashResumeBtn!;
     public SceneObject Claim => Level.ClaimBtnObj!;
     public SceneObject Banner => Scene.FindFirst<FinishLine>()!.finishtext!;
+
+    /// <summary>Where the player waits between visits, away from every trigger.</summary>
+    public static readonly Vector3 Parked = new(0f, 1f, -80f);
+
+    /// <summary>The player: a box body without gravity, moved by hand through triggers.</summary>
+    public SceneObject Player => Scene.FindByName("Player")!;
+
+    public AudioSource UiSound => Scene.FindFirst<SoundController>()!.audioSources[0];
+
+    public static readonly AudioClip CheckpointClip = new("checkpoint", new float[44100], 1, 4410);
 
     /// <summary>Build a scene in the given stored mode (1 to 4) with the clock at <paramref name="minutes"/>:<paramref name="seconds"/>.</summary>
     public static LevelFixture Create(int mode, float minutes = 1f, float seconds = 0f, Action<PreferenceStore>? prefs = null, Action<Scene, LevelManager>? extra = null)
@@ -94,7 +107,30 @@ public sealed class LevelFixture : IDisposable
         finish._text = zone.AddChild("clock").AddComponent<UIText>();
         finish._text2 = zone.AddChild("fraction").AddComponent<UIText>();
         finish.besttimeUITXT = zone.AddChild("best time").AddComponent<UIText>();
+        var player = scene.Create("Player", Parked);
+        player.Tag = "Player";
+        player.AddComponent(new BoxCollider { Size = new Vector3(1.8f, 1.4f, 4f) });
+        player.AddComponent(new RigidBody { Mass = 1200f, UseGravity = false });
+
+        var sound = scene.Create("Sound Controller");
+        var source = sound.AddComponent<AudioSource>();
+        sound.AddComponent(new SoundController { audioSources = [source], CheckPointSound = CheckpointClip });
         extra?.Invoke(scene, lm);
+    }
+
+    /// <summary>Puts the player into a trigger for a few physics steps, then parks it away again.</summary>
+    public void Visit(Vector3 position)
+    {
+        UiSound.Stop();
+        MovePlayer(position);
+        MovePlayer(Parked);
+    }
+
+    private void MovePlayer(Vector3 position)
+    {
+        Player.Transform.Position = position;
+        Player.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
+        Host.Step(4);
     }
 
     /// <summary>Runs frames until the given game time has passed.</summary>
