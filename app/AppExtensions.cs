@@ -5,10 +5,12 @@ public static class AppExtensions
 {
     public static readonly AppOption[] Options =
     [
+        new Level.PlayModeOption(), new Level.LevelNumberOption(), new Level.CarOption(),
     ];
 
     public static readonly IReportField[] ReportFields =
     [
+        .. Level.LevelReportFields.All,
         LevelReportField.LevelComplete,
         LevelReportField.LevelFailed,
         LevelReportField.Stars,

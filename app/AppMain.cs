@@ -77,6 +77,10 @@ public static class AppMain
                 }
                 scene = wanted;
             }
+            else if (ExtensionStartScene(options) is int requested && engine.Scenes.IsRegistered(requested))
+            {
+                scene = requested;
+            }
             else if (!TryLowestScene(engine, out scene))
             {
                 errors.WriteLine("Kerbside: no scene is registered");
@@ -141,6 +145,15 @@ public static class AppMain
             host.Step();
             frames++;
         }
+    }
+
+    private static int? ExtensionStartScene(AppOptions options)
+    {
+        foreach (var (option, _) in options.Extensions)
+        {
+            if (option.StartScene is int s) return s;
+        }
+        return null;
     }
 
     private static bool TryLowestScene(GameEngine engine, out int index)

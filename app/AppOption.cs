@@ -17,6 +17,9 @@ public abstract class AppOption
 
     public abstract string Help { get; }
 
+    /// <summary>The scene the game starts in when this option is given and --scene is not (null: no preference).</summary>
+    public virtual int? StartScene => null;
+
     /// <summary>Acts on the option; <paramref name="value"/> is null for a switch. Throw <see cref="ArgumentException"/> for a bad value.</summary>
     public abstract void Apply(GameEngine engine, string? value);
 }

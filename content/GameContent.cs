@@ -12,5 +12,6 @@ public static class GameContent
         FrontEndScene.Register(engine);
         TestTrack.Register(engine);
         Vehicles.Hatchback.Register(engine);
+        GameplayScene.Register(engine);
     }
 }

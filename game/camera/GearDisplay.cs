@@ -1,19 +1,19 @@
 using System.Globalization;
-using System.Numerics;
+using Kerbside.Engine.Rendering;
 
 namespace Kerbside.Game.Camera;
 
 /// <summary>The dashboard's gear text and colour for a gearbox state.</summary>
 public static class GearDisplay
 {
-    public static readonly Vector4 Green = new(0f, 1f, 0f, 1f);
-    public static readonly Vector4 Red = new(1f, 0f, 0f, 1f);
-    public static readonly Vector4 White = new(1f, 1f, 1f, 1f);
+    public static readonly Color Green = new(0f, 1f, 0f, 1f);
+    public static readonly Color Red = new(1f, 0f, 0f, 1f);
+    public static readonly Color White = new(1f, 1f, 1f, 1f);
 
     private static readonly string[] Numbers = BuildNumbers();
 
     /// <summary>Text and colour of the gear read-out.</summary>
-    public static (string Text, Vector4 Colour) For(bool automatic, int gear, bool neutral, float speed)
+    public static (string Text, Color Colour) For(bool automatic, int gear, bool neutral, float speed)
     {
         if (automatic)
         {

@@ -3,7 +3,9 @@ using System.Numerics;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Storage;
+using Kerbside.Engine.UI;
 using Kerbside.Game.State;
+using Kerbside.Game.Vehicle;
 
 namespace Kerbside.Game.Level;
 
@@ -33,6 +35,9 @@ public partial class LevelManager : Component
     /// <summary>Root transform of the active vehicle.</summary>
     public Transform? playerCar;
 
+    /// <summary>The active vehicle's controller, found before the first frame.</summary>
+    public VehicleControl? PlayerSrObj;
+
     /// <summary>One vehicle per garage number; entry "CarID" is the one used.</summary>
     public SceneObject[] AllCars = [];
 
@@ -61,7 +66,9 @@ public partial class LevelManager : Component
     public SceneObject[] Controller = [];
 
     public SceneObject? pauseMenuObj;
+    public UITween[] pauseAnim = [];
     public SceneObject? SettingMenuObj;
+    public UITween[] SettingAnim = [];
 
     // On and off icons of the three settings switches.
     public SceneObject? MusicON;
@@ -87,6 +94,13 @@ public partial class LevelManager : Component
     public SceneObject? besttimeUI;
     public SceneObject? FreemodeTimer;
 
+    /// <summary>HUD distance and speed read-outs.</summary>
+    public UIText? destanccetxt;
+    public UIText? speedtxt;
+
+    /// <summary>Result texts; entry 1 also shows the level's reference time during play.</summary>
+    public UIText?[] finishTXT = new UIText?[5];
+
     /// <summary>The scene's finish line, found before the first frame (both fields hold the same one).</summary>
     public FinishLine? finishlineObj;
     public FinishLine? gameFinishedObj;
@@ -104,6 +118,8 @@ public partial class LevelManager : Component
     public bool isAdsOpened;
 
     public override int CreationOrder => -1000;
+
+    private readonly ClockText _bestTime = new();
 
     private PreferenceStore Prefs => Engine.Preferences;
 
@@ -371,6 +387,7 @@ public partial class LevelManager : Component
 
     private void FindSceneParts()
     {
+        PlayerSrObj = playerCar?.Object.GetComponent<VehicleControl>();
         gameFinishedObj = Scene.FindFirst<FinishLine>();
         finishlineObj = gameFinishedObj;
     }
@@ -380,7 +397,21 @@ public partial class LevelManager : Component
         playerCar!.SetPositionAndRotation(position, rotation);
     }
 
-    private void UpdateReadouts() { }
+    private void UpdateReadouts()
+    {
+        var car = PlayerSrObj;
+        if (car != null)
+        {
+            // Truncated, then tenths of the distance dropped: 123.4 shows 12.
+            destanccetxt?.SetNumber((long)(int)car.distanceTravelled / 10);
+            speedtxt?.SetNumber("", (int)car.speed, " km/h");
+        }
+        var finish = finishlineObj;
+        if (finish != null && finishTXT.Length > 1 && finishTXT[1] is { } best)
+        {
+            best.SetText(_bestTime.Format(finish.bestMin, finish.bestSec));
+        }
+    }
 
     private bool BackKeyReleased() => Engine.Input.GetKeyUp(Key.Escape);
 
@@ -405,5 +436,73 @@ public partial class LevelManager : Component
 
     private static void ClickSound() => SoundController.Static?.PlayButtonClickSound();
 
-    public void PauseMenu1() { }
+    /// <summary>The pause button and the back key: only once driving has begun.</summary>
+    public void PauseMenu1()
+    {
+        if (StaticInstance == null || !StaticInstance.isReadytoGo) return;
+        toHideControllMenu();
+        pauseMenuObj?.SetActive(true);
+        for (int i = 0; i < pauseAnim.Length; i++) pauseAnim[i]?.Restart();
+        ClickSound();
+        MinimapObj?.SetActive(false);
+        Engine.Audio.ListenerVolume = 0f;
+        Time.TimeScale = 0f;
+        Engine.Audio.ListenerPaused = true;
+    }
+
+    /// <summary>
+    /// The pause menu's resume button. The volume that pausing took away comes back as the sound switch
+    /// says, as it does when the level starts.
+    /// </summary>
+    public void ResumeMenu()
+    {
+        Time.TimeScale = 1f;
+        pauseMenuObj?.SetActive(false);
+        toShowHideenControllMenu();
+        MinimapObj?.SetActive(true);
+        for (int i = 0; i < pauseAnim.Length; i++) pauseAnim[i]?.PlayBackwards();
+        Engine.Audio.ListenerPaused = false;
+        Engine.Audio.ListenerVolume = Prefs.GetInt(PrefKeys.VSound) == PrefKeys.SwitchOff ? 0f : 1f;
+        ClickSound();
+    }
+
+    /// <summary>Opens or closes the settings panel.</summary>
+    public void OptionMenu()
+    {
+        if (SettingMenuObj != null)
+        {
+            if (SettingMenuObj.ActiveSelf)
+            {
+                SettingMenuObj.SetActive(false);
+                for (int i = 0; i < SettingAnim.Length; i++) SettingAnim[i]?.PlayBackwards();
+            }
+            else
+            {
+                SettingMenuObj.SetActive(true);
+                for (int i = 0; i < SettingAnim.Length; i++) SettingAnim[i]?.Restart();
+            }
+        }
+        ClickSound();
+    }
+
+    // The three settings switches. In a level each one re-applies the sound switch through the vehicle.
+
+    public void gameSoundToOFF() => Switch(PrefKeys.GMusic, false, MusicON, MusicOFF);
+
+    public void gameSoundToON() => Switch(PrefKeys.GMusic, true, MusicON, MusicOFF);
+
+    public void vehicleSoundToOFF() => Switch(PrefKeys.VSound, false, vehicleON, vehicleOFF);
+
+    public void vehicleSoundToON() => Switch(PrefKeys.VSound, true, vehicleON, vehicleOFF);
+
+    public void VibrationToOFF() => Switch(PrefKeys.vibration, false, VibrationON, VibrationOFF);
+
+    public void VibrationToON() => Switch(PrefKeys.vibration, true, VibrationON, VibrationOFF);
+
+    private void Switch(string key, bool on, SceneObject? onIcon, SceneObject? offIcon)
+    {
+        AudioSwitches.Set(Prefs, key, on, onIcon, offIcon);
+        PlayerSrObj?.SoundSettingMenu();
+        ClickSound();
+    }
 }

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Kerbside.Engine.Objects;
+using Kerbside.Engine.Rendering;
+using Kerbside.Engine.UI;
+using Kerbside.Game.Level;
+
+namespace Kerbside.Content.Hud;
+
+/// <summary>The pause menu and the settings panel it opens: music, sound and vibration switches and the steering style.</summary>
+public static class PausePanels
+{
+    public static void Build(SceneObject canvas, LevelManager lm)
+    {
+        BuildPause(canvas, lm);
+        BuildSettings(canvas, lm);
+    }
+
+    private static void BuildPause(SceneObject canvas, LevelManager lm)
+    {
+        var root = UIBuild.Fill(canvas, "Pause menu").Object;
+        root.AddComponent(new UIImage { Color = HudStyle.Dim });
+        var panel = UIBuild.Panel(root, "Panel", UIAnchor.Center, new Vector2(420f, 470f));
+        var p = panel.Object;
+        var title = UIBuild.Label(p, "Title", "PAUSED", UIAnchor.Top, new Vector2(380f, 80f), new Vector2(0f, 8f), 44f, TextAlignment.Center, UIPalette.Text);
+        title.Bold = true;
+
+        var size = new Vector2(300f, 66f);
+        UIBuild.Button(p, "Resume", "RESUME", UIAnchor.Top, size, new Vector2(0f, 100f), lm.ResumeMenu);
+        UIBuild.Button(p, "Retry", "RETRY", UIAnchor.Top, size, new Vector2(0f, 182f), lm.RetryLev, UIPalette.Secondary, UIPalette.White);
+        UIBuild.Button(p, "Settings", "SETTINGS", UIAnchor.Top, size, new Vector2(0f, 264f), lm.OptionMenu, UIPalette.PanelInset, UIPalette.Text);
+        UIBuild.Button(p, "Home", "HOME", UIAnchor.Top, size, new Vector2(0f, 346f), lm.BacktoHome, UIPalette.PanelInset, UIPalette.Text);
+
+        lm.pauseAnim = [UIBuild.PopTween(panel.Object.GetComponent<UIRect>()!)];
+        lm.pauseMenuObj = root;
+        root.SetActive(false);
+    }
+
+    private static void BuildSettings(SceneObject canvas, LevelManager lm)
+    {
+        var root = UIBuild.Fill(canvas, "Settings").Object;
+        root.AddComponent(new UIImage { Color = HudStyle.Dim });
+        var panel = UIBuild.Panel(root, "Panel", UIAnchor.Center, new Vector2(520f, 470f));
+        var p = panel.Object;
+        var title = UIBuild.Label(p, "Title", "SETTINGS", UIAnchor.Top, new Vector2(400f, 80f), new Vector2(0f, 8f), 40f, TextAlignment.Center, UIPalette.Text);
+        title.Bold = true;
+        UIBuild.IconButton(p, "Close", UIIcon.Close, UIAnchor.TopRight, 52f, new Vector2(-18f, 18f), lm.OptionMenu, UIPalette.PanelInset);
+
+        (lm.MusicON, lm.MusicOFF) = SwitchRow(p, "Music", UIIcon.Music, 100f, lm.gameSoundToOFF, lm.gameSoundToON);
+        (lm.vehicleON, lm.vehicleOFF) = SwitchRow(p, "Sound", UIIcon.Sound, 186f, lm.vehicleSoundToOFF, lm.vehicleSoundToON);
+        (lm.VibrationON, lm.VibrationOFF) = SwitchRow(p, "Vibration", UIIcon.Car, 272f, lm.VibrationToOFF, lm.VibrationToON);
+        (lm.wheelSteer, lm.ArrowSteer) = SteeringRow(p, 358f, lm.ControllMenu);
+
+        lm.SettingAnim = [UIBuild.PopTween(panel.Object.GetComponent<UIRect>()!)];
+        lm.SettingMenuObj = root;
+        root.SetActive(false);
+    }
+
+    /// <summary>A labelled row with an on and an off button in the same place; pressing the shown one switches.</summary>
+    private static (SceneObject On, SceneObject Off) SwitchRow(SceneObject panel, string label, UIIcon icon, float y, Action turnOff, Action turnOn)
+    {
+        var row = Row(panel, label, icon, y);
+        var on = UIBuild.Button(row, "On", "ON", UIAnchor.Right, new Vector2(130f, 54f), Vector2.Zero, turnOff, HudStyle.On, UIPalette.White).Object;
+        var off = UIBuild.Button(row, "Off", "OFF", UIAnchor.Right, new Vector2(130f, 54f), Vector2.Zero, turnOn, HudStyle.Off, UIPalette.Text).Object;
+        off.SetActive(false);
+        return (on, off);
+    }
+
+    private static (SceneObject Wheel, SceneObject Arrows) SteeringRow(SceneObject panel, float y, Action toggle)
+    {
+        var row = Row(panel, "Steering", UIIcon.Steering, y);
+        var wheel = UIBuild.Button(row, "Wheel", "WHEEL", UIAnchor.Right, new Vector2(130f, 54f), Vector2.Zero, toggle, UIPalette.Secondary, UIPalette.White).Object;
+        var arrows = UIBuild.Button(row, "Arrows", "ARROWS", UIAnchor.Right, new Vector2(130f, 54f), Vector2.Zero, toggle, UIPalette.Secondary, UIPalette.White).Object;
+        wheel.SetActive(false);
+        return (wheel, arrows);
+    }
+
+    private static SceneObject Row(SceneObject panel, string label, UIIcon icon, float y)
+    {
+        var row = UIBuild.Rect(panel, label, UIAnchor.Top, new Vector2(440f, 64f), new Vector2(0f, y)).Object;
+        UIBuild.Icon(row, "Icon", icon, UIAnchor.Left, 34f, Vector2.Zero, UIPalette.Accent);
+        UIBuild.Label(row, "Label", label, UIAnchor.Left, new Vector2(220f, 64f), new Vector2(52f, 0f), 28f, TextAlignment.Left, UIPalette.Text);
+        return row;
+    }
+}
