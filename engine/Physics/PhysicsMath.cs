@@ -25,6 +25,28 @@ internal static class PhysicsMath
         return 1f / body.Mass + Vector3.Dot(rn, irn);
     }
 
+    /// <summary>
+    /// Applies an impulse at a world point without touching the body's sleep timer (Jitter's own impulse keeps a
+    /// body awake), so a car resting on its wheels can still fall asleep.
+    /// </summary>
+    public static void ApplyImpulseQuiet(JBody body, Vector3 impulse, Vector3 point)
+    {
+        if (body.MotionType != Jitter2.Dynamics.MotionType.Dynamic || !body.IsActive) return;
+        ref var data = ref body.Data;
+        Vector3 r = point - (Vector3)data.Position;
+        JVector angular = Vector3.Cross(r, impulse);
+        data.Velocity += (JVector)(impulse * (1f / body.Mass));
+        data.AngularVelocity += JVector.Transform(angular, data.InverseInertiaWorld);
+    }
+
+    /// <summary>Scales a body's velocities without touching its sleep timer.</summary>
+    public static void ScaleVelocitiesQuiet(JBody body, float linear, float angular)
+    {
+        ref var data = ref body.Data;
+        data.Velocity *= linear;
+        data.AngularVelocity *= angular;
+    }
+
     /// <summary>Velocity of a world point moving with a body.</summary>
     public static Vector3 PointVelocity(JBody body, Vector3 point)
     {

@@ -29,6 +29,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<WheelCollider> _wheels = new();
     private readonly List<RigidBodyShape> _shapeScratch = new();
     private readonly WorldFilters _filters;
+    private readonly List<RigidBody> _wheelBodies = new();
+    private int _substep;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private bool _disposed;
 
@@ -41,6 +43,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _filters = new WorldFilters(this, _world.NarrowPhaseFilter);
         _world.NarrowPhaseFilter = _filters;
         _world.BroadPhaseFilter = _filters;
+        _world.PreSubStep += WheelSubstep;
         _rayPre = RayPre;
         _rayPost = RayPost;
     }
@@ -80,11 +83,11 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.World = this;
         rb.Index = _bodies.Count;
         _bodies.Add(rb);
+        rb.RestoreVelocities();
 
         // Colliders below that are not claimed by a nearer body now belong to this one.
         AdoptColliders(rb, rb.Object);
         RebuildBody(rb);
-        rb.RestoreVelocities();
     }
 
     private void AdoptColliders(RigidBody rb, SceneObject o)
@@ -385,10 +388,11 @@ public sealed partial class PhysicsWorld : IDisposable
 
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt);
 
-        StepWheels(dt);
+        PrepareWheels();
 
         _filters.BeginStep();
         _world.Step(dt, multiThread: false);
+        FinishWheels(dt);
 
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PostStep();
 
@@ -397,15 +401,17 @@ public sealed partial class PhysicsWorld : IDisposable
         ProcessContacts();
     }
 
-    private void StepWheels(float dt)
+    /// <summary>Casts every wheel's ground ray for the coming step; bodies that sleep keep still.</summary>
+    private void PrepareWheels()
     {
+        _wheelBodies.Clear();
         for (int b = 0; b < _bodies.Count; b++)
         {
             var rb = _bodies[b];
             var wheels = rb.Wheels;
             if (wheels.Count == 0 || rb.IsKinematic) continue;
             var native = rb.Native!;
-            if (rb.WheelsDirty) ComputeSprungMasses(rb);
+            if (rb.WheelsDirty || !SprungMassesFit(rb)) ComputeSprungMasses(rb);
             if (!native.IsActive)
             {
                 bool driven = false;
@@ -416,7 +422,25 @@ public sealed partial class PhysicsWorld : IDisposable
             }
             for (int i = 0; i < wheels.Count; i++)
             {
-                if (wheels[i].IsActiveAndEnabled) wheels[i].Prepare(this, rb, dt, _gravity);
+                if (wheels[i].IsActiveAndEnabled) wheels[i].Prepare(this, rb);
+            }
+            _wheelBodies.Add(rb);
+        }
+        _substep = 0;
+    }
+
+    /// <summary>Each solver sub-step: suspension, drive, brakes and tyres of every wheel on an awake body.</summary>
+    private void WheelSubstep(TimeStep step)
+    {
+        float dt = step.SubstepDt;
+        bool first = _substep++ == 0;
+        for (int b = 0; b < _wheelBodies.Count; b++)
+        {
+            var rb = _wheelBodies[b];
+            var wheels = rb.Wheels;
+            for (int i = 0; i < wheels.Count; i++)
+            {
+                if (wheels[i].IsActiveAndEnabled) wheels[i].BeginSubstep(rb, dt, _gravity, first);
             }
             for (int it = 0; it < WheelIterations; it++)
             {
@@ -425,8 +449,27 @@ public sealed partial class PhysicsWorld : IDisposable
                     if (wheels[i].IsActiveAndEnabled) wheels[i].SolveTyre(rb);
                 }
             }
+        }
+    }
+
+    private void FinishWheels(float dt)
+    {
+        for (int b = 0; b < _wheelBodies.Count; b++)
+        {
+            var wheels = _wheelBodies[b].Wheels;
             for (int i = 0; i < wheels.Count; i++) wheels[i].Finish(dt);
         }
+        _wheelBodies.Clear();
+    }
+
+    private static bool SprungMassesFit(RigidBody rb)
+    {
+        var wheels = rb.Wheels;
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            if (!wheels[i].SprungMassIsFor(wheels[i].Transform.LocalPosition)) return false;
+        }
+        return true;
     }
 
     /// <summary>
@@ -472,7 +515,7 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < n; i++)
         {
             float w = MathF.Max(0f, (float)(l0 + l1 * xs[i] + l2 * zs[i]));
-            wheels[i].SetSprungMass(total > 0f ? w * mass / total : mass / n);
+            wheels[i].SetSprungMass(total > 0f ? w * mass / total : mass / n, wheels[i].Transform.LocalPosition);
         }
     }
 

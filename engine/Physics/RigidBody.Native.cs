@@ -265,8 +265,8 @@ public sealed partial class RigidBody
 
         if (!_kinematic && native.IsActive)
         {
-            if (_drag > 0f) native.Velocity *= 1f / (1f + _drag * dt);
-            if (_angularDrag > 0f) native.AngularVelocity *= 1f / (1f + _angularDrag * dt);
+            if (_drag > 0f || _angularDrag > 0f)
+                PhysicsMath.ScaleVelocitiesQuiet(native, 1f / (1f + _drag * dt), 1f / (1f + _angularDrag * dt));
         }
         StepStartVelocity = native.Velocity;
         StepStartAngularVelocity = native.AngularVelocity;
@@ -279,6 +279,8 @@ public sealed partial class RigidBody
         _previousPose = _pose;
         if (!native.IsActive && !_kinematic)
         {
+            // A body asleep stands still; Jitter keeps its last tiny velocity.
+            PhysicsMath.ScaleVelocitiesQuiet(native, 0f, 0f);
             return;
         }
         Quaternion rot = native.Orientation;

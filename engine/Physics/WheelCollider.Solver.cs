@@ -3,7 +3,9 @@ using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Kerbside.Engine.Physics;
 
-// The wheel model's step; see the class summary for the model and its units.
+// The wheel model's step; see the class summary for the model and its units. The ground ray is cast once per
+// physics step; suspension and tyre impulses are applied in every solver sub-step, against the body's motion
+// so far, so that the spring balances gravity sub-step by sub-step.
 public sealed partial class WheelCollider
 {
     private float _spin;          // rad/s
@@ -12,17 +14,30 @@ public sealed partial class WheelCollider
     private bool _grounded;
     private WheelHit _hit;
     private float _sprungMass;
+    private Vector3 _sprungAt;    // local position the sprung mass was computed for
 
-    // Per-step solver state.
+    // Set once per step by Prepare.
     private JBody? _ground;
+    private Vector3 _origin0, _point0, _up, _normal, _forward0;
+    private Vector3 _attachLocal;   // the origin relative to the body's centre, in body axes
+    private Vector3 _bodyPosition0;
+    private float _compression0;
+
+    // Per sub-step solver state.
     private Vector3 _point, _forward, _side;
     private float _inertia;
-    private float _limitForward, _limitSide;   // N·s this step
+    private float _limitForward, _limitSide;   // N·s this sub-step
     private float _forwardImpulse, _sideImpulse, _brakeImpulse, _brakeLimit;
-    private float _gravityForward, _gravitySide; // m/s gained along each axis during the step
+    private float _gravityForward, _gravitySide; // m/s gained along each axis during the sub-step
     private float _load;
 
-    internal void SetSprungMass(float kg) => _sprungMass = kg;
+    internal void SetSprungMass(float kg, Vector3 local)
+    {
+        _sprungMass = kg;
+        _sprungAt = local;
+    }
+
+    internal bool SprungMassIsFor(Vector3 local) => _sprungAt == local;
 
     internal void ResetState()
     {
@@ -32,97 +47,118 @@ public sealed partial class WheelCollider
         _extension = _suspensionDistance;
     }
 
-    /// <summary>Ray cast, suspension impulse and drive; prepares the tyre for <see cref="SolveTyre"/>.</summary>
-    internal void Prepare(PhysicsWorld world, RigidBody body, float dt, Vector3 gravity)
+    /// <summary>Casts the ground ray for this physics step and records where the wheel stands.</summary>
+    internal void Prepare(PhysicsWorld world, RigidBody body)
     {
         var native = body.Native!;
         var t = Transform;
-        Vector3 origin = t.Position;
+        _origin0 = t.Position;
         Quaternion rotation = t.Rotation;
-        Vector3 up = Vector3.Transform(Vector3.UnitY, rotation);
+        _up = Vector3.Transform(Vector3.UnitY, rotation);
+        _bodyPosition0 = native.Position;
+        Quaternion bodyRotation = native.Orientation;
+        _attachLocal = Vector3.Transform(_origin0 - _bodyPosition0, Quaternion.Inverse(bodyRotation));
+        _inertia = 0.5f * _mass * _radius * _radius;
         float travel = _suspensionDistance;
-        float radius = _radius;
-        _inertia = 0.5f * _mass * radius * radius;
 
-        // Drive and rolling resistance act on the spin whether or not the wheel touches anything.
-        _spin += MotorTorque * dt / _inertia;
-        _brakeLimit = (MathF.Abs(BrakeTorque) + _wheelDampingRate * MathF.Abs(_spin)) * dt;
-        _brakeImpulse = 0f;
-        _forwardImpulse = 0f;
-        _sideImpulse = 0f;
-
-        _grounded = world.CastForWheel(origin, -up, travel + radius, body, out var ray);
+        _grounded = world.CastForWheel(_origin0, -_up, travel + _radius, body, out var ray);
         if (!_grounded)
         {
             _extension = travel;
             _hit = default;
             _ground = null;
-            _limitForward = _limitSide = 0f;
             return;
         }
-
-        float compression = travel + radius - ray.Distance;   // 0 = fully extended
-        _extension = Math.Clamp(ray.Distance - radius, 0f, travel);
-        _point = ray.Point;
-        var normal = ray.Normal;
+        _compression0 = travel + _radius - ray.Distance;   // 0 = fully extended
+        _extension = Math.Clamp(ray.Distance - _radius, 0f, travel);
+        _point0 = ray.Point;
+        _normal = ray.Normal;
         _ground = ray.Collider.AttachedBody is { IsDynamic: true } gb ? gb.Native : null;
 
-        // Steered rolling direction, laid onto the ground.
-        var steer = Quaternion.CreateFromAxisAngle(up, _steerAngle * (MathF.PI / 180f));
-        Vector3 forward0 = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, rotation), steer);
-        Vector3 forward = forward0 - normal * Vector3.Dot(forward0, normal);
-        if (forward.LengthSquared() < 1e-8f) forward = Vector3.Cross(Vector3.Transform(Vector3.UnitX, rotation), normal);
-        forward = Vector3.Normalize(forward);
-        Vector3 side = Vector3.Normalize(Vector3.Cross(normal, forward));
-        _forward = forward;
-        _side = side;
+        var steer = Quaternion.CreateFromAxisAngle(_up, _steerAngle * (MathF.PI / 180f));
+        _forward0 = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, rotation), steer);
+        _hit = new WheelHit { Collider = ray.Collider, Point = _point0, Normal = _normal };
+    }
 
-        // Suspension: spring around the weight share, damper on the compression speed.
+    /// <summary>Sub-step start: drive, suspension impulse, and the tyre's limits for <see cref="SolveTyre"/>.</summary>
+    internal void BeginSubstep(RigidBody body, float dt, Vector3 gravity, bool first)
+    {
+        var native = body.Native!;
+        float radius = _radius;
+        float travel = _suspensionDistance;
+
+        _spin += MotorTorque * dt / _inertia;
+        _brakeLimit = (MathF.Abs(BrakeTorque) + _wheelDampingRate * MathF.Abs(_spin)) * dt;
+        _brakeImpulse = 0f;
+        _forwardImpulse = 0f;
+        _sideImpulse = 0f;
+        _limitForward = _limitSide = 0f;
+        if (!_grounded) return;
+
+        // Where the wheel's top is now, after the sub-steps so far.
+        Vector3 origin = (Vector3)native.Position + Vector3.Transform(_attachLocal, (Quaternion)native.Orientation);
+        Vector3 moved = origin - _origin0;
+        float along = Vector3.Dot(moved, _up);
+        float compression = _compression0 - along;
+        _point = _point0 + moved - _up * along;
+        if (first) _extension = Math.Clamp(travel - compression, 0f, travel);
+
+        // Tyre axes on the ground.
+        Vector3 forward = _forward0 - _normal * Vector3.Dot(_forward0, _normal);
+        if (forward.LengthSquared() < 1e-8f) forward = Vector3.Cross(Vector3.Transform(Vector3.UnitX, (Quaternion)native.Orientation), _normal);
+        forward = Vector3.Normalize(forward);
+        _forward = forward;
+        _side = Vector3.Normalize(Vector3.Cross(_normal, forward));
+
+        // Suspension: spring around the weight share, damper on the compression speed, never pulling.
         Vector3 relative = PhysicsMath.PointVelocity(native, _point);
         if (_ground != null) relative -= PhysicsMath.PointVelocity(_ground, _point);
-        float compressionSpeed = -Vector3.Dot(relative, up);
+        float compressionSpeed = -Vector3.Dot(relative, _up);
         var spring = SuspensionSpring;
         float weight = _sprungMass * gravity.Length();
-        float springCompression = MathF.Min(compression, travel);
-        float force = weight + spring.Spring * (springCompression - spring.TargetPosition * travel) + spring.Damper * compressionSpeed;
+        float force = weight + spring.Spring * (MathF.Min(compression, travel) - spring.TargetPosition * travel) + spring.Damper * compressionSpeed;
         if (!float.IsFinite(force) || force < 0f) force = 0f;
-        float impulse = force * dt;
+        float impulse = compression > 0f ? force * dt : 0f;
 
-        // A bottomed-out suspension stops the body like a solid stop: no further compression, and back out gently.
-        float k = PhysicsMath.InverseMassAt(native, _point, up);
-        if (_ground != null) k += PhysicsMath.InverseMassAt(_ground, _point, up);
-        if (compression > travel && k > 0f)
+        // A bottomed-out suspension stops the body like a solid stop: no further compression, then back out gently.
+        if (compression > travel)
         {
-            float speedAfter = compressionSpeed - impulse * k;
-            float wanted = speedAfter + 0.2f * (compression - travel) / dt;
-            if (wanted > 0f) impulse += wanted / k;
+            float k = PhysicsMath.InverseMassAt(native, _point, _up);
+            if (_ground != null) k += PhysicsMath.InverseMassAt(_ground, _point, _up);
+            if (k > 0f)
+            {
+                float speedAfter = compressionSpeed - impulse * k;
+                float wanted = speedAfter + 0.2f * (compression - travel) / dt;
+                if (wanted > 0f) impulse += wanted / k;
+            }
         }
-        ApplyImpulse(native, up * impulse);
+        if (impulse > 0f) ApplyImpulse(native, _normal * impulse);
         _load = impulse / dt;
 
-        // Friction limits from the curves at the slips the tyre has now.
+        // Friction limits from the curves at the slips the tyre has now (with the coming sub-step's gravity).
+        _gravityForward = Vector3.Dot(gravity, forward) * dt;
+        _gravitySide = Vector3.Dot(gravity, _side) * dt;
+        relative = PhysicsMath.PointVelocity(native, _point);
+        if (_ground != null) relative -= PhysicsMath.PointVelocity(_ground, _point);
         float vForward = Vector3.Dot(relative, forward);
-        float vSide = Vector3.Dot(relative, side);
+        float vSide = Vector3.Dot(relative, _side);
         float forwardSlip = _spin * radius - vForward;
         float loadScale = LoadScale(_load);
         var ff = ForwardFriction;
         var sf = SidewaysFriction;
-        _limitForward = MathF.Max(0f, ff.Evaluate(forwardSlip) * ff.Stiffness * loadScale) * dt;
-        _limitSide = MathF.Max(0f, sf.Evaluate(vSide) * sf.Stiffness * loadScale) * dt;
-        _gravityForward = Vector3.Dot(gravity, forward) * dt;
-        _gravitySide = Vector3.Dot(gravity, side) * dt;
+        float limitForward = MathF.Min(ff.Evaluate(forwardSlip - _gravityForward) * ff.Stiffness * loadScale, _forwardGripLimit * _load);
+        float limitSide = MathF.Min(sf.Evaluate(vSide + _gravitySide) * sf.Stiffness * loadScale, _sidewaysGripLimit * _load);
+        _limitForward = float.IsFinite(limitForward) ? MathF.Max(0f, limitForward) * dt : 0f;
+        _limitSide = float.IsFinite(limitSide) ? MathF.Max(0f, limitSide) * dt : 0f;
 
-        _hit = new WheelHit
+        if (first)
         {
-            Collider = ray.Collider,
-            Point = _point,
-            Normal = normal,
-            ForwardDir = forward,
-            SidewaysDir = side,
-            Force = _load,
-            ForwardSlip = forwardSlip,
-            SidewaysSlip = vSide,
-        };
+            _hit.ForwardDir = forward;
+            _hit.SidewaysDir = _side;
+            _hit.Force = _load;
+            _hit.ForwardSlip = forwardSlip;
+            _hit.SidewaysSlip = vSide;
+        }
     }
 
     /// <summary>Tyre load relative to the reference load, growing a little less than in proportion.</summary>
@@ -144,7 +180,7 @@ public sealed partial class WheelCollider
             _brakeImpulse = total;
             _spin += delta / _inertia;
         }
-        if (!_grounded) return;
+        if (!_grounded || (_limitForward <= 0f && _limitSide <= 0f)) return;
 
         var native = body.Native!;
         float radius = _radius;
@@ -158,9 +194,11 @@ public sealed partial class WheelCollider
             kForward += PhysicsMath.InverseMassAt(_ground, _point, _forward);
             kSide += PhysicsMath.InverseMassAt(_ground, _point, _side);
         }
-        float kSpin = radius * radius / _inertia;
+        // A wheel its brake holds still moves with the body; otherwise the tyre also turns the wheel.
+        bool held = _brakeLimit > 0f && MathF.Abs(_brakeImpulse) < _brakeLimit && MathF.Abs(_spin) < 1e-4f;
+        float kSpin = held ? 0f : radius * radius / _inertia;
 
-        // Impulses that would end both slips (gravity of the coming step included).
+        // Impulses that would end both slips (gravity of the coming sub-step included).
         float slipForward = _spin * radius - (Vector3.Dot(relative, _forward) + _gravityForward);
         float slipSide = Vector3.Dot(relative, _side) + _gravitySide;
         float wantForward = slipForward / (kForward + kSpin);
@@ -174,7 +212,8 @@ public sealed partial class WheelCollider
         _forwardImpulse = newForward;
         _sideImpulse = newSide;
 
-        _spin -= dForward * radius / _inertia;
+        if (!held) _spin -= dForward * radius / _inertia;
+        else _brakeImpulse += dForward * radius;   // the brake takes the tyre's torque
         ApplyImpulse(native, _forward * dForward + _side * dSide);
     }
 
@@ -205,12 +244,11 @@ public sealed partial class WheelCollider
 
     private void ApplyImpulse(JBody native, Vector3 impulse)
     {
-        Jitter2.LinearMath.JVector j = impulse;
-        Jitter2.LinearMath.JVector p = _point;
-        native.ApplyImpulse(j, p, wakeup: false);
+        PhysicsMath.ApplyImpulseQuiet(native, impulse, _point);
         if (_ground != null)
         {
             Jitter2.LinearMath.JVector r = -impulse;
+            Jitter2.LinearMath.JVector p = _point;
             _ground.ApplyImpulse(r, p, wakeup: true);
         }
     }

@@ -17,16 +17,17 @@ namespace Kerbside.Engine.Physics;
 /// <see cref="MotorTorque"/> (N·m), loses <see cref="BrakeTorque"/> (N·m, never reversing it) and
 /// <see cref="WheelDampingRate"/>, and is coupled to the ground through the tyre. The tyre pushes against its
 /// forward slip (wheel surface speed minus ground speed, m/s) and its sideways slip (sideways speed of the
-/// contact point, m/s), each force limited by its friction curve at the current slip, scaled by stiffness and
-/// by the wheel's load relative to <see cref="ReferenceLoad"/>, and the two together limited to the ellipse
-/// of those two limits (the grip circle). Forces are applied as impulses at the contact point, solved a few
+/// contact point, m/s): it holds the contact patch still as far as it can, each force limited by its friction
+/// curve at the current slip scaled by stiffness and by the wheel's load relative to <see cref="ReferenceLoad"/>,
+/// and by the grip limit times the load, and the two together limited to the ellipse of those two limits (the
+/// grip circle), so a locked or spinning wheel loses its side grip. Forces are applied as impulses at the contact point, solved a few
 /// times over all wheels of the body so that wheels sharing a body do not fight.
 /// </para>
 /// </summary>
 public sealed partial class WheelCollider : Collider
 {
     /// <summary>The tyre load, in newtons, at which friction curve values are the tyre's force.</summary>
-    public const float ReferenceLoad = 10000f;
+    public const float ReferenceLoad = 4000f;
 
     /// <summary>How much less than in proportion the tyre force grows with load (0 = in proportion).</summary>
     public const float LoadSensitivity = 0.25f;
@@ -36,6 +37,8 @@ public sealed partial class WheelCollider : Collider
     private float _suspensionDistance = 0.3f;
     private float _wheelDampingRate = 0.25f;
     private float _steerAngle;
+    private float _forwardGripLimit = 1.7f;
+    private float _sidewaysGripLimit = 0.95f;
 
     /// <summary>Wheel radius in metres.</summary>
     public float Radius
@@ -65,10 +68,24 @@ public sealed partial class WheelCollider : Collider
     public SuspensionSpring SuspensionSpring { get; set; } = new(35000f, 4500f, 0.5f);
 
     /// <summary>Friction along the rolling direction (see <see cref="WheelFrictionCurve"/> for units).</summary>
-    public WheelFrictionCurve ForwardFriction { get; set; } = new(1f, 8000f, 10f, 5000f, 1f);
+    public WheelFrictionCurve ForwardFriction { get; set; } = new(1f, 6000f, 10f, 5000f, 1f);
 
     /// <summary>Friction across the rolling direction.</summary>
-    public WheelFrictionCurve SidewaysFriction { get; set; } = new(0.5f, 10000f, 2f, 7500f, 1f);
+    public WheelFrictionCurve SidewaysFriction { get; set; } = new(0.5f, 8000f, 2f, 6000f, 1f);
+
+    /// <summary>The most forward force per newton of load, whatever the curve and stiffness say (a friction coefficient).</summary>
+    public float ForwardGripLimit
+    {
+        get => _forwardGripLimit;
+        set => _forwardGripLimit = Finite(value, _forwardGripLimit, 0f);
+    }
+
+    /// <summary>The most sideways force per newton of load (a friction coefficient).</summary>
+    public float SidewaysGripLimit
+    {
+        get => _sidewaysGripLimit;
+        set => _sidewaysGripLimit = Finite(value, _sidewaysGripLimit, 0f);
+    }
 
     /// <summary>Drive torque on the wheel in N·m; positive drives forward (+z).</summary>
     public float MotorTorque { get; set; }

@@ -1,12 +1,13 @@
 namespace Kerbside.Engine.Physics;
 
 /// <summary>
-/// Tyre force as a function of slip. Slip is the speed of the tyre's contact patch over the ground along
-/// the curve's direction, in m/s (forward: wheel surface speed minus ground speed; sideways: the sideways
-/// speed of the contact point). The force rises in a smooth curve from 0 to <see cref="ExtremumValue"/> at
-/// <see cref="ExtremumSlip"/>, then runs linearly to <see cref="AsymptoteValue"/> at <see cref="AsymptoteSlip"/>
-/// and stays there. Values are newtons for a wheel carrying <see cref="WheelCollider.ReferenceLoad"/>; the real
-/// force scales with the wheel's load (a little less than in proportion) and with <see cref="Stiffness"/>.
+/// The most force a tyre can give as a function of slip. Slip is the speed of the tyre's contact patch over the
+/// ground along the curve's direction, in m/s (forward: wheel surface speed minus ground speed; sideways: the
+/// sideways speed of the contact point). Up to <see cref="ExtremumSlip"/> the tyre can give up to
+/// <see cref="ExtremumValue"/> and so holds whenever the force it needs stays below that; beyond it, sliding,
+/// the limit runs linearly to <see cref="AsymptoteValue"/> at <see cref="AsymptoteSlip"/> and stays there.
+/// Values are newtons for a wheel carrying <see cref="WheelCollider.ReferenceLoad"/>; the real limit scales with
+/// the wheel's load (a little less than in proportion) and with <see cref="Stiffness"/>.
 /// </summary>
 public struct WheelFrictionCurve
 {
@@ -30,20 +31,14 @@ public struct WheelFrictionCurve
         Stiffness = stiffness;
     }
 
-    /// <summary>The curve's force for a slip (its sign ignored), before stiffness and load are applied.</summary>
+    /// <summary>The curve's force limit at a slip (its sign ignored), before stiffness and load are applied.</summary>
     public readonly float Evaluate(float slip)
     {
         float s = MathF.Abs(slip);
-        float es = MathF.Max(ExtremumSlip, 1e-4f);
-        if (s <= es)
-        {
-            // A smooth rise with zero slope at the extremum: 2t - t².
-            float t = s / es;
-            return ExtremumValue * (2f * t - t * t);
-        }
-        float span = AsymptoteSlip - es;
-        if (span <= 1e-6f || s >= AsymptoteSlip) return AsymptoteValue;
-        float u = (s - es) / span;
+        if (!(s > ExtremumSlip)) return ExtremumValue;
+        if (s >= AsymptoteSlip) return AsymptoteValue;
+        float span = AsymptoteSlip - ExtremumSlip;
+        float u = (s - ExtremumSlip) / span;
         return ExtremumValue + (AsymptoteValue - ExtremumValue) * u;
     }
 

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Kerbside.Engine.Objects;
+using Kerbside.Engine.Physics;
+using Kerbside.Engine.Scenes;
+
+namespace Kerbside.Engine.Tests.Physics;
+
+public class RigidBodyTests
+{
+    private static SceneObject Box(Scene s, string name, Vector3 pos, Vector3 size, float mass = 0f)
+    {
+        var o = s.Create(name, pos);
+        o.AddComponent<BoxCollider>().Size = size;
+        if (mass > 0f) o.AddComponent<RigidBody>().Mass = mass;
+        return o;
+    }
+
+    [Fact]
+    public void A_body_falls_and_comes_to_rest_on_a_box()
+    {
+        SceneObject crate = null!;
+        var (_, host) = TestEngine.With(s =>
+        {
+            Box(s, "floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            crate = Box(s, "crate", new Vector3(0, 3, 0), Vector3.One, 50f);
+        });
+        host.RunFor(0.4f);
+        Assert.True(crate.Transform.Position.Y < 2.5f, "it falls");
+        host.RunFor(3f);
+        var body = crate.GetComponent<RigidBody>()!;
+        Assert.InRange(crate.Transform.Position.Y, 0.47f, 0.53f);
+        Assert.True(body.Velocity.Length() < 0.05f, $"at rest, v = {body.Velocity}");
+        Assert.InRange(MathF.Abs(crate.Transform.Position.X), 0f, 0.01f);
+    }
+
+    [Fact]
+    public void The_kinematic_flag_freezes_a_body_and_others_still_collide_with_it()
+    {
+        SceneObject frozen = null!, falling = null!;
+        var (_, host) = TestEngine.With(s =>
+        {
+            frozen = Box(s, "frozen", new Vector3(0, 5, 0), new Vector3(2, 1, 2), 100f);
+            frozen.GetComponent<RigidBody>()!.IsKinematic = true;
+            falling = Box(s, "falling", new Vector3(0, 7, 0), Vector3.One, 10f);
+        });
+        frozen.GetComponent<RigidBody>()!.Velocity = new Vector3(3, 0, 0);
+        host.RunFor(2f);
+        Assert.Equal(new Vector3(0, 5, 0), frozen.Transform.Position);
+        Assert.InRange(falling.Transform.Position.Y, 5.95f, 6.05f);
+
+        frozen.GetComponent<RigidBody>()!.IsKinematic = false;
+        host.RunFor(0.5f);
+        Assert.True(frozen.Transform.Position.Y < 4.5f, "released, it falls");
+    }
+
+    public static TheoryData<ForceMode, float, float> Modes => new()
+    {
+        // mode, amount along x, expected change of velocity for a 4 kg body over one 0.02 s step
+        { ForceMode.Force, 400f, 400f / 4f * 0.02f },
+        { ForceMode.Acceleration, 50f, 50f * 0.02f },
+        { ForceMode.Impulse, 8f, 2f },
+        { ForceMode.VelocityChange, 3f, 3f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void Forces_act_in_their_mode(ForceMode mode, float amount, float expectedDv)
+    {
+        RigidBody body = null!;
+        var (engine, host) = TestEngine.With(s =>
+        {
+            var o = Box(s, "b", new Vector3(0, 10, 0), Vector3.One, 4f);
+            body = o.GetComponent<RigidBody>()!;
+            body.UseGravity = false;
+            body.AngularDrag = 0f;
+        });
+        host.Step(1);
+        body.AddForce(new Vector3(amount, 0, 0), mode);
+        host.Step(1);
+        Assert.Equal(expectedDv, body.Velocity.X, 3);
+        host.Step(3);
+        Assert.Equal(expectedDv, body.Velocity.X, 3);   // a force lasts one step only
+        _ = engine;
+    }
+
+    [Fact]
+    public void A_force_at_a_point_off_centre_also_turns_the_body()
+    {
+        RigidBody body = null!;
+        var (_, host) = TestEngine.With(s =>
+        {
+            body = Box(s, "b", new Vector3(0, 10, 0), Vector3.One, 1f).GetComponent<RigidBody>()!;
+            body.UseGravity = false;
+        });
+        host.Step(1);
+        body.AddForceAtPosition(new Vector3(0, 0, 1), new Vector3(0.5f, 10, 0), ForceMode.Impulse);
+        Assert.Equal(1f, body.Velocity.Z, 3);
+        Assert.True(body.AngularVelocity.Y < -0.5f, $"turns left about y, w = {body.AngularVelocity}");
+    }
+
+    [Fact]
+    public void A_sleeping_body_wakes_for_a_force()
+    {
+        RigidBody body = null!;
+        var (_, host) = TestEngine.With(s =>
+        {
+            Box(s, "floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            body = Box(s, "crate", new Vector3(0, 0.5f, 0), Vector3.One, 10f).GetComponent<RigidBody>()!;
+        });
+        host.RunFor(3f);
+        Assert.True(body.IsSleeping);
+        body.AddForce(new Vector3(0, 0, 500f * 50f), ForceMode.Force);
+        host.Step(1);
+        Assert.True(body.Velocity.Z > 1f, $"v = {body.Velocity}");
+    }
+
+    [Fact]
+    public void Setting_the_centre_of_mass_moves_neither_the_colliders_nor_the_object()
+    {
+        RigidBody body = null!;
+        SceneObject o = null!;
+        var (_, host) = TestEngine.With(s =>
+        {
+            Box(s, "floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            o = Box(s, "crate", new Vector3(0, 0.5f, 0), Vector3.One, 10f);
+            body = o.GetComponent<RigidBody>()!;
+        });
+        host.RunFor(1f);
+        body.CenterOfMass = new Vector3(0, -0.4f, 0.3f);
+        host.RunFor(1f);
+        Assert.Equal(new Vector3(0, -0.4f, 0.3f), body.CenterOfMass);
+        Assert.InRange(o.Transform.Position.Y, 0.48f, 0.52f);
+        Assert.True(Vector3.Distance(body.WorldCenterOfMass, o.Transform.Position + new Vector3(0, -0.4f, 0.3f)) < 0.01f);
+    }
+
+    [Fact]
+    public void Colliders_on_child_objects_belong_to_the_body_above_them()
+    {
+        RigidBody body = null!;
+        SceneObject car = null!;
+        var (engine, host) = TestEngine.With(s =>
+        {
+            Box(s, "floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            car = s.Create("car", new Vector3(0, 2, 0));
+            body = car.AddComponent<RigidBody>();
+            body.Mass = 100f;
+            car.AddChild("left", new Vector3(-1, 0, 0)).AddComponent<BoxCollider>();
+            car.AddChild("right", new Vector3(1, 0, 0)).AddComponent<BoxCollider>();
+        });
+        Assert.Equal(1, engine.ActiveScene.Physics.StaticColliderCount);   // the floor only
+        host.RunFor(2f);
+        Assert.InRange(car.Transform.Position.Y, 0.47f, 0.53f);
+        Assert.Equal(new Vector3(-1, car.Transform.Position.Y, 0), car.FindChild("left")!.Transform.Position, new Vector3Comparer(0.02f));
+    }
+
+    [Fact]
+    public void A_body_at_80_metres_per_second_does_not_pass_through_a_thin_wall()
+    {
+        SceneObject bullet = null!;
+        var (_, host) = TestEngine.With(s =>
+        {
+            Box(s, "wall", new Vector3(0, 0, 10), new Vector3(10, 10, 0.3f));
+            bullet = Box(s, "car", new Vector3(0, 0, 0), new Vector3(1.8f, 1.2f, 4f), 1200f);
+            var rb = bullet.GetComponent<RigidBody>()!;
+            rb.UseGravity = false;
+            rb.ContinuousCollision = true;
+            rb.Velocity = new Vector3(0, 0, 80f);
+        });
+        host.RunFor(1f);
+        Assert.True(bullet.Transform.Position.Z < 10f - 2f + 0.1f, $"z = {bullet.Transform.Position.Z}");
+    }
+
+    [Fact]
+    public void The_pose_before_and_after_the_last_step_is_kept_for_drawing()
+    {
+        RigidBody body = null!;
+        var (_, host) = TestEngine.With(s =>
+        {
+            body = Box(s, "b", Vector3.Zero, Vector3.One, 1f).GetComponent<RigidBody>()!;
+            body.UseGravity = false;
+            body.Velocity = new Vector3(1, 0, 0);
+        });
+        host.Step(3);
+        Assert.Equal(0.02f, body.Position.X - body.PreviousPosition.X, 3);
+        body.GetInterpolatedPose(0.5f, out var mid, out _);
+        Assert.Equal(body.PreviousPosition.X + 0.01f, mid.X, 3);
+    }
+}
+
+internal sealed class Vector3Comparer : IEqualityComparer<Vector3>
+{
+    private readonly float _tolerance;
+
+    public Vector3Comparer(float tolerance) => _tolerance = tolerance;
+
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= _tolerance;
+
+    public int GetHashCode(Vector3 v) => 0;
+}

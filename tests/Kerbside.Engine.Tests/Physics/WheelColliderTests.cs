@@ -1,0 +1,110 @@
+using System.Numerics;
+using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Physics;
+using Xunit.Abstractions;
+
+namespace Kerbside.Engine.Tests.Physics;
+
+public class WheelColliderTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public WheelColliderTests(ITestOutputHelper output) => _out = output;
+
+    private static (GameEngine engine, HeadlessHost host, WheelRig rig) Rig(float height = WheelRig.RestHeight)
+    {
+        WheelRig rig = null!;
+        var (engine, host) = TestEngine.With(s =>
+        {
+            WheelRig.BuildGround(s);
+            rig = WheelRig.Build(s, new Vector3(0, height, 0));
+        });
+        return (engine, host, rig);
+    }
+
+    [Fact]
+    public void At_rest_the_rig_stops_bouncing_within_a_second_and_stays_put()
+    {
+        var (_, host, rig) = Rig();
+        var start = rig.Car.Transform.Position;
+        host.RunFor(1f);
+        float worst = 0f;
+        for (int i = 0; i < 50; i++)
+        {
+            host.Step(1);
+            worst = MathF.Max(worst, MathF.Abs(rig.Body.Velocity.Y));
+        }
+        Assert.True(worst < 0.02f, $"still bouncing at {worst} m/s");
+        host.RunFor(59f);
+        var end = rig.Car.Transform.Position;
+        var drift = new Vector2(end.X - start.X, end.Z - start.Z).Length();
+        _out.WriteLine($"drift {drift} m, height {end.Y}");
+        Assert.True(drift < 0.01f, $"drifted {drift} m");
+        Assert.Equal(4, rig.GroundedCount);
+        Assert.InRange(end.Y, WheelRig.RestHeight - 0.05f, WheelRig.RestHeight + 0.05f);
+    }
+
+    [Fact]
+    public void Motor_torque_drives_it_forward_and_brake_torque_stops_it()
+    {
+        var (_, host, rig) = Rig();
+        host.RunFor(0.5f);
+        rig.Drive(motorTorque: 600f);
+        host.RunFor(4f);
+        var v = rig.Body.Velocity;
+        _out.WriteLine($"after 4 s: v {v}, z {rig.Car.Transform.Position.Z}, rpm {rig.Wheels[0].Rpm}");
+        Assert.True(v.Z > 3f, $"v = {v}");
+        Assert.True(MathF.Abs(v.X) < 0.1f, $"goes straight, v = {v}");
+        float expectedRpm = v.Z / 0.4f * 60f / (2f * MathF.PI);
+        Assert.InRange(rig.Wheels[0].Rpm, expectedRpm * 0.9f, expectedRpm * 1.1f);
+
+        rig.Drive(motorTorque: 0f, brakeTorque: 8000f);
+        host.RunFor(4f);
+        _out.WriteLine($"braked: v {rig.Body.Velocity}, rpm {rig.Wheels[0].Rpm}");
+        Assert.True(rig.Body.Velocity.Length() < 0.05f, $"v = {rig.Body.Velocity}");
+        var z = rig.Car.Transform.Position.Z;
+        host.RunFor(2f);
+        Assert.True(MathF.Abs(rig.Car.Transform.Position.Z - z) < 0.01f, "held by the brakes");
+    }
+
+    [Theory]
+    [InlineData(20f, 1f)]
+    [InlineData(-20f, -1f)]
+    public void A_positive_steer_angle_turns_right(float steer, float sign)
+    {
+        var (_, host, rig) = Rig();
+        host.RunFor(0.5f);
+        rig.Drive(motorTorque: 600f);
+        host.RunFor(2f);
+        rig.Drive(motorTorque: 300f, steerDegrees: steer);
+        host.RunFor(2f);
+        var forward = rig.Car.Transform.Forward;
+        _out.WriteLine($"heading {forward}, yaw rate {rig.Body.AngularVelocity.Y}, pos {rig.Car.Transform.Position}");
+        Assert.True(sign * forward.X > 0.3f, $"forward = {forward}");
+        Assert.True(sign * rig.Car.Transform.Position.X > 0.5f);
+    }
+
+    [Fact]
+    public void Dropped_from_two_metres_it_settles_on_all_four_wheels()
+    {
+        var (_, host, rig) = Rig(height: 2f + WheelRig.RestHeight);
+        bool finite = true;
+        for (int i = 0; i < 200; i++)
+        {
+            host.Step(1);
+            var p = rig.Car.Transform.Position;
+            var q = rig.Car.Transform.Rotation;
+            finite &= float.IsFinite(p.X + p.Y + p.Z) && float.IsFinite(q.X + q.Y + q.Z + q.W);
+            foreach (var w in rig.Wheels)
+            {
+                w.GetWorldPose(out var wp, out var wq);
+                finite &= float.IsFinite(wp.X + wp.Y + wp.Z + wq.W + w.Rpm);
+            }
+        }
+        Assert.True(finite, "no NaN anywhere");
+        Assert.Equal(4, rig.GroundedCount);
+        Assert.InRange(rig.Car.Transform.Position.Y, WheelRig.RestHeight - 0.05f, WheelRig.RestHeight + 0.05f);
+        Assert.True(Vector3.Dot(rig.Car.Transform.Up, Vector3.UnitY) > 0.999f, "level");
+        Assert.True(rig.Body.Velocity.Length() < 0.05f);
+    }
+}
