@@ -1,5 +1,6 @@
 using Kerbside.Engine.Objects;
 using Kerbside.Game.State;
+using Kerbside.Game.Vehicle;
 
 namespace Kerbside.Game.Level;
 
@@ -11,6 +12,9 @@ public sealed class CheckPointManger : Component
 
     /// <summary>One course per level index; a course's children are its checkpoints in driving order.</summary>
     public SceneObject?[] checkpoints = Array.Empty<SceneObject?>();
+
+    /// <summary>The player vehicle, found at start.</summary>
+    public VehicleControl? playrcar;
 
     /// <summary>HUD strip of checkpoint icons.</summary>
     public SceneObject? checkPointBG;
@@ -38,5 +42,5 @@ public sealed class CheckPointManger : Component
         return n >= 0 && n < courses.Length ? courses[n] : null;
     }
 
-    private void FindPlayer() { }
+    private void FindPlayer() => playrcar = Scene.FindFirst<VehicleControl>();
 }

@@ -3,6 +3,7 @@ using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 using Kerbside.Game.State;
+using Kerbside.Game.Vehicle;
 
 namespace Kerbside.Game.Level;
 
@@ -16,6 +17,8 @@ public sealed class FinishLine : Component
     public SceneObject? finishtext;
 
     public Transform? playerCar;
+
+    public RigidBody? playerRigid;
 
     /// <summary>Time left, seconds part; starts at the level's time limit.</summary>
     public float seconds;
@@ -254,10 +257,25 @@ public sealed class FinishLine : Component
     private static bool IsUp(SceneObject? panel) => panel != null && panel.ActiveSelf;
 
     // Links to the vehicle, the HUD and the sound.
-    private void FindPlayer() { }
-    private bool PlayerKinematic => false;
-    private void StopPlayer() { }
-    private void SetPlayerKinematic(bool value) { }
+    private void FindPlayer()
+    {
+        var car = Scene.FindFirst<VehicleControl>();
+        if (car == null) return;
+        playerCar = car.Transform;
+        playerRigid = playerCar.Object.GetComponent<RigidBody>();
+    }
+
+    private bool PlayerKinematic => playerRigid != null && playerRigid.IsKinematic;
+
+    private void StopPlayer()
+    {
+        if (playerRigid != null) playerRigid.Velocity = System.Numerics.Vector3.Zero;
+    }
+
+    private void SetPlayerKinematic(bool value)
+    {
+        if (playerRigid != null) playerRigid.IsKinematic = value;
+    }
     private void HideMarker()
     {
         var marker = GetComponent<MeshRenderer>();

@@ -50,7 +50,8 @@ public sealed class LevelFixture : IDisposable
     public static readonly AudioClip CheckpointClip = new("checkpoint", new float[44100], 1, 4410);
 
     /// <summary>Build a scene in the given stored mode (1 to 4) with the clock at <paramref name="minutes"/>:<paramref name="seconds"/>.</summary>
-    public static LevelFixture Create(int mode, float minutes = 1f, float seconds = 0f, Action<PreferenceStore>? prefs = null, Action<Scene, LevelManager>? extra = null)
+    public static LevelFixture Create(int mode, float minutes = 1f, float seconds = 0f, Action<PreferenceStore>? prefs = null,
+        Action<Scene, LevelManager>? extra = null, Func<Scene, LevelManager, FinishLine>? finishZone = null)
     {
         LevelManager.StaticInstance = null;
         var engine = new GameEngine();
@@ -64,7 +65,7 @@ public sealed class LevelFixture : IDisposable
         engine.Preferences.SetInt(PrefKeys.ParkingLevelNum, 1);
         prefs?.Invoke(engine.Preferences);
         engine.Scenes.Register(0, "front end", s => s.Create("front end"));
-        engine.Scenes.Register(GameplayScene, "gameplay", s => Build(s, minutes, seconds, extra));
+        engine.Scenes.Register(GameplayScene, "gameplay", s => Build(s, minutes, seconds, extra, finishZone));
         engine.Scenes.LoadNow(GameplayScene);
         var host = new HeadlessHost(engine, 0.02f);
         host.Step();
@@ -75,7 +76,7 @@ public sealed class LevelFixture : IDisposable
         return new LevelFixture(engine, host);
     }
 
-    private static void Build(Scene scene, float minutes, float seconds, Action<Scene, LevelManager>? extra)
+    private static void Build(Scene scene, float minutes, float seconds, Action<Scene, LevelManager>? extra, Func<Scene, LevelManager, FinishLine>? custom)
     {
         var root = scene.Create("level controller");
         var lm = root.AddComponent<LevelManager>();
@@ -96,17 +97,24 @@ public sealed class LevelFixture : IDisposable
         lm.Jobsdone[1]!.SetActive(false);
         lm.Jobsdone[2]!.SetActive(false);
 
-        var zone = scene.Create("finish zone");
-        var finish = zone.AddComponent<FinishLine>();
-        finish.minutes = minutes;
-        finish.seconds = seconds;
-        finish.bestMin = 0f;
-        finish.bestSec = 45f;
-        finish.finishtext = zone.AddChild("finish banner");
-        finish.finishtext.SetActive(false);
-        finish._text = zone.AddChild("clock").AddComponent<UIText>();
-        finish._text2 = zone.AddChild("fraction").AddComponent<UIText>();
-        finish.besttimeUITXT = zone.AddChild("best time").AddComponent<UIText>();
+        if (custom != null)
+        {
+            custom(scene, lm);
+        }
+        else
+        {
+            var zone = scene.Create("finish zone");
+            var finish = zone.AddComponent<FinishLine>();
+            finish.minutes = minutes;
+            finish.seconds = seconds;
+            finish.bestMin = 0f;
+            finish.bestSec = 45f;
+            finish.finishtext = zone.AddChild("finish banner");
+            finish.finishtext.SetActive(false);
+            finish._text = zone.AddChild("clock").AddComponent<UIText>();
+            finish._text2 = zone.AddChild("fraction").AddComponent<UIText>();
+            finish.besttimeUITXT = zone.AddChild("best time").AddComponent<UIText>();
+        }
         var player = scene.Create("Player", Parked);
         player.Tag = "Player";
         player.AddComponent(new BoxCollider { Size = new Vector3(1.8f, 1.4f, 4f) });
