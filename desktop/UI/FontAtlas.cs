@@ -1,0 +1,42 @@
+using Raylib_cs;
+
+namespace Kerbside.Desktop.UI;
+
+/// <summary>One rasterised size of the merged UI font: the atlas texture and, per glyph, where it is and how it sits.</summary>
+internal sealed class FontAtlas
+{
+    public FontAtlas(int pixelSize, bool bold, int glyphSetVersion, Texture2D texture, Dictionary<int, int> index,
+        Rectangle[] recs, float[] offsetX, float[] offsetY, float[] advance)
+    {
+        PixelSize = pixelSize;
+        Bold = bold;
+        GlyphSetVersion = glyphSetVersion;
+        Texture = texture;
+        Index = index;
+        Recs = recs;
+        OffsetX = offsetX;
+        OffsetY = offsetY;
+        Advance = advance;
+    }
+
+    public int PixelSize { get; }
+
+    public bool Bold { get; }
+
+    /// <summary>The glyph set this atlas was made from; a newer set means it must be made again.</summary>
+    public int GlyphSetVersion { get; }
+
+    public Texture2D Texture { get; }
+
+    public Dictionary<int, int> Index { get; }
+
+    public Rectangle[] Recs { get; }
+
+    public float[] OffsetX { get; }
+
+    public float[] OffsetY { get; }
+
+    public float[] Advance { get; }
+
+    public bool TryGlyph(int codepoint, out int glyph) => Index.TryGetValue(codepoint, out glyph);
+}

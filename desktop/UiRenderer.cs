@@ -1,0 +1,509 @@
+using System.Numerics;
+using Kerbside.Desktop.UI;
+using Kerbside.Engine.Diagnostics;
+using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Scenes;
+using Kerbside.Engine.UI;
+using Raylib_cs;
+using EngineColor = Kerbside.Engine.Rendering.Color;
+using EngineTexture = Kerbside.Engine.Rendering.Texture;
+
+namespace Kerbside.Desktop;
+
+/// <summary>
+/// Draws the canvases of the running scenes over the 3D picture: images (plain, sprites with nine-slice borders,
+/// textures such as the minimap's render target), fills, turns and tints, soft shadows, texts in the merged
+/// Latin and Chinese font, and minimap markers. Canvases get the window size first, so layout follows resizing.
+/// </summary>
+public sealed unsafe class UiRenderer : IDisposable
+{
+    private const int PurgeEveryFrames = 600;
+
+    private readonly Log _log;
+    private readonly UiFonts _fonts;
+    private readonly TextLayout _layout = new();
+    private readonly Dictionary<Sprite, GpuImage> _sprites = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineTexture, GpuImage> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MinimapMarkerPlacement> _markers = new();
+    private readonly List<Sprite> _stale = new();
+    private readonly Texture2D _white;
+    private Sprite? _markerDot;
+    private long _frame;
+
+    public UiRenderer(Log log)
+    {
+        _log = log;
+        _fonts = new UiFonts(log);
+        var image = Raylib.GenImageColor(4, 4, Raylib_cs.Color.White);
+        _white = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+    }
+
+    /// <summary>Finds the GPU texture of an engine texture the scene renderer owns (a camera's render target).</summary>
+    public Func<EngineTexture, Texture2D?>? ResolveTexture { get; set; }
+
+    /// <summary>True when a font with Chinese characters was found.</summary>
+    public bool HasChineseFont => _fonts.HasCjkFont;
+
+    public void Draw(GameEngine engine, int width, int height)
+    {
+        _frame++;
+        var size = new Vector2(Math.Max(1, width), Math.Max(1, height));
+        DrawScene(engine.ActiveScene, size);
+        var kept = engine.Scenes.KeptScene;
+        if (kept != engine.ActiveScene) DrawScene(kept, size);
+        if (_frame % PurgeEveryFrames == 0) PurgeSprites();
+    }
+
+    private void DrawScene(Scene scene, Vector2 size)
+    {
+        var ui = scene.Ui;
+        ui.SortCanvases();
+        var canvases = ui.Canvases;
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var canvas = canvases[c];
+            if (!canvas.IsActiveAndEnabled) continue;
+            canvas.ScreenSize = size;
+            canvas.Layout();
+            float scale = canvas.ScaleFactor;
+            var list = canvas.DrawList;
+            for (int i = 0; i < list.Count; i++)
+            {
+                switch (list[i])
+                {
+                    case UIImage image:
+                        DrawImage(image);
+                        var map = image.Object.GetComponent<MinimapDisplay>();
+                        if (map != null && map.IsActiveAndEnabled) DrawMarkers(map, image);
+                        break;
+                    case UIText text:
+                        DrawText(text, scale);
+                        break;
+                }
+            }
+        }
+    }
+
+    // ---- images ----
+
+    private void DrawImage(UIImage image)
+    {
+        var rect = image.Rect;
+        if (rect == null) return;
+        var frame = Frame.Of(rect.ToScreen);
+        float alpha = rect.DrawAlpha;
+        if (alpha <= 0.001f) return;
+
+        if (image.ShadowSprite != null)
+        {
+            var shadow = image.ShadowColor;
+            var tint = image.Tint;
+            float a = shadow.A * alpha * Math.Clamp(image.Color.A * tint.A, 0f, 1f);
+            if (a > 0.002f)
+            {
+                float spread = image.ShadowSpread;
+                var min = rect.LocalMin - new Vector2(spread) + image.ShadowOffset;
+                var max = rect.LocalMin + rect.LocalSize + new Vector2(spread) + image.ShadowOffset;
+                DrawSprite(image.ShadowSprite, frame, min, max, Vector2.Zero, Vector2.One, ToRaylib(shadow.WithAlpha(a)));
+            }
+        }
+
+        var color = ToRaylib(image.DrawColor);
+        if (color.A == 0) return;
+        var (f0, f1) = image.FillBounds();
+        if (image.Fill == ImageFill.Radial)
+        {
+            DrawRadial(image, frame, color);
+            return;
+        }
+        var lo = rect.LocalMin;
+        var size = rect.LocalSize;
+        if (image.Texture != null)
+        {
+            if (!TryTexture(image.Texture, out var tex)) return;
+            var src0 = f0;
+            var src1 = f1;
+            if (image.PreserveAspect) Fit(ref lo, ref size, image.Texture.Width, image.Texture.Height);
+            var min = lo + size * f0;
+            var max = lo + size * f1;
+            float w = image.Texture.Width, h = image.Texture.Height;
+            Rectangle src = image.Texture.IsRenderTarget
+                // Render targets are stored upside down: flip with a negative source height.
+                ? new Rectangle(src0.X * w, (1f - src1.Y) * h, (src1.X - src0.X) * w, -(src1.Y - src0.Y) * h)
+                : new Rectangle(src0.X * w, src0.Y * h, (src1.X - src0.X) * w, (src1.Y - src0.Y) * h);
+            frame.Piece(tex, src, min, max - min, color, snap: false);
+            return;
+        }
+        if (image.Sprite == null)
+        {
+            var min = lo + size * f0;
+            var max = lo + size * f1;
+            frame.Piece(_white, new Rectangle(1, 1, 2, 2), min, max - min, color, snap: false);
+            return;
+        }
+        if (image.PreserveAspect && !image.Sprite.IsNineSliced) Fit(ref lo, ref size, image.Sprite.Width, image.Sprite.Height);
+        if (image.Sprite.IsNineSliced)
+        {
+            // A nine-sliced bar keeps its rounded ends: the whole shape shrinks to the filled part.
+            DrawSprite(image.Sprite, frame, lo + size * f0, lo + size * f1, Vector2.Zero, Vector2.One, color);
+        }
+        else DrawSprite(image.Sprite, frame, lo + size * f0, lo + size * f1, f0, f1, color);
+    }
+
+    private static void Fit(ref Vector2 min, ref Vector2 size, float w, float h)
+    {
+        if (w <= 0f || h <= 0f || size.X <= 0f || size.Y <= 0f) return;
+        float k = MathF.Min(size.X / w, size.Y / h);
+        var fitted = new Vector2(w * k, h * k);
+        min += (size - fitted) / 2f;
+        size = fitted;
+    }
+
+    /// <summary>Draws a sprite into a local rectangle; nine-sliced sprites keep their borders at their own size.</summary>
+    private void DrawSprite(Sprite sprite, in Frame frame, Vector2 min, Vector2 max, Vector2 src0, Vector2 src1, Raylib_cs.Color color)
+    {
+        var tex = SpriteTexture(sprite);
+        float w = sprite.Width, h = sprite.Height;
+        if (!sprite.IsNineSliced)
+        {
+            frame.Piece(tex, new Rectangle(src0.X * w, src0.Y * h, (src1.X - src0.X) * w, (src1.Y - src0.Y) * h), min, max - min, color, snap: false);
+            return;
+        }
+        var b = sprite.Border;
+        float ppu = sprite.PixelsPerUnit > 0f ? sprite.PixelsPerUnit : 1f;
+        // Borders in canvas units, shrunk together when the rectangle is smaller than both borders.
+        float left = b.X / ppu, top = b.Y / ppu, right = b.Z / ppu, bottom = b.W / ppu;
+        var size = max - min;
+        if (size.X <= 0f || size.Y <= 0f) return;
+        float kx = left + right > size.X ? size.X / (left + right) : 1f;
+        float ky = top + bottom > size.Y ? size.Y / (top + bottom) : 1f;
+        left *= kx; right *= kx; top *= ky; bottom *= ky;
+        Span<float> xs = [min.X, min.X + left, max.X - right, max.X];
+        Span<float> ys = [min.Y, min.Y + top, max.Y - bottom, max.Y];
+        Span<float> us = [0f, b.X, w - b.Z, w];
+        Span<float> vs = [0f, b.Y, h - b.W, h];
+        for (int row = 0; row < 3; row++)
+        {
+            for (int col = 0; col < 3; col++)
+            {
+                float dw = xs[col + 1] - xs[col], dh = ys[row + 1] - ys[row];
+                float sw = us[col + 1] - us[col], sh = vs[row + 1] - vs[row];
+                if (dw <= 0.0001f || dh <= 0.0001f || sw <= 0f || sh <= 0f) continue;
+                frame.Piece(tex, new Rectangle(us[col], vs[row], sw, sh), new Vector2(xs[col], ys[row]), new Vector2(dw, dh), color, snap: false);
+            }
+        }
+    }
+
+    /// <summary>A clockwise sweep from the top (anticlockwise when reversed) of the image's texture, sprite or colour.</summary>
+    private void DrawRadial(UIImage image, in Frame frame, Raylib_cs.Color color)
+    {
+        var rect = image.Rect!;
+        float amount = image.FillAmount;
+        if (amount <= 0f) return;
+        Texture2D tex = _white;
+        bool flip = false;
+        bool whole = true;
+        if (image.Texture != null && TryTexture(image.Texture, out var t)) { tex = t; flip = image.Texture.IsRenderTarget; }
+        else if (image.Sprite != null) tex = SpriteTexture(image.Sprite);
+        else whole = false;
+        var centre = rect.LocalMin + rect.LocalSize / 2f;
+        var half = rect.LocalSize / 2f;
+        const int Segments = 48;
+        int steps = Math.Max(1, (int)MathF.Ceiling(Segments * amount));
+        float sweep = amount * MathF.Tau * (image.FillReversed ? -1f : 1f);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (int i = 0; i < steps; i++)
+        {
+            float a0 = sweep * i / steps, a1 = sweep * (i + 1) / steps;
+            Vertex(frame, centre, new Vector2(0.5f, 0.5f), flip, whole);
+            // Points on the rectangle's ellipse, starting at the top and going clockwise on screen.
+            var p0 = new Vector2(MathF.Sin(a0), -MathF.Cos(a0));
+            var p1 = new Vector2(MathF.Sin(a1), -MathF.Cos(a1));
+            var e0 = Square(p0);
+            var e1 = Square(p1);
+            Vertex(frame, centre + e1 * half, (e1 + Vector2.One) / 2f, flip, whole);
+            Vertex(frame, centre + e0 * half, (e0 + Vector2.One) / 2f, flip, whole);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Stretches a point on the unit circle out to the square's edge, so the sweep covers the whole rectangle.</summary>
+    private static Vector2 Square(Vector2 p)
+    {
+        float m = MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y));
+        return m > 0f ? p / m : p;
+    }
+
+    private static void Vertex(in Frame frame, Vector2 local, Vector2 uv, bool flip, bool textured)
+    {
+        var s = frame.ToScreen(local);
+        if (textured) Rlgl.TexCoord2f(uv.X, flip ? 1f - uv.Y : uv.Y);
+        else Rlgl.TexCoord2f(0.5f, 0.5f);
+        Rlgl.Vertex2f(s.X, s.Y);
+    }
+
+    private void DrawMarkers(MinimapDisplay map, UIImage image)
+    {
+        var rect = image.Rect;
+        if (rect == null) return;
+        map.CollectMarkers(_markers);
+        if (_markers.Count == 0) return;
+        var frame = Frame.Of(rect.ToScreen);
+        float alpha = rect.DrawAlpha;
+        _markerDot ??= Sprite.Circle(64);
+        for (int i = 0; i < _markers.Count; i++)
+        {
+            var m = _markers[i];
+            var icon = m.Icon ?? _markerDot;
+            var c = m.Color;
+            var color = ToRaylib(new EngineColor(c.R, c.G, c.B, c.A * alpha));
+            var tex = SpriteTexture(icon);
+            // The marker turns about its own centre within the map's frame.
+            var markerFrame = frame.Turned(m.LocalPosition, m.Rotation);
+            var half = new Vector2(m.Size / 2f);
+            markerFrame.Piece(tex, new Rectangle(0, 0, icon.Width, icon.Height), -half, half * 2f, color, snap: false);
+        }
+    }
+
+    private bool TryTexture(EngineTexture texture, out Texture2D result)
+    {
+        var resolved = ResolveTexture?.Invoke(texture);
+        if (resolved is Texture2D r && r.Id != 0)
+        {
+            result = r;
+            return true;
+        }
+        if (texture.IsRenderTarget)
+        {
+            result = default;
+            return false;
+        }
+        if (_textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version)
+        {
+            entry.LastUsed = _frame;
+            result = entry.Texture;
+            return true;
+        }
+        if (entry != null) Raylib.UnloadTexture(entry.Texture);
+        result = Upload(texture.Pixels, texture.Width, texture.Height, mipmaps: false);
+        _textures[texture] = new GpuImage(result, texture.Version, _frame);
+        return true;
+    }
+
+    private Texture2D SpriteTexture(Sprite sprite)
+    {
+        if (_sprites.TryGetValue(sprite, out var entry))
+        {
+            entry.LastUsed = _frame;
+            if (entry.Version == sprite.Version) return entry.Texture;
+            Raylib.UnloadTexture(entry.Texture);
+        }
+        var tex = Upload(sprite.Pixels, sprite.Width, sprite.Height, mipmaps: true);
+        _sprites[sprite] = new GpuImage(tex, sprite.Version, _frame);
+        return tex;
+    }
+
+    private static Texture2D Upload(byte[] pixels, int width, int height, bool mipmaps)
+    {
+        Texture2D tex;
+        fixed (byte* p = pixels)
+        {
+            var image = new Image
+            {
+                Data = p,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        if (mipmaps && width > 1 && height > 1)
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    private void PurgeSprites()
+    {
+        _stale.Clear();
+        foreach (var (sprite, entry) in _sprites)
+        {
+            if (_frame - entry.LastUsed > PurgeEveryFrames) _stale.Add(sprite);
+        }
+        foreach (var sprite in _stale)
+        {
+            Raylib.UnloadTexture(_sprites[sprite].Texture);
+            _sprites.Remove(sprite);
+        }
+        _stale.Clear();
+    }
+
+    // ---- texts ----
+
+    private void DrawText(UIText text, float canvasScale)
+    {
+        var rect = text.Rect;
+        if (rect == null || text.Chars.Length == 0) return;
+        var color = text.DrawColor;
+        if (color.A <= 0.002f) return;
+        var frame = Frame.Of(rect.ToScreen);
+        _fonts.Require(text.Chars);
+        // The atlas is made for the canvas's size of the text; a tweened scale draws it scaled.
+        int px = Math.Max(6, (int)MathF.Round(text.FontSize * canvasScale));
+        var atlas = _fonts.Atlas(px, text.Bold);
+        if (atlas == null) return;
+        // Local units (canvas units) per atlas pixel.
+        float unit = text.FontSize / atlas.PixelSize;
+        _layout.Run(text.Chars, atlas, unit, rect.LocalSize.X, text.Wrap);
+
+        float lineHeight = text.FontSize * text.LineSpacing;
+        float height = (_layout.Lines - 1) * lineHeight + text.FontSize;
+        float top = rect.LocalMin.Y + TextLayout.AlignY(text.Alignment, rect.LocalSize.Y, height);
+        bool snap = frame.Upright && MathF.Abs(frame.ScaleX * unit - 1f) < 0.02f;
+        if (text.Shadow)
+        {
+            var s = text.ShadowColor;
+            var shadow = ToRaylib(s.WithAlpha(s.A * color.A));
+            DrawLines(text, atlas, frame, top, lineHeight, unit, text.ShadowOffset, shadow, snap);
+        }
+        DrawLines(text, atlas, frame, top, lineHeight, unit, Vector2.Zero, ToRaylib(color), snap);
+    }
+
+    private void DrawLines(UIText text, FontAtlas atlas, in Frame frame, float top, float lineHeight, float unit, Vector2 offset,
+        Raylib_cs.Color color, bool snap)
+    {
+        var rect = text.Rect!;
+        for (int l = 0; l < _layout.Lines; l++)
+        {
+            float x = rect.LocalMin.X + TextLayout.AlignX(text.Alignment, rect.LocalSize.X, _layout.LineWidth[l]) + offset.X;
+            float y = top + l * lineHeight + offset.Y;
+            if (snap)
+            {
+                // Whole pixels for the pen keep 1:1 glyphs sharp.
+                var s = frame.ToScreen(new Vector2(x, y));
+                var back = frame.ToLocal(new Vector2(MathF.Round(s.X), MathF.Round(s.Y)));
+                x = back.X;
+                y = back.Y;
+            }
+            for (int i = _layout.LineStart[l]; i < _layout.LineEnd[l]; i++)
+            {
+                int g = _layout.Glyphs[i];
+                if (g >= 0)
+                {
+                    var r = atlas.Recs[g];
+                    if (r.Width > 0 && r.Height > 0)
+                    {
+                        var pos = new Vector2(x + atlas.OffsetX[g] * unit, y + atlas.OffsetY[g] * unit);
+                        frame.Piece(atlas.Texture, r, pos, new Vector2(r.Width * unit, r.Height * unit), color, snap);
+                    }
+                }
+                else if (_layout.Codepoints[i] != '\n' && _layout.Codepoints[i] != ' ')
+                {
+                    DrawBox(frame, new Vector2(x, y), atlas.PixelSize * unit, color);
+                }
+                x += _layout.Advances[i];
+            }
+        }
+    }
+
+    /// <summary>The outline drawn for a character no font has.</summary>
+    private void DrawBox(in Frame frame, Vector2 topLeft, float em, Raylib_cs.Color color)
+    {
+        var min = topLeft + new Vector2(em * 0.08f, em * 0.18f);
+        var size = new Vector2(em * (TextLayout.BoxAdvance - 0.16f), em * 0.7f);
+        float t = MathF.Max(1f / MathF.Max(frame.ScaleX, 0.01f), em * 0.06f);
+        var src = new Rectangle(1, 1, 2, 2);
+        frame.Piece(_white, src, min, new Vector2(size.X, t), color, snap: false);
+        frame.Piece(_white, src, min + new Vector2(0f, size.Y - t), new Vector2(size.X, t), color, snap: false);
+        frame.Piece(_white, src, min, new Vector2(t, size.Y), color, snap: false);
+        frame.Piece(_white, src, min + new Vector2(size.X - t, 0f), new Vector2(t, size.Y), color, snap: false);
+    }
+
+    private static Raylib_cs.Color ToRaylib(EngineColor c) => new(c.Byte(0), c.Byte(1), c.Byte(2), c.Byte(3));
+
+    public void Dispose()
+    {
+        _fonts.Dispose();
+        foreach (var entry in _sprites.Values) Raylib.UnloadTexture(entry.Texture);
+        foreach (var entry in _textures.Values) Raylib.UnloadTexture(entry.Texture);
+        _sprites.Clear();
+        _textures.Clear();
+        Raylib.UnloadTexture(_white);
+    }
+
+    private sealed class GpuImage(Texture2D texture, int version, long lastUsed)
+    {
+        public Texture2D Texture { get; } = texture;
+
+        public int Version { get; } = version;
+
+        public long LastUsed { get; set; } = lastUsed;
+    }
+
+    /// <summary>
+    /// A rectangle's mapping to the screen split into what raylib's quad drawing takes: the pivot on screen, an angle
+    /// and a scale per axis.
+    /// </summary>
+    private readonly struct Frame
+    {
+        private readonly Matrix3x2 _m;
+        private readonly Vector2 _origin;
+        private readonly float _angle;
+
+        private Frame(Matrix3x2 m)
+        {
+            _m = m;
+            _origin = m.Translation;
+            ScaleX = new Vector2(m.M11, m.M12).Length();
+            ScaleY = new Vector2(m.M21, m.M22).Length();
+            _angle = MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
+            Upright = MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f;
+        }
+
+        public static Frame Of(Matrix3x2 m) => new(m);
+
+        public float ScaleX { get; }
+
+        public float ScaleY { get; }
+
+        public bool Upright { get; }
+
+        public Vector2 ToScreen(Vector2 local) => Vector2.Transform(local, _m);
+
+        public Vector2 ToLocal(Vector2 screen) =>
+            Matrix3x2.Invert(_m, out var inv) ? Vector2.Transform(screen, inv) : screen;
+
+        /// <summary>A frame moved to a local point and turned further (degrees, counter-clockwise).</summary>
+        public Frame Turned(Vector2 at, float degrees) =>
+            new(Matrix3x2.CreateRotation(-degrees * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(at) * _m);
+
+        /// <summary>Draws a texture part into a local rectangle (canvas units from the pivot).</summary>
+        public void Piece(Texture2D tex, Rectangle src, Vector2 min, Vector2 size, Raylib_cs.Color color, bool snap)
+        {
+            if (Upright)
+            {
+                var a = ToScreen(min);
+                var b = ToScreen(min + size);
+                if (snap)
+                {
+                    a = new Vector2(MathF.Round(a.X), MathF.Round(a.Y));
+                    b = a + new Vector2(src.Width, src.Height * MathF.Sign(src.Height));
+                }
+                var dest = new Rectangle(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+                Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, color);
+                return;
+            }
+            var d = new Rectangle(_origin.X, _origin.Y, size.X * ScaleX, size.Y * ScaleY);
+            Raylib.DrawTexturePro(tex, src, d, new Vector2(-min.X * ScaleX, -min.Y * ScaleY), _angle, color);
+        }
+    }
+}
