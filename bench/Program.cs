@@ -3,6 +3,7 @@ using Kerbside.Bench;
 var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["engine"] = EngineBench.Run,
+    ["ui"] = UiBench.Run,
 };
 
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var run))

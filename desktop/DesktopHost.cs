@@ -38,6 +38,7 @@ public sealed class DesktopHost
         if (_options.Fullscreen) ToggleFullscreen();
 
         var renderer = new SceneRenderer(_engine.Log);
+        var ui = new UiRenderer(_engine.Log);
         long frames = 0;
         string? error = null;
         try
@@ -58,7 +59,7 @@ public sealed class DesktopHost
 
                 Raylib.BeginDrawing();
                 renderer.Draw(_engine, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                // UI: UiRenderer.Draw(_engine);
+                ui.Draw(_engine, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 if (last && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
                 Raylib.EndDrawing();
                 // Audio: DesktopAudio.Sync(_engine);
@@ -71,6 +72,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            ui.Dispose();
             renderer.Dispose();
             Raylib.CloseWindow();
         }

@@ -112,7 +112,7 @@ public sealed unsafe class UiRenderer : IDisposable
         var color = ToRaylib(image.DrawColor);
         if (color.A == 0) return;
         var (f0, f1) = image.FillBounds();
-        if (image.Fill == ImageFill.Radial)
+        if (image.Fill == ImageFill.Radial || image.Round)
         {
             DrawRadial(image, frame, color);
             return;
@@ -121,7 +121,12 @@ public sealed unsafe class UiRenderer : IDisposable
         var size = rect.LocalSize;
         if (image.Texture != null)
         {
-            if (!TryTexture(image.Texture, out var tex)) return;
+            if (!TryTexture(image.Texture, out var tex))
+            {
+                // Nothing rendered into it yet: a dark face rather than a hole.
+                frame.Piece(_white, new Rectangle(1, 1, 2, 2), lo, size, Placeholder(color), snap: false);
+                return;
+            }
             var src0 = f0;
             var src1 = f1;
             if (image.PreserveAspect) Fit(ref lo, ref size, image.Texture.Width, image.Texture.Height);
@@ -195,36 +200,46 @@ public sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    /// <summary>A clockwise sweep from the top (anticlockwise when reversed) of the image's texture, sprite or colour.</summary>
+    /// <summary>
+    /// A clockwise sweep from the top (anticlockwise when reversed) of the image's texture, sprite or colour; a round
+    /// image sweeps its ellipse instead of the whole rectangle.
+    /// </summary>
     private void DrawRadial(UIImage image, in Frame frame, Raylib_cs.Color color)
     {
         var rect = image.Rect!;
-        float amount = image.FillAmount;
+        float amount = image.Fill == ImageFill.Radial ? image.FillAmount : 1f;
+        bool round = image.Round;
         if (amount <= 0f) return;
         Texture2D tex = _white;
         bool flip = false;
         bool whole = true;
-        if (image.Texture != null && TryTexture(image.Texture, out var t)) { tex = t; flip = image.Texture.IsRenderTarget; }
+        if (image.Texture != null)
+        {
+            if (TryTexture(image.Texture, out var t)) { tex = t; flip = image.Texture.IsRenderTarget; }
+            else { whole = false; color = Placeholder(color); }
+        }
         else if (image.Sprite != null) tex = SpriteTexture(image.Sprite);
         else whole = false;
         var centre = rect.LocalMin + rect.LocalSize / 2f;
         var half = rect.LocalSize / 2f;
-        const int Segments = 48;
+        const int Segments = 64;
         int steps = Math.Max(1, (int)MathF.Ceiling(Segments * amount));
         float sweep = amount * MathF.Tau * (image.FillReversed ? -1f : 1f);
+        // Quads, as raylib's own textured quads use: a change of draw mode would drop the bound texture.
         Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (int i = 0; i < steps; i++)
         {
             float a0 = sweep * i / steps, a1 = sweep * (i + 1) / steps;
-            Vertex(frame, centre, new Vector2(0.5f, 0.5f), flip, whole);
             // Points on the rectangle's ellipse, starting at the top and going clockwise on screen.
             var p0 = new Vector2(MathF.Sin(a0), -MathF.Cos(a0));
             var p1 = new Vector2(MathF.Sin(a1), -MathF.Cos(a1));
-            var e0 = Square(p0);
-            var e1 = Square(p1);
+            var e0 = round ? p0 : Square(p0);
+            var e1 = round ? p1 : Square(p1);
+            Vertex(frame, centre, new Vector2(0.5f, 0.5f), flip, whole);
             Vertex(frame, centre + e1 * half, (e1 + Vector2.One) / 2f, flip, whole);
+            Vertex(frame, centre + e0 * half, (e0 + Vector2.One) / 2f, flip, whole);
             Vertex(frame, centre + e0 * half, (e0 + Vector2.One) / 2f, flip, whole);
         }
         Rlgl.End();
@@ -427,6 +442,8 @@ public sealed unsafe class UiRenderer : IDisposable
         frame.Piece(_white, src, min, new Vector2(t, size.Y), color, snap: false);
         frame.Piece(_white, src, min + new Vector2(size.X - t, 0f), new Vector2(t, size.Y), color, snap: false);
     }
+
+    private static Raylib_cs.Color Placeholder(Raylib_cs.Color c) => new((byte)(c.R * 0.16f), (byte)(c.G * 0.2f), (byte)(c.B * 0.25f), c.A);
 
     private static Raylib_cs.Color ToRaylib(EngineColor c) => new(c.Byte(0), c.Byte(1), c.Byte(2), c.Byte(3));
 

@@ -73,6 +73,7 @@ public static class DemoScene
         cam.Tag = Camera.MainCameraTag;
         cam.AddComponent(new Camera { FieldOfView = 55f, FarClipPlane = 600f });
         cam.AddComponent(new DemoOrbit { Center = new Vector3(0f, 0f, 6f), Radius = 34f, Height = 13f });
+        DemoMenu.Build(scene, cam);
     }
 
     private static void AddCrates(Scene scene, int count)

@@ -90,10 +90,22 @@ public sealed class Canvas : Component
         if (rect != null)
         {
             rect.Resolve(parent.LocalMin, parent.LocalSize, out var pivot, out var min, out var size);
-            var s = o.Transform.LocalScale;
-            float turn = rect.Rotation;
+            var t = o.Transform;
+            var s = t.LocalScale;
             var local = Matrix3x2.CreateScale(s.X, s.Y);
-            if (turn != 0f) local *= Matrix3x2.CreateRotation(-turn * (MathF.PI / 180f));
+            var q = t.LocalRotation;
+            if (q != Quaternion.Identity)
+            {
+                // The turn on screen is where the rotation takes the x axis (the roll, for a turn about z alone).
+                var x = Vector3.Transform(Vector3.UnitX, q);
+                float len = MathF.Sqrt(x.X * x.X + x.Y * x.Y);
+                if (len > 1e-6f)
+                {
+                    float c = x.X / len, sn = x.Y / len;
+                    // Counter-clockwise on a y-down screen.
+                    local *= new Matrix3x2(c, -sn, sn, c, 0f, 0f);
+                }
+            }
             local *= Matrix3x2.CreateTranslation(pivot);
             rect.LocalMin = min;
             rect.LocalSize = size;

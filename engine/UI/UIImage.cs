@@ -18,6 +18,9 @@ public sealed class UIImage : UIGraphic
 
     public ImageFill Fill { get; set; } = ImageFill.None;
 
+    /// <summary>Draws only the ellipse inside the rectangle (a round minimap), turning with the image; hit-tests the same way.</summary>
+    public bool Round { get; set; }
+
     /// <summary>Fraction shown when filled (0 to 1).</summary>
     public float FillAmount
     {
@@ -41,6 +44,17 @@ public sealed class UIImage : UIGraphic
 
     /// <summary>How far the shadow reaches past each edge (its fade width), canvas units.</summary>
     public float ShadowSpread { get; set; } = 16f;
+
+    public override bool Hit(Vector2 screen)
+    {
+        if (!Round) return base.Hit(screen);
+        var rect = Rect;
+        if (rect == null || !Matrix3x2.Invert(rect.ToScreen, out var inverse)) return false;
+        var half = rect.LocalSize / 2f;
+        if (half.X <= 0f || half.Y <= 0f) return false;
+        var p = (Vector2.Transform(screen, inverse) - rect.LocalMin - half) / half;
+        return p.LengthSquared() <= 1f;
+    }
 
     /// <summary>The part of the rectangle shown by the fill, as fractions (top left, bottom right); the whole for radial.</summary>
     public (Vector2 Min, Vector2 Max) FillBounds()
