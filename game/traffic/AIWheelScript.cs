@@ -1,0 +1,36 @@
+using System.Numerics;
+using Kerbside.Engine.Objects;
+using Kerbside.Engine.Physics;
+
+namespace Kerbside.Game.Traffic;
+
+/// <summary>Makes a traffic car's visible wheel spin, steer and sit where its physics wheel's suspension puts it.</summary>
+public class AIWheelScript : Component
+{
+    public WheelCollider? myWheelCollider;
+
+    protected internal override void Update()
+    {
+        var wheel = myWheelCollider;
+        if (wheel == null) return;
+        var t = Transform;
+        var world = t.EulerAngles;
+        bool valid = !(float.IsNaN(world.X) || float.IsNaN(world.Y) || float.IsNaN(world.Z));
+        if (valid)
+        {
+            float degrees = Time.DeltaTime * (wheel.Rpm / 60f * 360f);
+            t.LocalRotation = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathF.PI / 180f), t.LocalRotation);
+        }
+        var local = t.LocalEulerAngles;
+        float yaw = wheel.SteerAngle - local.Z;
+        if (valid && !float.IsNaN(yaw)) t.LocalEulerAngles = new Vector3(local.X, yaw, local.Z);
+
+        var wt = wheel.Transform;
+        var origin = wt.Position;
+        var up = wt.Up;
+        Vector3 next = Scene.Physics.RayCast(origin, -up, wheel.Radius + wheel.SuspensionDistance, out var hit)
+            ? hit.Point + up * wheel.Radius
+            : origin - up * wheel.SuspensionDistance;
+        if (!(float.IsNaN(next.X) || float.IsNaN(next.Y) || float.IsNaN(next.Z))) t.Position = next;
+    }
+}
