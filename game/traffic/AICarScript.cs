@@ -55,7 +55,7 @@ public class AICarScript : Component
     /// <summary>Layers the sensor rays see.</summary>
     public int sensorLayerMask = ~0;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         rigidbody = GetComponent<RigidBody>();
         if (rigidbody != null) rigidbody.CenterOfMass = centerOfMass;
@@ -63,7 +63,7 @@ public class AICarScript : Component
         AICarMeshRender = Object.GetComponentInChildren<MeshRenderer>(includeInactive: true);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (flag == 0) GetSteer();
         Move();

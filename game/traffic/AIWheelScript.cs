@@ -9,7 +9,7 @@ public class AIWheelScript : Component
 {
     public WheelCollider? myWheelCollider;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var wheel = myWheelCollider;
         if (wheel == null) return;

@@ -9,7 +9,7 @@ public class BrakingSectorScript : Component
     public float maxBreakTorque;
     public float minCarSpeed;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         var car = CarOf(other);
         if (car == null || car.reversing) return;
@@ -26,7 +26,7 @@ public class BrakingSectorScript : Component
         car.isBreaking = true;
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         var car = CarOf(other);
         if (car == null) return;

@@ -10,5 +10,5 @@ public class PathScripts : Component
     /// <summary>While true, no stuck car is put back on its path.</summary>
     public static bool isreadytospawn;
 
-    protected internal override void Start() => isreadytospawn = false;
+    protected override void Start() => isreadytospawn = false;
 }

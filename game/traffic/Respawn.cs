@@ -8,9 +8,9 @@ public class Respawn : Component
 {
     public AICarScript? AICarObj;
 
-    protected internal override void Start() => AICarObj = Object.Root.GetComponent<AICarScript>();
+    protected override void Start() => AICarObj = Object.Root.GetComponent<AICarScript>();
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         var car = AICarObj;
         if (car == null || !Object.CompareTag("top")) return;

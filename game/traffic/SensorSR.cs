@@ -8,11 +8,11 @@ public class SensorSR : Component
 {
     public AICarScript? aicarscript;
 
-    protected internal override void Start() => aicarscript = Object.Root.GetComponent<AICarScript>();
+    protected override void Start() => aicarscript = Object.Root.GetComponent<AICarScript>();
 
-    protected internal override void OnTriggerEnter(Collider other) => Set(other, true);
+    protected override void OnTriggerEnter(Collider other) => Set(other, true);
 
-    protected internal override void OnTriggerExit(Collider other) => Set(other, false);
+    protected override void OnTriggerExit(Collider other) => Set(other, false);
 
     private void Set(Collider other, bool value)
     {

@@ -11,7 +11,7 @@ public class WayPoints : Component
     public Transform? targetWayPoint;
     public float speed = 4f;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (wayPointList.Length == 0) return;
         if (targetWayPoint == null)
