@@ -106,7 +106,7 @@ public class AICarScript : Component
     {
         if (wheelRL != null)
         {
-            currentSpeed = MathF.Round(6f * wheelRL.Radius * wheelRL.Rpm * 60f / 1000f, MidpointRounding.ToEven);
+            currentSpeed = SpeedFromWheel(wheelRL.Radius, wheelRL.Rpm);
         }
         if (currentSpeed > topSpeed || inSector || isBreaking)
         {
@@ -119,6 +119,11 @@ public class AICarScript : Component
             SetRearBrake(0f);
         }
     }
+
+    /// <summary>The car's speed read-out from a wheel: 6 × radius × rpm × 60 / 1000 (about km/h), to the nearest whole number, halves to even.</summary>
+    public static float SpeedFromWheel(float radius, float rpm) => RoundSpeed(6f * radius * rpm * 60f / 1000f);
+
+    public static float RoundSpeed(float raw) => MathF.Round(raw, MidpointRounding.ToEven);
 
     public void Sensors()
     {

@@ -9,6 +9,9 @@ public class AIWheelScript : Component
 {
     public WheelCollider? myWheelCollider;
 
+    /// <summary>How far the wheel turns in a frame, in degrees.</summary>
+    public static float SpinDegrees(float rpm, float dt) => dt * (rpm / 60f * 360f);
+
     protected override void Update()
     {
         var wheel = myWheelCollider;
@@ -18,7 +21,7 @@ public class AIWheelScript : Component
         bool valid = !(float.IsNaN(world.X) || float.IsNaN(world.Y) || float.IsNaN(world.Z));
         if (valid)
         {
-            float degrees = Time.DeltaTime * (wheel.Rpm / 60f * 360f);
+            float degrees = SpinDegrees(wheel.Rpm, Time.DeltaTime);
             t.LocalRotation = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathF.PI / 180f), t.LocalRotation);
         }
         var local = t.LocalEulerAngles;
