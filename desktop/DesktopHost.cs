@@ -50,7 +50,7 @@ public sealed class DesktopHost
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
 
                 float dt = _options.FixedFrameTime ?? Math.Min(Raylib.GetFrameTime(), 0.25f);
-                // Input: DesktopInput.Poll(_engine);
+                DesktopInput.Poll(_engine);
                 _engine.Frame(dt);
                 frames++;
 
@@ -62,7 +62,7 @@ public sealed class DesktopHost
                 ui.Draw(_engine, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 if (last && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
                 Raylib.EndDrawing();
-                // Audio: DesktopAudio.Sync(_engine);
+                DesktopAudio.Sync(_engine);
             }
         }
         catch (Exception e)
@@ -74,6 +74,7 @@ public sealed class DesktopHost
         {
             ui.Dispose();
             renderer.Dispose();
+            DesktopAudio.Shutdown();
             Raylib.CloseWindow();
         }
         return new DesktopRunResult(frames, error);
