@@ -13,5 +13,6 @@ public static class GameContent
         TestTrack.Register(engine);
         Vehicles.Hatchback.Register(engine);
         GameplayScene.Register(engine);
+        TownTourScene.Register(engine);
     }
 }

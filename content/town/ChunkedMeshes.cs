@@ -1,0 +1,44 @@
+using System.Numerics;
+using Kerbside.Engine.Objects;
+using Kerbside.Engine.Rendering;
+
+namespace Kerbside.Content.Town;
+
+/// <summary>
+/// Mesh builders of the static town, one per material and per square tile of the map, so the town
+/// draws as a few dozen large meshes and tiles behind the camera can be skipped whole.
+/// </summary>
+internal sealed class ChunkedMeshes(float tileSize, float half)
+{
+    private readonly Dictionary<(string Material, int X, int Z), MeshBuilder> _builders = new();
+
+    public MeshBuilder At(string material, Vector2 p)
+    {
+        int x = (int)MathF.Floor((p.X + half) / tileSize);
+        int z = (int)MathF.Floor((p.Y + half) / tileSize);
+        if (!_builders.TryGetValue((material, x, z), out var b))
+        {
+            b = new MeshBuilder();
+            _builders[(material, x, z)] = b;
+        }
+        return b;
+    }
+
+    /// <summary>Adds one static renderer per filled builder under <paramref name="parent"/>.</summary>
+    public void Emit(SceneObject parent, IReadOnlyDictionary<string, Material> materials, IReadOnlyDictionary<string, string> tags)
+    {
+        foreach (var ((name, x, z), b) in _builders.OrderBy(k => k.Key.Material).ThenBy(k => k.Key.X).ThenBy(k => k.Key.Z))
+        {
+            if (b.VertexCount == 0) continue;
+            var o = parent.AddChild($"{name} {x},{z}");
+            if (tags.TryGetValue(name, out var tag)) o.Tag = tag;
+            var mat = materials[name];
+            bool textured = mat.Texture != null;
+            o.AddComponent(new MeshRenderer(b.Build($"town {name} {x},{z}", withColors: !textured), mat)
+            {
+                IsStatic = true,
+                CastShadows = name is "buildings" or "props" or "trees",
+            });
+        }
+    }
+}

@@ -1,0 +1,20 @@
+using Kerbside.Engine.Objects;
+using Kerbside.Engine.Rendering;
+using Kerbside.Engine.Scenes;
+
+namespace Kerbside.Content.Town;
+
+/// <summary>The town's sky, sun, shadows and haze.</summary>
+public static class TownAtmosphere
+{
+    public static SceneLighting Add(Scene scene)
+    {
+        var lighting = scene.Create("Lighting").AddComponent<SceneLighting>();
+        lighting.FogStart = 160f;
+        lighting.FogEnd = 620f;
+        var sun = scene.Create("Sun");
+        sun.Transform.LocalRotation = Transform.LookRotation(lighting.SunDirection, System.Numerics.Vector3.UnitY);
+        sun.AddComponent(new Light { Type = LightType.Directional, Color = lighting.SunColor, Intensity = lighting.SunIntensity, CastShadows = true });
+        return lighting;
+    }
+}

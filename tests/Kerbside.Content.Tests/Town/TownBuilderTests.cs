@@ -1,0 +1,85 @@
+using System.Numerics;
+using Kerbside.Content.Levels;
+using Kerbside.Content.Town;
+using Kerbside.Engine.Rendering;
+using Kerbside.Game.Autopilot;
+
+namespace Kerbside.Content.Tests.Town;
+
+public class TownBuilderTests
+{
+    private static readonly TownNetwork Net = TownNetwork.Shipped;
+
+    private static readonly Lazy<(Engine.Objects.SceneObject Root, TownGeometry Geometry)> Built = new(() =>
+        TownBuilder.Build(Net, TownWorld.ReservedBays(LevelTable.Shipped, Net)));
+
+    private static IEnumerable<Vector2> Footprint((Vector3 Centre, Vector3 Size, Quaternion Rotation, string Tag, string Kind) box)
+    {
+        for (int i = -1; i <= 1; i++)
+        {
+            for (int j = -1; j <= 1; j++)
+            {
+                var local = new Vector3(box.Size.X * 0.5f * i * 0.98f, 0f, box.Size.Z * 0.5f * j * 0.98f);
+                var p = box.Centre + Vector3.Transform(local, box.Rotation);
+                yield return new Vector2(p.X, p.Z);
+            }
+        }
+    }
+
+    private static bool OnCarriageway(Vector2 p, bool withParkingStrips)
+    {
+        foreach (var e in Net.Graph.Edges)
+        {
+            if (Net.Graph.IsRetired(e)) continue;
+            float half = withParkingStrips ? e.HalfWidth : e.HalfWidth - e.ParkingStrip;
+            // Along the road between its nodes (junction corners belong to the pavements).
+            float d = RoadGeometry.DistanceToSegment(p, e.From.Position, e.To.Position, out float t);
+            if (t > 0f && t < 1f && d < half - 0.05f) return true;
+        }
+        return false;
+    }
+
+    [Fact]
+    public void Nothing_solid_stands_in_a_driving_lane()
+    {
+        var geometry = Built.Value.Geometry;
+        foreach (var box in geometry.Boxes)
+        {
+            if (box.Kind is "ramp" or "wall") continue;
+            // Parked cars stand in the kerb-side strips, nothing else stands on the carriageway at all.
+            bool strips = box.Kind != "car";
+            foreach (var p in Footprint(box))
+                Assert.False(OnCarriageway(p, strips), $"{box.Kind} at {box.Centre} reaches into a street or aisle");
+        }
+        Assert.True(geometry.Boxes.Count(b => b.Kind == "building") > 150);
+        Assert.True(geometry.Boxes.Count(b => b.Kind == "car") > 60);
+        Assert.True(geometry.Boxes.Count(b => b.Kind == "lamp") > 100);
+        Assert.Equal(Net.Layout.Ramps.Count, geometry.Boxes.Count(b => b.Kind == "ramp"));
+    }
+
+    [Fact]
+    public void Level_bays_and_their_neighbours_are_left_free()
+    {
+        var cars = Built.Value.Geometry.Boxes.Where(b => b.Kind == "car").ToList();
+        foreach (var spec in LevelTable.Shipped.Parking)
+        {
+            var bay = LevelLayout.Resolve(spec, Net).Bay!;
+            foreach (var car in cars)
+                Assert.True(Vector2.Distance(new Vector2(car.Centre.X, car.Centre.Z), bay.Centre) > bay.Width * 1.5f, $"{spec.Name}: bay {bay.Number} is taken");
+        }
+    }
+
+    [Fact]
+    public void Surfaces_are_tagged_and_drawn_static()
+    {
+        var (root, geometry) = Built.Value;
+        Assert.Contains(SurfaceTags.Road, geometry.Surfaces.Keys);
+        Assert.Contains(SurfaceTags.Pavement, geometry.Boxes.Select(b => b.Tag));
+        Assert.Contains(SurfaceTags.Grass, geometry.Surfaces.Keys);
+        var renderers = root.GetComponentsInChildren<MeshRenderer>();
+        Assert.All(renderers, r => Assert.True(r.IsStatic));
+        // Merged by material and tile: a few dozen meshes, not thousands.
+        Assert.InRange(renderers.Count, 10, 400);
+        Assert.All(renderers.Where(r => r.Object.Name.StartsWith("asphalt")), r => Assert.Equal(SurfaceTags.Road, r.Object.Tag));
+    }
+}
