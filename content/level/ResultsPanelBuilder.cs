@@ -82,6 +82,7 @@ public static class ResultsPanelBuilder
         level.AllStars = stars;
         level.Jobsdone = [title.Object, good, great];
         level.ClaimBtnObj = claim.Object;
+        level.finishTXT = texts;
         return new Parts(root, stars, [title.Object, good, great], texts, claim.Object, next, retry, home.GetComponent<UIButton>()!, levels);
     }
 

@@ -187,11 +187,14 @@ public partial class LevelManager : Component
 
     private FinishLine? ResultsFinishLine => finishlineObj ?? gameFinishedObj;
 
-    private void SetFinishText(int index, string text) { }
+    private void SetFinishText(int index, string text)
+    {
+        if (index < finishTXT.Length && finishTXT[index] is { } t) t.Text = text;
+    }
 
     private static void PlayExitSound() => SoundController.Static?.playBackSound();
 
     private void ResumeListener() => Engine.Audio.ListenerPaused = false;
 
-    private float TravelledSoFar() => 0f;
+    private float TravelledSoFar() => PlayerSrObj?.distanceTravelled ?? 0f;
 }

@@ -18,6 +18,7 @@ public class FinishAndRewardTests
         Assert.Equal(200 + 1700 + 300, f.Prefs.GetInt(PrefKeys.Tcoins));
         Assert.True(f.Results.ActiveSelf);
         Assert.False(f.Level.MinimapObj!.ActiveSelf);
+        Assert.Equal(["00:12", "00:45", "$ 1700", "$ 300", "$ 2000"], f.Texts);
     }
 
     // mode, level, unlocked count, time left (s), stars, coins paid (reward + bonus), count afterwards

@@ -85,6 +85,13 @@ public class FinishDriveTests
         Assert.Equal(clock.seconds, f.Prefs.GetFloat("ArrivalSeconds0"));
         Assert.Equal(f.Level.LevelDist, f.Prefs.GetFloat(PrefKeys.TDistance), 3);
         Assert.True(f.Level.LevelDist > FinishDistance - 5f);
+
+        // Leaving from the results panel adds the distance read-out and the time spent.
+        float distance = Car(f).distanceTravelled;
+        float spent = f.Engine.Clock.Time - f.Level.startTime;
+        f.Level.BacktoHome();
+        Assert.Equal((int)distance, f.Prefs.GetInt(PrefKeys.TravelledDistance));
+        Assert.Equal(spent, f.Prefs.GetFloat(PrefKeys.TimeSpend), 3);
     }
 
     [Fact]

@@ -115,6 +115,7 @@ public class LevelExitTests
         f.Level.DoubleRewardShow();
         Assert.Equal(2 * afterWin, f.Prefs.GetInt(PrefKeys.Tcoins));
         Assert.False(f.Claim.ActiveSelf);
+        Assert.Equal(["$ 1700 X 2", "$ 300 X 2", "$ 4000"], f.Texts[2..]);
         f.Level.DoubleRewardShow();
         Assert.Equal(2 * afterWin, f.Prefs.GetInt(PrefKeys.Tcoins));
     }
@@ -122,7 +123,9 @@ public class LevelExitTests
     [Fact]
     public void Free_mode_has_no_doubled_reward()
     {
-        using var f = LevelFixture.Create(mode: 4);
+        using var f = LevelFixture.Create(mode: 4, minutes: 0f, seconds: 20f);
+        f.Finish.ShowMenu();
+        Assert.Equal(["00:20", "00:45", "", "", ""], f.Texts);   // the free mode fills the times only
         f.Level.DoubleRewardShow();
         Assert.False(f.Claim.ActiveSelf);
         Assert.Equal(0, f.Prefs.GetInt(PrefKeys.Tcoins));

@@ -37,6 +37,8 @@ public sealed class LevelFixture : IDisposable
     public SceneObject Loading => Level.loadingObj!;
     public SceneObject ResumeButton => Level.crashResumeBtn!;
     public SceneObject Claim => Level.ClaimBtnObj!;
+    public string[] Texts => [.. Level.finishTXT.Select(t => t!.Text)];
+
     public SceneObject Banner => Scene.FindFirst<FinishLine>()!.finishtext!;
 
     /// <summary>Where the player waits between visits, away from every trigger.</summary>
@@ -94,6 +96,7 @@ public sealed class LevelFixture : IDisposable
         lm.ClaimBtnObj = lm.levcomptObj.AddChild("claim");
         lm.AllStars = [lm.levcomptObj.AddChild("star 1"), lm.levcomptObj.AddChild("star 2"), lm.levcomptObj.AddChild("star 3")];
         lm.Jobsdone = [lm.levcomptObj.AddChild("banner 0"), lm.levcomptObj.AddChild("banner 1"), lm.levcomptObj.AddChild("banner 2")];
+        lm.finishTXT = [.. Enumerable.Range(0, 5).Select(i => lm.levcomptObj.AddChild("text " + i).AddComponent<UIText>())];
         lm.Jobsdone[1]!.SetActive(false);
         lm.Jobsdone[2]!.SetActive(false);
 
