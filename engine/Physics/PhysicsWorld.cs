@@ -442,11 +442,15 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 if (wheels[i].IsActiveAndEnabled) wheels[i].BeginSubstep(rb, dt, _gravity, first);
             }
+            // Passes alternate their order so that no wheel is always solved first (which would pull one way).
+            int n = wheels.Count;
             for (int it = 0; it < WheelIterations; it++)
             {
-                for (int i = 0; i < wheels.Count; i++)
+                bool reverse = (it & 1) == 1;
+                for (int k = 0; k < n; k++)
                 {
-                    if (wheels[i].IsActiveAndEnabled) wheels[i].SolveTyre(rb);
+                    var w = wheels[reverse ? n - 1 - k : k];
+                    if (w.IsActiveAndEnabled) w.SolveTyre(rb);
                 }
             }
         }

@@ -42,6 +42,7 @@ public sealed partial class WheelCollider
     internal void ResetState()
     {
         _spin = 0f;
+        _forwardImpulse = _sideImpulse = _brakeImpulse = 0f;
         _grounded = false;
         _hit = default;
         _extension = _suspensionDistance;
@@ -89,11 +90,15 @@ public sealed partial class WheelCollider
 
         _spin += MotorTorque * dt / _inertia;
         _brakeLimit = (MathF.Abs(BrakeTorque) + _wheelDampingRate * MathF.Abs(_spin)) * dt;
-        _brakeImpulse = 0f;
-        _forwardImpulse = 0f;
-        _sideImpulse = 0f;
         _limitForward = _limitSide = 0f;
-        if (!_grounded) return;
+        // Last sub-step's brake impulse is the first guess for this one (warm start).
+        _brakeImpulse = Math.Clamp(_brakeImpulse, -_brakeLimit, _brakeLimit);
+        _spin += _brakeImpulse / _inertia;
+        if (!_grounded)
+        {
+            _forwardImpulse = _sideImpulse = 0f;
+            return;
+        }
 
         // Where the wheel's top is now, after the sub-steps so far.
         Vector3 origin = (Vector3)native.Position + Vector3.Transform(_attachLocal, (Quaternion)native.Orientation);
@@ -150,6 +155,15 @@ public sealed partial class WheelCollider
         float limitSide = MathF.Min(sf.Evaluate(vSide + _gravitySide) * sf.Stiffness * loadScale, _sidewaysGripLimit * _load);
         _limitForward = float.IsFinite(limitForward) ? MathF.Max(0f, limitForward) * dt : 0f;
         _limitSide = float.IsFinite(limitSide) ? MathF.Max(0f, limitSide) * dt : 0f;
+
+        // Warm start: last sub-step's tyre impulses, within this sub-step's limits, go on first, so the passes
+        // below only correct them and wheels sharing a body settle without pulling the body round.
+        ClampToEllipse(ref _forwardImpulse, ref _sideImpulse, _limitForward, _limitSide);
+        if (_forwardImpulse != 0f || _sideImpulse != 0f)
+        {
+            _spin -= _forwardImpulse * radius / _inertia;
+            ApplyImpulse(native, forward * _forwardImpulse + _side * _sideImpulse);
+        }
 
         if (first)
         {
@@ -227,7 +241,11 @@ public sealed partial class WheelCollider
     }
 
     /// <summary>A body asleep keeps its wheels still.</summary>
-    internal void Rest() => _spin = 0f;
+    internal void Rest()
+    {
+        _spin = 0f;
+        _forwardImpulse = _sideImpulse = _brakeImpulse = 0f;
+    }
 
     private static void ClampToEllipse(ref float x, ref float y, float limitX, float limitY)
     {

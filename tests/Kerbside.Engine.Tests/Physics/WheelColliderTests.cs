@@ -11,12 +11,12 @@ public class WheelColliderTests
 
     public WheelColliderTests(ITestOutputHelper output) => _out = output;
 
-    private static (GameEngine engine, HeadlessHost host, WheelRig rig) Rig(float height = WheelRig.RestHeight)
+    private static (GameEngine engine, HeadlessHost host, WheelRig rig) Rig(float height = WheelRig.RestHeight, float ground = 400f)
     {
         WheelRig rig = null!;
         var (engine, host) = TestEngine.With(s =>
         {
-            WheelRig.BuildGround(s);
+            WheelRig.BuildGround(s, ground);
             rig = WheelRig.Build(s, new Vector3(0, height, 0));
         });
         return (engine, host, rig);
@@ -106,5 +106,60 @@ public class WheelColliderTests
         Assert.InRange(rig.Car.Transform.Position.Y, WheelRig.RestHeight - 0.05f, WheelRig.RestHeight + 0.05f);
         Assert.True(Vector3.Dot(rig.Car.Transform.Up, Vector3.UnitY) > 0.999f, "level");
         Assert.True(rig.Body.Velocity.Length() < 0.05f);
+    }
+
+    [Fact]
+    public void Driving_straight_it_keeps_its_heading()
+    {
+        var (_, host, rig) = Rig(ground: 2000f);
+        rig.Drive(motorTorque: 2000f);
+        host.RunFor(15f);
+        var f = rig.Car.Transform.Forward;
+        float yawDegrees = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
+        Assert.True(rig.Body.Velocity.Z > 30f);
+        Assert.InRange(yawDegrees, -0.1f, 0.1f);
+        Assert.InRange(rig.Car.Transform.Position.X, -0.2f, 0.2f);
+    }
+
+    /// <summary>The car's own stiffness in normal driving is 2 / 1.5; the handbrake locks the rear wheels.</summary>
+    [Fact]
+    public void It_grips_in_a_turn_slides_under_the_handbrake_and_recovers()
+    {
+        var (_, host, rig) = Rig();
+        rig.SetStiffness(2f / 1.5f);
+        rig.Drive(motorTorque: 1500f);
+        host.RunFor(3f);
+        rig.Drive(motorTorque: 600f, steerDegrees: 15f);
+        host.RunFor(1.5f);
+        rig.Wheels[2].GetGroundHit(out var rear);
+        float turning = rig.Body.AngularVelocity.Y;
+        _out.WriteLine($"turn: yaw rate {turning}, rear slip {rear.SidewaysSlip}, speed {rig.Body.Velocity.Length()}");
+        Assert.True(turning > 0.3f, "turns right");
+        Assert.True(MathF.Abs(rear.SidewaysSlip) < 0.5f, "the rear grips");
+
+        for (int i = 2; i < 4; i++)
+        {
+            rig.Wheels[i].MotorTorque = 0f;
+            rig.Wheels[i].BrakeTorque = 8000f;
+        }
+        float peakSlip = 0f, peakYaw = 0f;
+        for (int i = 0; i < 50; i++)
+        {
+            host.Step(1);
+            rig.Wheels[2].GetGroundHit(out rear);
+            peakSlip = MathF.Max(peakSlip, MathF.Abs(rear.SidewaysSlip));
+            peakYaw = MathF.Max(peakYaw, rig.Body.AngularVelocity.Y);
+        }
+        _out.WriteLine($"handbrake: peak yaw rate {peakYaw}, peak rear slip {peakSlip}, rear rpm {rig.Wheels[2].Rpm}");
+        Assert.True(peakSlip > 2f, "the rear slides");
+        Assert.True(peakYaw > 1.3f * turning, "and swings round");
+
+        rig.Drive(motorTorque: 600f);
+        host.RunFor(3f);
+        rig.Wheels[2].GetGroundHit(out rear);
+        _out.WriteLine($"recovered: yaw rate {rig.Body.AngularVelocity.Y}, rear slip {rear.SidewaysSlip}");
+        Assert.InRange(rig.Body.AngularVelocity.Y, -0.05f, 0.05f);
+        Assert.InRange(rear.SidewaysSlip, -0.2f, 0.2f);
+        Assert.Equal(4, rig.GroundedCount);
     }
 }
