@@ -3,6 +3,7 @@ using Kerbside.Bench;
 var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["engine"] = EngineBench.Run,
+    ["audio"] = AudioBench.Run,
     ["ui"] = UiBench.Run,
 };
 

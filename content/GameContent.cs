@@ -1,4 +1,5 @@
 using Kerbside.Content.Scenes;
+using Kerbside.Content.Sounds;
 using Kerbside.Engine.Hosting;
 
 namespace Kerbside.Content;
@@ -8,6 +9,8 @@ public static class GameContent
 {
     public static void Register(GameEngine engine)
     {
+        // The sounds are made once per process, on a worker, while the first scene loads.
+        _ = Task.Run(GameSounds.MakeAll);
         DemoScene.Register(engine);
         FrontEndScene.Register(engine);
         TestTrack.Register(engine);
