@@ -17,12 +17,14 @@ public static class TestTrack
 {
     public const int BuildIndex = 3;
 
-    public const float Size = 800f;
+    public const float Size = 2000f;
     public const float CircleRadius = 50f;
-    public static readonly Vector3 CircleCentre = new(-120f, 0f, 0f);
-    public static readonly Vector3 StartPosition = new(0f, Hatchback.WheelRadius + 0.05f, -300f);
-    public static readonly Vector3 WallCentre = new(120f, 1.5f, 60f);
-    public static readonly Vector3 RampCentre = new(0f, 0f, 150f);
+    public static readonly Vector3 CircleCentre = new(-250f, 0f, -500f);
+
+    /// <summary>The start of the launch lane, facing +z: 1800 m of open asphalt ahead.</summary>
+    public static readonly Vector3 StartPosition = new(0f, Hatchback.WheelRadius + 0.15f, -900f);
+    public static readonly Vector3 WallCentre = new(250f, 1.5f, -700f);
+    public static readonly Vector3 RampCentre = new(60f, 0f, -820f);
 
     public static void Register(GameEngine engine) => engine.Scenes.Register(BuildIndex, "test track", Build);
 
@@ -39,7 +41,7 @@ public static class TestTrack
         ground.Tag = "road";
         ground.AddComponent(new BoxCollider { Size = new Vector3(Size, 1f, Size), Friction = 0.8f });
         var surface = ground.AddChild("Surface", new Vector3(0f, 0.5f, 0f));
-        surface.AddComponent(new MeshRenderer(MeshBuilder.Plane(Size, Size, 16, 1f / 6f), new Material("asphalt") { Texture = Textures.Asphalt(), Smoothness = 0.1f })
+        surface.AddComponent(new MeshRenderer(MeshBuilder.Plane(Size, Size, 40, 1f / 6f), new Material("asphalt") { Texture = Textures.Asphalt(), Smoothness = 0.1f })
         { IsStatic = true, CastShadows = false });
 
         AddMarkings(scene);
@@ -81,7 +83,7 @@ public static class TestTrack
             paint.AddBox(p, new Vector3(0.25f, 0.01f, 2f), rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitY, a + MathF.PI / 2f));
         }
         // The start straight: edge lines either side of the launch lane.
-        for (int i = 0; i < 60; i++)
+        for (int i = 0; i < 225; i++)
         {
             float z = StartPosition.Z - 10f + i * 8f;
             paint.AddBox(new Vector3(-6f, 0.02f, z), new Vector3(0.2f, 0.01f, 4f));

@@ -66,10 +66,10 @@ public class FrameAndContactTests
             scene.Add(o);
         });
         rig.Settle(0.5f);
-        rig.Body.Velocity = new Vector3(0f, 0f, 10f);
         float peakOther = 0f, peakOwn = 0f;
         for (int i = 0; i < 60; i++)
         {
+            if (peakOther == 0f) rig.Body.Velocity = new Vector3(0f, 0f, 10f);   // driven in until they meet
             rig.Frames(1);
             peakOther = MathF.Max(peakOther, other!.slip2);
             peakOwn = MathF.Max(peakOwn, rig.Car.slip2);

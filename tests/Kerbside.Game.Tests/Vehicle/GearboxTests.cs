@@ -159,6 +159,6 @@ public class GearboxTests
             top = MathF.Max(top, rig.Car.speed);
         }
         Assert.Equal(0, rig.Car.currentGear);
-        Assert.InRange(top, 10f, rig.Car.carSetting.LimitBackwardSpeed + 3f);
+        Assert.InRange(top, 40f, rig.Car.carSetting.LimitBackwardSpeed + 3f);
     }
 }

@@ -1,0 +1,230 @@
+using System.Numerics;
+using Kerbside.Content.Scenes;
+using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Objects;
+using Kerbside.Game.Vehicle;
+
+namespace Kerbside.Bench;
+
+/// <summary>
+/// Vehicle 0 on the test track under scripted input: acceleration, top speeds, braking, steady cornering on the
+/// 50 m circle and a handbrake turn; then the cost of its steps. Speeds are in the vehicle's own unit.
+/// </summary>
+public static class VehicleBench
+{
+    private const float FrameTime = 0.02f;
+    private const float G = 9.81f;
+
+    public static void Run()
+    {
+        bool trace = Environment.GetEnvironmentVariable("VEHICLE_BENCH_TRACE") == "1";
+
+        var (zeroTo100, top) = Straight(boost: false, seconds: 45f, trace);
+        var (_, topBoost) = Straight(boost: true, seconds: 60f, trace);
+        Measure.Print("zero_to_100_s", zeroTo100);
+        Measure.Print("top_speed", top);
+        Measure.Print("top_speed_boost", topBoost);
+        Measure.Print("brake_100_m", Brake(trace));
+        Measure.Print("lateral_g", Circle(trace));
+        Measure.Print("handbrake_turn_deg", HandbrakeTurn(trace));
+        Cost();
+    }
+
+    private sealed class Run_ : IDisposable
+    {
+        public readonly GameEngine Engine;
+        public readonly HeadlessHost Host;
+        public readonly VehicleControl Car;
+
+        public Run_(Vector3? position = null, float yawDegrees = 0f)
+        {
+            Engine = new GameEngine();
+            Engine.Log.WriteToConsole = false;
+            Engine.Scenes.Register(TestTrack.BuildIndex, "test track", TestTrack.Build);
+            Engine.Scenes.LoadNow(TestTrack.BuildIndex);
+            Car = Engine.ActiveScene.FindFirst<VehicleControl>()!;
+            if (position is { } p) Car.Transform.Position = p;
+            Car.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
+            Host = new HeadlessHost(Engine, FrameTime);
+            Host.Step(50);                                   // settle on the springs
+        }
+
+        public float Time => Engine.Clock.Time;
+
+        /// <summary>Still on the asphalt (the long runs stop at its far edge).</summary>
+        public bool OnTrack
+        {
+            get
+            {
+                var p = Car.Transform.Position;
+                float edge = TestTrack.Size / 2f - 15f;
+                return MathF.Abs(p.X) < edge && MathF.Abs(p.Z) < edge && p.Y > -1f;
+            }
+        }
+
+        /// <summary>A driver's small corrections that keep a heading (degrees of yaw) on a straight.</summary>
+        public float HoldHeading(float yawDegrees)
+        {
+            float err = Car.Transform.EulerAngles.Y - yawDegrees;
+            if (err > 180f) err -= 360f;
+            if (err < -180f) err += 360f;
+            return Math.Clamp(-err * 0.1f, -0.3f, 0.3f);
+        }
+
+        public Vector3 Velocity => Car.myRigidbody!.Velocity;
+
+        public void Input(float vertical, float horizontal = 0f, bool handbrake = false, bool boost = false)
+        {
+            var input = Engine.Input;
+            input.SetAxis("Vertical", vertical);
+            input.SetAxis("Horizontal", horizontal);
+            input.SetKey(Kerbside.Engine.Input.KeyNames.Parse("space"), handbrake);
+            input.SetKey(Kerbside.Engine.Input.KeyNames.Parse("left shift"), boost);
+        }
+
+        public void Trace(string what)
+        {
+            var c = Car;
+            Console.Error.WriteLine($"{what} t={Time:0.00} speed={c.speed:0.0} gear={c.currentGear} rpm={c.motorRPM:0} slip={c.slip:0.00} " +
+                $"w0rpm={c.wheels[0].collider.Rpm:0} mt={c.wheels[0].collider.MotorTorque:0} bt={c.wheels[0].collider.BrakeTorque:0} " +
+                $"pos={c.Transform.Position.X:0.0},{c.Transform.Position.Y:0.00},{c.Transform.Position.Z:0.0} yaw={c.Transform.EulerAngles.Y:0}");
+        }
+
+        public void Dispose() => Engine.Dispose();
+    }
+
+    /// <summary>Full throttle down the launch lane: seconds to speed 100, and the highest speed reached.</summary>
+    private static (double ZeroTo100, double Top) Straight(bool boost, float seconds, bool trace)
+    {
+        using var run = new Run_();
+        double t0 = run.Time, t100 = double.NaN, top = 0;
+        int frames = (int)(seconds / FrameTime);
+        for (int i = 0; i < frames && run.OnTrack; i++)
+        {
+            run.Input(1f, run.HoldHeading(0f), boost: boost);
+            run.Host.Step();
+            float s = run.Car.speed;
+            if (double.IsNaN(t100) && s >= 100f) t100 = run.Time - t0;
+            if (s > top) top = s;
+            if (trace && i % 25 == 0) run.Trace(boost ? "boost" : "straight");
+        }
+        return (t100, top);
+    }
+
+    /// <summary>Metres from speed 100 to rest with the throttle fully back.</summary>
+    private static double Brake(bool trace)
+    {
+        using var run = new Run_();
+        for (int i = 0; i < 3000 && run.Car.speed < 100f; i++)
+        {
+            run.Input(1f, run.HoldHeading(0f));
+            run.Host.Step();
+        }
+        var start = run.Car.Transform.Position;
+        for (int i = 0; i < 1500; i++)
+        {
+            run.Input(-1f);
+            run.Host.Step();
+            if (trace && i % 10 == 0) run.Trace("brake");
+            // At rest: slower than walking pace (the reverse gear would take over from here).
+            if (run.Car.speed < 1f) break;
+        }
+        var end = run.Car.Transform.Position;
+        return Vector2.Distance(new Vector2(start.X, start.Z), new Vector2(end.X, end.Z));
+    }
+
+    /// <summary>
+    /// The highest lateral acceleration held for two seconds on the 50 m circle (clockwise), in g: a driver
+    /// follows the painted line and raises the wanted speed step by step until it can no longer hold the line.
+    /// </summary>
+    private static double Circle(bool trace)
+    {
+        float r = TestTrack.CircleRadius;
+        var centre = TestTrack.CircleCentre;
+        // Start on the circle's west side heading north (+z): a clockwise lap turns right.
+        var start = centre + new Vector3(-r, TestTrack.StartPosition.Y, 0f);
+        using var run = new Run_(start, 0f);
+        double best = 0;
+        float wanted = 30f;
+        var window = new Queue<(float Lat, float Err)>();
+        int held = 0;
+        for (int i = 0; i < 60000 && wanted < 200f; i++)
+        {
+            var pos = run.Car.Transform.Position;
+            var flat = new Vector3(pos.X - centre.X, 0f, pos.Z - centre.Z);
+            float dist = flat.Length();
+            var radial = flat / dist;
+            // Clockwise seen from above: tangent = radial turned right.
+            var tangent = new Vector3(-radial.Z, 0f, radial.X) * -1f;
+            var fwd = run.Car.Transform.Forward;
+            fwd.Y = 0f;
+            fwd = Vector3.Normalize(fwd);
+            float headingErr = MathF.Atan2(Vector3.Dot(Vector3.Cross(tangent, fwd), Vector3.UnitY), Vector3.Dot(tangent, fwd));
+            float radiusErr = dist - r;                       // outside the line: positive
+            float v = new Vector2(run.Velocity.X, run.Velocity.Z).Length();
+            float geometric = MathF.Atan(2.5f / r) * 180f / MathF.PI;
+            float steerDeg = geometric + radiusErr * 2.5f - headingErr * 180f / MathF.PI * 1.5f;
+            float allowed = run.Car.carSetting.maxSteerAngle / Math.Clamp(run.Car.speed / run.Car.carSetting.maxSteerAngle, 1f, run.Car.carSetting.maxSteerAngle);
+            float steer = Math.Clamp(steerDeg / allowed, -1f, 1f);
+            float throttle = Math.Clamp((wanted - run.Car.speed) * 0.15f, -1f, 1f);
+            if (throttle < 0f && run.Car.speed > 5f) throttle = 0f;   // coast rather than brake
+            run.Input(throttle, steer);
+            run.Host.Step();
+
+            float lat = v * v / MathF.Max(dist, 1f) / G;
+            window.Enqueue((lat, MathF.Abs(radiusErr)));
+            if (window.Count > 100) window.Dequeue();
+            if (window.Count == 100)
+            {
+                float min = float.MaxValue, err = 0f;
+                foreach (var (l, e) in window) { min = MathF.Min(min, l); err = MathF.Max(err, e); }
+                if (err < 2.5f && MathF.Abs(run.Car.speed - wanted) < 3f)
+                {
+                    best = Math.Max(best, min);
+                    if (++held >= 100) { wanted += 2f; held = 0; }
+                }
+                else if (err > 8f) break;                     // lost the line: that is the limit
+            }
+            if (trace && i % 50 == 0) { run.Trace("circle"); Console.Error.WriteLine($"   wanted={wanted} err={radiusErr:0.00} lat={lat:0.00} steer={steer:0.00}"); }
+            if (i > 3000 && held == 0 && window.Count == 100 && i % 1500 == 0) wanted += 2f;   // never stalls on one speed
+        }
+        return best;
+    }
+
+    /// <summary>Degrees the car turns after the handbrake is pulled at speed 60 with full steering, until it stops.</summary>
+    private static double HandbrakeTurn(bool trace)
+    {
+        using var run = new Run_();
+        for (int i = 0; i < 3000 && run.Car.speed < 60f; i++)
+        {
+            run.Input(1f, run.HoldHeading(0f));
+            run.Host.Step();
+        }
+        double turned = 0;
+        float lastYaw = run.Car.Transform.EulerAngles.Y;
+        for (int i = 0; i < 400; i++)
+        {
+            run.Input(0f, 1f, handbrake: true);
+            run.Host.Step();
+            float yaw = run.Car.Transform.EulerAngles.Y;
+            float d = yaw - lastYaw;
+            if (d > 180f) d -= 360f;
+            if (d < -180f) d += 360f;
+            turned += d;
+            lastYaw = yaw;
+            if (trace && i % 10 == 0) run.Trace("handbrake");
+            if (run.Car.speed < 1f) break;
+        }
+        return Math.Abs(turned);
+    }
+
+    /// <summary>Microseconds and bytes per frame of the whole track scene with the car driving.</summary>
+    private static void Cost()
+    {
+        using var run = new Run_();
+        run.Input(1f, 0.3f);
+        void Frame() => run.Host.Step();
+        Measure.Print("track_frame_us", Measure.MicrosPerCall(Frame, 500, 200));
+        Measure.Print("alloc_bytes_per_frame", Measure.BytesPerCall(Frame, 500, 100));
+    }
+}
