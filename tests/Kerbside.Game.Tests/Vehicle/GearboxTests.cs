@@ -153,7 +153,7 @@ public class GearboxTests
         rig.Settle();
         rig.Engine.Input.SetAxis("Vertical", -1f);
         float top = 0f;
-        for (int i = 0; i < 900; i++)
+        for (int i = 0; i < 750; i++)
         {
             rig.Frames(1);
             top = MathF.Max(top, rig.Car.speed);

@@ -45,7 +45,7 @@ internal sealed class VehicleRig : IDisposable
             {
                 var ground = scene.Create("Ground", new Vector3(0f, -0.5f, 0f));
                 ground.Tag = "road";
-                ground.AddComponent(new BoxCollider { Size = new Vector3(400f, 1f, 400f) });
+                ground.AddComponent(new BoxCollider { Size = new Vector3(1200f, 1f, 1200f) });
             }
             var root = Hatchback.Build();
             root.Transform.LocalPosition = floating ? new Vector3(0f, 50f, 0f) : new Vector3(0f, Hatchback.WheelRadius + 0.05f, 0f);
