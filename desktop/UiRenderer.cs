@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Desktop.Rendering;
 using Kerbside.Desktop.UI;
 using Kerbside.Engine.Diagnostics;
 using Kerbside.Engine.Hosting;
@@ -38,9 +39,6 @@ public sealed unsafe class UiRenderer : IDisposable
         _white = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
     }
-
-    /// <summary>Finds the GPU texture of an engine texture the scene renderer owns (a camera's render target).</summary>
-    public Func<EngineTexture, Texture2D?>? ResolveTexture { get; set; }
 
     /// <summary>True when a font with Chinese characters was found.</summary>
     public bool HasChineseFont => _fonts.HasCjkFont;
@@ -286,12 +284,8 @@ public sealed unsafe class UiRenderer : IDisposable
 
     private bool TryTexture(EngineTexture texture, out Texture2D result)
     {
-        var resolved = ResolveTexture?.Invoke(texture);
-        if (resolved is Texture2D r && r.Id != 0)
-        {
-            result = r;
-            return true;
-        }
+        // The scene renderer owns render targets (what the minimap camera drew) and the scene's textures.
+        if (GpuCache.Current is { } gpu && gpu.TryGetTexture(texture, out result) && result.Id != 0) return true;
         if (texture.IsRenderTarget)
         {
             result = default;

@@ -86,7 +86,7 @@ public static class DemoMenu
 
         // Dashboard strip, bottom centre: a turning needle, a bar and a radial dial.
         var dash = UIBuild.Panel(root, "Dashboard", UIAnchor.Bottom, new Vector2(470f, 120f), new Vector2(70f, -24f)).Object;
-        var dialBack = UIBuild.Image(dash, "Dial Track", skin.Circle, UIAnchor.Left, new Vector2(92f), new Vector2(60f, 0f), skin.InsetColor);
+        var dialBack = UIBuild.Image(dash, "Dial Track", skin.Circle, UIAnchor.Left, new Vector2(92f), new Vector2(22f, 0f), skin.InsetColor);
         dialBack.BlocksPointer = false;
         var dial = UIBuild.Image(dialBack.Object, "Dial", skin.Circle, UIAnchor.Center, new Vector2(92f), default, skin.SecondaryButtonColor);
         dial.Fill = ImageFill.Radial;

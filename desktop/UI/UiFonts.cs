@@ -164,6 +164,7 @@ internal sealed unsafe class UiFonts : IDisposable
     private static string? FindCjk()
     {
         var list = FontCoverage.Run("fc-list", "-f", "%{file}\n", ":charset=4e2d");
+        // With fontconfig present its answer stands (none means none); the known path is for machines without it.
         if (list != null)
         {
             var files = list.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
@@ -171,7 +172,7 @@ internal sealed unsafe class UiFonts : IDisposable
                 .OrderBy(f => f.Contains("Droid", StringComparison.OrdinalIgnoreCase) ? 0 : f.Contains("Noto", StringComparison.OrdinalIgnoreCase) ? 1 : 2)
                 .ThenBy(f => f, StringComparer.Ordinal)
                 .ToList();
-            if (files.Count > 0) return files[0];
+            return files.Count > 0 ? files[0] : null;
         }
         const string droid = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
         return File.Exists(droid) ? droid : null;
