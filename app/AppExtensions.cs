@@ -16,5 +16,6 @@ public static class AppExtensions
         LevelReportField.Stars,
         LevelReportField.TimeLeft,
         LevelReportField.Bonus,
+        new TrafficReportField(),
     ];
 }

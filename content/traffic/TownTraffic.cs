@@ -21,8 +21,17 @@ public static class TownTraffic
 
     public const int MaxCarsPerLoop = 5;
 
+    /// <summary>Adds the zones of a town to a scene with a traffic watch, and returns them for the level controller.</summary>
+    public static SceneObject[] AddTo(Kerbside.Engine.Scenes.Scene scene, TownNetwork network, Func<Vector2, float>? roadHeight = null, float groundHeight = -2f)
+    {
+        var zones = Build(network, roadHeight);
+        foreach (var z in zones) scene.Add(z);
+        scene.Create("Traffic Watch").AddComponent(new TrafficWatch { groundHeight = groundHeight });
+        return zones.ToArray();
+    }
+
     /// <summary>Builds the zone objects (not yet in a scene); the caller adds them and hands them to the level controller.</summary>
-    public static List<SceneObject> Build(TownNetwork network, Func<Vector2, float>? roadHeight = null, float carDensity = 1f, int seed = 11)
+    public static List<SceneObject> Build(TownNetwork network, Func<Vector2, float>? roadHeight = null, float carDensity = 1f, int seed = 11, int maxCarsPerLoop = MaxCarsPerLoop)
     {
         var height = roadHeight ?? (_ => 0f);
         var zones = new List<SceneObject>();
@@ -56,7 +65,7 @@ public static class TownTraffic
                 bz.AddComponent(new BrakingSectorScript { maxBreakTorque = 2500f, minCarSpeed = 25f });
             }
 
-            int cars = Math.Clamp((int)(loop.Length / MetresPerCar * carDensity), 1, MaxCarsPerLoop);
+            int cars = Math.Clamp((int)(loop.Length / MetresPerCar * carDensity), 1, maxCarsPerLoop);
             for (int c = 0; c < cars; c++)
             {
                 int at = c * points.Count / cars;
