@@ -220,32 +220,6 @@ public sealed class TownWorld
         return holder;
     }
 
-    private SceneObject[] Zones(Scene scene)
-    {
-        var root = scene.Create("Traffic");
-        var zones = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
-        var list = new List<SceneObject>();
-        foreach (var loop in Network.TrafficLoops)
-        {
-            if (!zones.TryGetValue(loop.Zone, out var zone))
-            {
-                zone = root.AddChild($"Traffic Zone {loop.Zone}", At(loop.Centre));
-                zones[loop.Zone] = zone;
-                list.Add(zone);
-            }
-            var path = new SceneObject($"Path {loop.Index}");
-            zone.Add(path);
-            path.Transform.Position = At(loop.Centre);
-            var points = loop.Waypoints(25f);
-            for (int k = 0; k < points.Count; k++)
-            {
-                var wp = new SceneObject($"Waypoint {k}");
-                path.Add(wp);
-                wp.Transform.Position = At(points[k]);
-                var next = points[(k + 1) % points.Count];
-                wp.Transform.Rotation = Euler.FromDegrees(0f, RoadGeometry.Heading(next - points[k]), 0f);
-            }
-        }
-        return [.. list];
-    }
+    private SceneObject[] Zones(Scene scene) =>
+        Kerbside.Content.Traffic.TownTraffic.AddTo(scene, Network, _ => Ground, groundHeight: Ground - 2f);
 }
