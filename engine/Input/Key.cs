@@ -14,7 +14,7 @@ public enum Key
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     PageUp, PageDown, Home, End, Insert, Delete,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
-    Minus, Equals, Comma, Period, Slash,
+    Minus, Equal, Comma, Period, Slash,
     /// <summary>The bottom face button of a gamepad (A on most pads).</summary>
     GamepadA,
     GamepadB,

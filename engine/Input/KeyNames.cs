@@ -57,7 +57,7 @@ public static class KeyNames
         names[(int)Key.Insert] = "insert";
         names[(int)Key.Delete] = "delete";
         names[(int)Key.Minus] = "-";
-        names[(int)Key.Equals] = "=";
+        names[(int)Key.Equal] = "=";
         names[(int)Key.Comma] = ",";
         names[(int)Key.Period] = ".";
         names[(int)Key.Slash] = "/";
