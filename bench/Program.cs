@@ -5,6 +5,8 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["engine"] = EngineBench.Run,
     ["audio"] = AudioBench.Run,
     ["ui"] = UiBench.Run,
+    ["traffic"] = TrafficBench.Run,
+    ["soak"] = TrafficBench.Soak,
     ["vehicle"] = VehicleBench.Run,
 };
 

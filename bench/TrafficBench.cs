@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Kerbside.Content.Traffic;
+using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Physics;
+using Kerbside.Game.Traffic;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Kerbside.Bench;
+
+/// <summary>
+/// The town's traffic with every zone on: a whole frame, the same with ten copies of the traffic (stacked
+/// proving grounds, so each copy drives exactly as the first), and the traffic's physics step against a bare
+/// Jitter2 step of the same car bodies, each casting one ray per wheel and applying the impulses itself.
+/// </summary>
+public static class TrafficBench
+{
+    private const float Dt = 0.02f;
+    private const int Warmup = 300;
+    private const int Frames = 500;
+
+    public static void Run()
+    {
+        var (frame1, physics1, cars1) = MeasureTraffic(copies: 1);
+        var (frame10, _, _) = MeasureTraffic(copies: 10);
+        double bare = MeasureBare(cars1);
+        Measure.Print("cars", cars1);
+        Measure.Print("frame_us", frame1);
+        Measure.Print("frame_us_10x", frame10);
+        Measure.Print("scale_ratio", frame10 / frame1);
+        Measure.Print("physics_us", physics1);
+        Measure.Print("bare_physics_us", bare);
+        Measure.Print("physics_ratio", physics1 / bare);
+    }
+
+    /// <summary>A 30-minute soak of the town's traffic on its own: figures of the traffic watch.</summary>
+    public static void Soak()
+    {
+        using var engine = new GameEngine();
+        engine.Log.WriteToConsole = false;
+        engine.Scenes.Register(1, "soak", s => TrafficProvingGround.Build(s));
+        engine.Scenes.LoadNow(1);
+        var host = new HeadlessHost(engine, Dt);
+        var sw = Stopwatch.StartNew();
+        host.RunFor(30f * 60f);
+        var watch = engine.ActiveScene.FindFirst<TrafficWatch>()!;
+        Measure.Print("game_seconds", engine.Clock.Time);
+        Measure.Print("wall_seconds", sw.Elapsed.TotalSeconds);
+        Measure.Print("total", watch.Total);
+        Measure.Print("active", watch.Active);
+        Measure.Print("respawns", watch.Respawns);
+        Measure.Print("belowGround", watch.BelowGround);
+        Measure.Print("stuck", watch.Stuck);
+        Measure.Print("nan", watch.AnyNaN ? 1 : 0);
+        Measure.Print("meanSpeed", watch.MeanSpeed);
+    }
+
+    private static (double FrameUs, double PhysicsUs, int Cars) MeasureTraffic(int copies)
+    {
+        using var engine = new GameEngine();
+        engine.Log.WriteToConsole = false;
+        engine.Scenes.Register(1, "traffic", s =>
+        {
+            for (int c = 0; c < copies; c++)
+            {
+                foreach (var root in TrafficProvingGround.Build(s)) root.Transform.LocalPosition += new Vector3(0f, 40f * c, 0f);
+            }
+            // Every ground after the first sits under its own copy.
+            int g = 0;
+            foreach (var root in s.Roots)
+            {
+                if (root.Name == "Ground") root.Transform.LocalPosition = new Vector3(0f, -0.5f + 40f * g++, 0f);
+            }
+        });
+        engine.Scenes.LoadNow(1);
+        int cars = engine.ActiveScene.FindAll<AICarScript>().Count;
+        for (int i = 0; i < Warmup; i++) engine.Frame(Dt);
+        var physics = engine.ActiveScene.Physics;
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < Frames; i++) engine.Frame(Dt);
+        double frame = sw.Elapsed.TotalMilliseconds * 1000.0 / Frames;
+        sw.Restart();
+        for (int i = 0; i < Frames; i++) physics.Step(Dt);
+        double step = sw.Elapsed.TotalMilliseconds * 1000.0 / Frames;
+        return (frame, step, cars);
+    }
+
+    private static readonly Vector3[] WheelSpots =
+    [
+        new(0.78f, 0.15f, 1.42f), new(-0.78f, 0.15f, 1.42f), new(0.78f, 0.15f, -1.38f), new(-0.78f, 0.15f, -1.38f),
+    ];
+
+    /// <summary>The same number of car bodies straight on Jitter2, driving in circles on four rays each.</summary>
+    private static double MeasureBare(int count)
+    {
+        var world = new World { SubstepCount = PhysicsWorld.SubSteps };
+        world.Gravity = new JVector(0f, -9.81f, 0f);
+        var ground = world.CreateRigidBody();
+        ground.Position = new JVector(0f, -0.5f, 0f);
+        ground.AddShape(new BoxShape(1200f, 1f, 1200f), MassInertiaUpdateMode.Preserve);
+        ground.MotionType = MotionType.Static;
+        var cars = new JBody[count];
+        for (int i = 0; i < count; i++)
+        {
+            var c = world.CreateRigidBody();
+            c.Position = new JVector((i % 20 - 10) * 40f, 0.6f, (i / 20 - 5) * 40f);
+            c.AddShape(new TransformedShape(new BoxShape(1.76f, 0.9f, 4.5f), new JVector(0f, 0.3f, 0f)));
+            c.SetMassInertia(1350f);
+            cars[i] = c;
+        }
+        JBody? self = null;
+        DynamicTree.RayCastFilterPre pre = proxy => proxy is not RigidBodyShape s || s.RigidBody != self;
+        void Step()
+        {
+            foreach (var car in cars)
+            {
+                self = car;
+                Quaternion rot = car.Orientation;
+                Vector3 pos = car.Position;
+                Vector3 up = Vector3.Transform(Vector3.UnitY, rot);
+                Vector3 forward = Vector3.Transform(Vector3.UnitZ, rot);
+                for (int w = 0; w < 4; w++)
+                {
+                    Vector3 origin = pos + Vector3.Transform(WheelSpots[w], rot);
+                    if (!world.DynamicTree.RayCast(origin, -up, 0.6f, pre, null, out _, out _, out float lambda)) continue;
+                    Vector3 point = origin - up * lambda;
+                    Vector3 v = car.Velocity + Vector3.Cross(car.AngularVelocity, point - pos);
+                    float spring = 1350f / 4f * 9.81f + 40000f * (0.6f - lambda - 0.15f) - 4000f * Vector3.Dot(v, up);
+                    Vector3 side = Vector3.Cross(up, forward);
+                    Vector3 impulse = up * MathF.Max(0f, spring) * Dt
+                                      - side * Vector3.Dot(v, side) * (1350f / 4f) * 0.5f
+                                      + forward * (w >= 2 ? 600f * Dt : 0f);
+                    car.ApplyImpulse(impulse, point);
+                }
+            }
+            world.Step(Dt, multiThread: false);
+        }
+        for (int i = 0; i < Warmup; i++) Step();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < Frames; i++) Step();
+        double us = sw.Elapsed.TotalMilliseconds * 1000.0 / Frames;
+        world.Dispose();
+        return us;
+    }
+}
