@@ -21,7 +21,7 @@ public static class Hatchback
     public const float Mass = 1200f;
 
     public const float WheelRadius = 0.4f;
-    public const float HalfTrack = 0.76f;
+    public const float HalfTrack = 0.78f;
     public const float FrontAxle = 1.28f;
     public const float RearAxle = -1.22f;
 
@@ -171,16 +171,26 @@ public static class Hatchback
         });
     }
 
+    // Half width of the body's flank at a height, as the body mesh narrows it towards the roof.
+    private static float SideAt(float y)
+    {
+        float t = Math.Clamp((y - (BodyStyle.BeltLine - 0.05f)) / 0.35f, 0f, 1f);
+        t = t * t * (3f - 2f * t);
+        return BodyStyle.Width / 2f * (1f + (BodyStyle.CabinWidthScale - 1f) * t) * (1f - BodyStyle.Roundness * 0.08f);
+    }
+
+    private static readonly VehicleBodyStyle BodyStyle = new()
+    {
+        Width = 1.74f, CabinWidthScale = 0.84f, BeltLine = 0.6f, Roundness = 0.6f, Segments = 8,
+        BodyColor = Paint,
+    };
+
     private static void EnsureMeshes()
     {
         lock (Gate)
         {
             if (_body != null) return;
-            _body = MeshBuilder.VehicleBody(Profile, new VehicleBodyStyle
-            {
-                Width = 1.74f, CabinWidthScale = 0.84f, BeltLine = 0.6f, Roundness = 0.6f, Segments = 8,
-                BodyColor = Paint,
-            });
+            _body = MeshBuilder.VehicleBody(Profile, BodyStyle);
 
             var trim = new MeshBuilder();
             var lampRed = new Color(0.75f, 0.04f, 0.03f);
@@ -194,6 +204,15 @@ public static class Hatchback
             trim.AddBox(new Vector3(-0.6f, 0.34f, 2.0f), new Vector3(0.36f, 0.13f, 0.05f), lampWhite);
             trim.AddBox(new Vector3(0f, 0.12f, 2.02f), new Vector3(0.8f, 0.16f, 0.04f), black);
             trim.AddBox(new Vector3(0f, -0.1f, -1.99f), new Vector3(1.5f, 0.12f, 0.06f), black);
+            // Side windows: a front and a rear pane on each side, laid just outside the cabin's flank.
+            var glass = new Color(0.1f, 0.13f, 0.18f);
+            for (int side = -1; side <= 1; side += 2)
+            {
+                Vector3 P(float z, float y) => new(side * (SideAt(y) + 0.012f), y, z);
+                var outward = new Vector3(side, 0f, 0f);
+                trim.AddFlatQuad(P(0.8f, 0.64f), P(0.18f, 0.95f), P(-0.35f, 0.95f), P(-0.35f, 0.64f), outward, glass);
+                trim.AddFlatQuad(P(-0.45f, 0.64f), P(-0.45f, 0.95f), P(-1.4f, 0.95f), P(-1.72f, 0.66f), outward, glass);
+            }
             // Seats, so the cabin does not look empty through the glass.
             trim.AddBox(new Vector3(-0.36f, 0.42f, -0.35f), new Vector3(0.5f, 0.5f, 0.5f), black);
             trim.AddBox(new Vector3(0.36f, 0.42f, -0.35f), new Vector3(0.5f, 0.5f, 0.5f), black);
