@@ -93,6 +93,17 @@ public sealed class MinimapDisplay : Component
 
     protected internal override void AfterFrame() => PlaceCamera();
 
+    // A hidden map (the pause menu hides it) costs no drawing.
+    protected internal override void OnEnable()
+    {
+        if (Camera != null) Camera.Enabled = true;
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (Camera != null) Camera.Enabled = false;
+    }
+
     /// <summary>Puts the camera over the target at the height, looking straight down with north at the top.</summary>
     public void PlaceCamera()
     {

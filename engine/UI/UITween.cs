@@ -6,11 +6,13 @@ namespace Kerbside.Engine.UI;
 /// <summary>
 /// Animates its object's UI rectangle: position (the rectangle's offset), scale and fade (its alpha), from a start
 /// to an end over a duration. It restarts from the beginning or plays backwards to its start, where it lands exactly,
-/// and runs on unscaled time by default so menus animate while the game is paused.
+/// and runs on unscaled time by default so menus animate while the game is paused. A new tween rests at its end,
+/// the pose its rectangle was built in, until it is restarted or played backwards.
 /// </summary>
 public sealed class UITween : Component
 {
-    private float _progress;
+    // A tween starts at its end: the pose the rectangle was built in is its resting pose.
+    private float _progress = 1f;
     private float _delayLeft;
     private int _direction;
 
@@ -76,7 +78,7 @@ public sealed class UITween : Component
 
     /// <summary>
     /// Plays from where it is back to the start. On an object that is switched off nothing would run, so it lands on
-    /// the start at once.
+    /// the start at once (and is done, as if it had played).
     /// </summary>
     public void PlayBackwards()
     {
@@ -86,6 +88,7 @@ public sealed class UITween : Component
             _progress = 0f;
             _direction = 0;
             Apply();
+            Finished(rewound: true);
             return;
         }
         _direction = -1;
@@ -132,7 +135,11 @@ public sealed class UITween : Component
         bool rewound = _direction < 0 && done;
         if (done) _direction = 0;
         Apply();
-        if (!done) return;
+        if (done) Finished(rewound);
+    }
+
+    private void Finished(bool rewound)
+    {
         OnComplete.Invoke();
         if (rewound && HideWhenRewound) Object.SetActive(false);
     }

@@ -88,6 +88,12 @@ public class MinimapTests
         Assert.Equal(30f / half * 100f, p.LocalPosition.X - centre.X, 3);
         Assert.Equal(-20f / half * 100f, p.LocalPosition.Y - centre.Y, 3);
 
+        // A hidden map's camera stops drawing.
+        map.Display.Object.SetActive(false);
+        Assert.False(cam.Enabled);
+        map.Display.Object.SetActive(true);
+        Assert.True(cam.Enabled);
+
         // Off the map unless kept on its edge.
         Assert.DoesNotContain(Drawn(map.Display), d => d.Marker == map.Far);
         map.Far.ClampToEdge = true;

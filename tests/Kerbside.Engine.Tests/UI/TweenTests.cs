@@ -93,6 +93,22 @@ public class TweenTests
     }
 
     [Fact]
+    public void NewTweenRestsWhereItsRectangleWasBuiltAndAnimatesOutFromThere()
+    {
+        var (_, host, tween, rect) = Page(TweenEase.OutCubic);
+        tween.HideWhenRewound = true;
+        host.Step(5);
+        Assert.Equal((Rest, 1f), (rect.Offset, rect.Alpha));
+
+        tween.PlayBackwards();
+        host.Step(2);
+        Assert.True(rect.Alpha is > 0f and < 1f);
+        host.Step(60);
+        Assert.False(rect.Object.ActiveSelf);
+        Assert.Equal(Rest + new Vector2(600f, 0f), rect.Offset);
+    }
+
+    [Fact]
     public void PageThatAnimatesOutHidesItselfAtTheStart()
     {
         var (_, host, tween, rect) = Page(TweenEase.OutCubic);
