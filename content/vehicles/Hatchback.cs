@@ -4,6 +4,7 @@ using Kerbside.Engine.Audio;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Physics;
+using Kerbside.Content.Sounds;
 using Kerbside.Engine.Rendering;
 using Kerbside.Game.Vehicle;
 
@@ -90,11 +91,11 @@ public static class Hatchback
         root.Add(sounds);
         var carSounds = new VehicleControl.CarSounds
         {
-            IdleEngine = AddSource(sounds, "IdleEngine", loop: true, volume: 0.6f),
-            LowEngine = AddSource(sounds, "LowEngine", loop: true, volume: 0f),
-            HighEngine = AddSource(sounds, "HighEngine", loop: true, volume: 0f),
-            nitro = AddSource(sounds, "Nitro", loop: true, volume: 0f),
-            switchGear = AddSource(sounds, "SwitchGear", loop: false, volume: 0.7f),
+            IdleEngine = AddSource(sounds, "IdleEngine", GameSounds.EngineIdle, loop: true, volume: 0.6f),
+            LowEngine = AddSource(sounds, "LowEngine", GameSounds.EngineLow, loop: true, volume: 0f),
+            HighEngine = AddSource(sounds, "HighEngine", GameSounds.EngineHigh, loop: true, volume: 0f),
+            nitro = AddSource(sounds, "Nitro", GameSounds.Boost, loop: true, volume: 0f),
+            switchGear = AddSource(sounds, "SwitchGear", GameSounds.GearChange, loop: false, volume: 0.7f),
         };
 
         var particles = new VehicleControl.CarParticles
@@ -154,10 +155,10 @@ public static class Hatchback
         return o.AddComponent(new Light { Type = LightType.Point, Color = color, Intensity = 0f, Range = 4f });
     }
 
-    private static AudioSource AddSource(SceneObject parent, string name, bool loop, float volume)
+    private static AudioSource AddSource(SceneObject parent, string name, string clip, bool loop, float volume)
     {
         var o = parent.AddChild(name);
-        return o.AddComponent(new AudioSource { Loop = loop, Volume = volume, SpatialBlend = 1f });
+        return o.AddComponent(new AudioSource { Clip = GameSounds.Get(clip), Loop = loop, Volume = volume, SpatialBlend = 1f });
     }
 
     private static ParticleSystem AddExhaust(SceneObject root, string name, Vector3 local)

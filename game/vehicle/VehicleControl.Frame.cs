@@ -42,8 +42,9 @@ public sealed partial class VehicleControl
         if (!carSetting.automaticGear && activeControl)
         {
             var input = Engine.Input;
-            if (input.GetKeyDown(GearUpKey)) ShiftUp();
-            if (input.GetKeyDown(GearDownKey)) ShiftDown();
+            // A game controller changes gear with its bumpers.
+            if (input.GetKeyDown(GearUpKey) || input.GetKeyDown(Key.GamepadRightBumper)) ShiftUp();
+            if (input.GetKeyDown(GearDownKey) || input.GetKeyDown(Key.GamepadLeftBumper)) ShiftDown();
         }
 
         // 3. Speed caps of the first two vehicles.

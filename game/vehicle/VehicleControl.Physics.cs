@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Engine.Input;
 using Kerbside.Engine.Physics;
 using Kerbside.Game.Level;
 
@@ -262,7 +263,8 @@ public sealed partial class VehicleControl
                 steer = MoveTowards(steer, input.GetAxis("Horizontal"), 0.2f);
                 accel = input.GetAxis("Vertical");
                 brake = input.GetButton("Jump");
-                shift = input.GetKey(LeftShiftKey) || input.GetKey(RightShiftKey);
+                // A game controller boosts with its X button, as the keyboard does with either Shift.
+                shift = input.GetKey(LeftShiftKey) || input.GetKey(RightShiftKey) || input.GetKey(Key.GamepadX);
             }
         }
     }

@@ -189,6 +189,21 @@ public class PhysicsStepTests
     }
 
     [Theory]
+    [InlineData("left shift")]
+    [InlineData("right shift")]
+    [InlineData("gamepad x")]
+    public void Boost_buttons(string key)
+    {
+        using var rig = VehicleRig.Create(floating: true);
+        rig.Engine.Input.PressKey(key);
+        rig.Frames(1);
+        Assert.True(rig.Car.shift);
+        rig.Engine.Input.ReleaseKey(key);
+        rig.Frames(1);
+        Assert.False(rig.Car.shift);
+    }
+
+    [Theory]
     [InlineData(3, 40f, 0.1f)]     // too slow
     [InlineData(1, 81f, 0.1f)]     // first gear
     [InlineData(3, 81f, 0.5f)]     // steering
