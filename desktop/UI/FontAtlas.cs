@@ -1,9 +1,10 @@
+using Kerbside.Engine.UI;
 using Raylib_cs;
 
 namespace Kerbside.Desktop.UI;
 
 /// <summary>One rasterised size of the merged UI font: the atlas texture and, per glyph, where it is and how it sits.</summary>
-internal sealed class FontAtlas
+internal sealed class FontAtlas : IGlyphSource
 {
     public FontAtlas(int pixelSize, bool bold, int glyphSetVersion, Texture2D texture, Dictionary<int, int> index,
         Rectangle[] recs, float[] offsetX, float[] offsetY, float[] advance)
@@ -38,5 +39,14 @@ internal sealed class FontAtlas
 
     public float[] Advance { get; }
 
-    public bool TryGlyph(int codepoint, out int glyph) => Index.TryGetValue(codepoint, out glyph);
+    public bool TryGlyph(int codepoint, out int glyph, out float advance)
+    {
+        if (Index.TryGetValue(codepoint, out glyph))
+        {
+            advance = Advance[glyph];
+            return true;
+        }
+        advance = 0f;
+        return false;
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Objects;
+using Kerbside.Engine.Scenes;
 
 namespace Kerbside.Engine.UI;
 
@@ -145,6 +146,20 @@ public sealed class Canvas : Component
 
     /// <summary>The button a pointer at a screen point would press on this canvas (the topmost graphic's button), or none.</summary>
     public UIButton? ButtonAt(Vector2 screen) => HitTest(screen)?.FindButton();
+
+    /// <summary>
+    /// True when a screen point is on a pointer-blocking graphic of any active canvas of the scene (as of the last
+    /// layout), so gameplay drags such as camera swipes can leave touches on the UI alone.
+    /// </summary>
+    public static bool BlocksPointerAt(Scene scene, Vector2 screen)
+    {
+        var canvases = scene.Ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            if (canvases[i].IsActiveAndEnabled && canvases[i].HitTest(screen) != null) return true;
+        }
+        return false;
+    }
 
     public Vector2 ScreenToCanvas(Vector2 screen) => screen / ScaleFactor;
 

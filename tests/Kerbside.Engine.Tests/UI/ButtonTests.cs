@@ -55,6 +55,9 @@ public class ButtonTests
         });
         Tap(engine, host, Middle);
         Assert.Equal(0, clicks);
+        // Gameplay can ask whether a touch is on the UI.
+        Assert.True(Canvas.BlocksPointerAt(engine.ActiveScene, Middle));
+        Assert.False(Canvas.BlocksPointerAt(engine.ActiveScene, new Vector2(5f, 5f)));
     }
 
     [Fact]

@@ -1,11 +1,9 @@
-using Kerbside.Engine.UI;
-
-namespace Kerbside.Desktop.UI;
+namespace Kerbside.Engine.UI;
 
 /// <summary>
-/// Breaks a text into lines for one atlas: code points, their glyphs and advances (atlas pixels), and lines that fit
-/// a width, breaking at spaces and between Chinese characters. Buffers are reused, so laying out allocates nothing
-/// once they have grown to the longest text.
+/// Breaks a text into lines for one font size: code points, their glyphs and advances, and lines that fit a width,
+/// breaking at spaces and between Chinese characters. Buffers are reused, so laying out allocates nothing once they
+/// have grown to the longest text.
 /// </summary>
 internal sealed class TextLayout
 {
@@ -22,9 +20,10 @@ internal sealed class TextLayout
     /// <summary>Box advance for a character the font lacks, as a fraction of the pixel size.</summary>
     public const float BoxAdvance = 0.62f;
 
-    public void Run(ReadOnlySpan<char> text, FontAtlas atlas, float scale, float maxWidth, bool wrap)
+    /// <summary>Lays a text out; advances are the glyphs' times <paramref name="scale"/>, lines at most <paramref name="maxWidth"/> wide when wrapping.</summary>
+    public void Run(ReadOnlySpan<char> text, IGlyphSource font, float scale, float maxWidth, bool wrap)
     {
-        Decode(text, atlas, scale);
+        Decode(text, font, scale);
         Lines = 0;
         int start = 0;
         while (true)
@@ -66,7 +65,7 @@ internal sealed class TextLayout
         return w;
     }
 
-    private void Decode(ReadOnlySpan<char> text, FontAtlas atlas, float scale)
+    private void Decode(ReadOnlySpan<char> text, IGlyphSource font, float scale)
     {
         Count = 0;
         Grow(ref Codepoints, text.Length);
@@ -88,15 +87,15 @@ internal sealed class TextLayout
                 Glyphs[Count] = -1;
                 Advances[Count] = 0f;
             }
-            else if (atlas.TryGlyph(cp, out int g))
+            else if (font.TryGlyph(cp, out int g, out float advance))
             {
                 Glyphs[Count] = g;
-                Advances[Count] = atlas.Advance[g] * scale;
+                Advances[Count] = advance * scale;
             }
             else
             {
                 Glyphs[Count] = -1;
-                Advances[Count] = atlas.PixelSize * BoxAdvance * scale;
+                Advances[Count] = font.PixelSize * BoxAdvance * scale;
             }
             Count++;
         }
