@@ -42,11 +42,23 @@ public static class DrivingControls
     private static SceneObject BuildArrows(SceneObject parent, VehicleCamera camera)
     {
         var group = UIBuild.Rect(parent, "Arrow buttons", UIAnchor.BottomLeft, new Vector2(300f, 150f), Vector2.Zero).Object;
-        var left = ControlButton(group, "Left", HudSprites.ArrowLeft, UIAnchor.BottomLeft, new Vector2(130f), new Vector2(0f, 0f), HudStyle.Control);
-        var right = ControlButton(group, "Right", HudSprites.ArrowLeft, UIAnchor.BottomLeft, new Vector2(130f), new Vector2(150f, 0f), HudStyle.Control);
-        right.Object.GetComponent<UIRect>()!.Scale = new Vector2(-1f, 1f);
+        var left = PlateControl(group, "Left", HudSprites.ArrowLeft, new Vector2(0f, 0f));
+        var right = PlateControl(group, "Right", HudSprites.ArrowRight, new Vector2(146f, 0f));
         group.AddComponent(new SteerButtons { left = left, right = right, relay = camera });
         return group;
+    }
+
+    /// <summary>A square glass plate with an icon, held to steer.</summary>
+    private static UIButton PlateControl(SceneObject parent, string name, Sprite icon, Vector2 offset)
+    {
+        var skin = UIBuild.SkinOf(parent);
+        var plate = UIBuild.Image(parent, name, skin.Panel, UIAnchor.BottomLeft, new Vector2(130f), offset, HudStyle.Glass);
+        plate.ShadowSprite = skin.PanelShadow;
+        plate.ShadowColor = skin.ShadowColor;
+        plate.ShadowOffset = new Vector2(0f, 4f);
+        plate.ShadowSpread = 10f;
+        UIBuild.Image(plate.Object, "Icon", icon, UIAnchor.Center, new Vector2(86f), default, HudStyle.Control).BlocksPointer = false;
+        return plate.Object.AddComponent(new UIButton { TargetGraphic = plate, TintFadeSeconds = 0.04f });
     }
 
     private static SceneObject BuildPedals(SceneObject hud, VehicleCamera camera)

@@ -74,19 +74,21 @@ public static class HudReadouts
 
     private static void BuildDashboard(SceneObject hud, VehicleCamera camera)
     {
-        var dash = UIBuild.Rect(hud, "Dashboard", UIAnchor.Bottom, new Vector2(250f, 250f), new Vector2(0f, -12f)).Object;
+        // Left of centre, between the steering and the car, so the car stays in view.
+        var dash = UIBuild.Rect(hud, "Dashboard", UIAnchor.Bottom, new Vector2(250f, 250f), new Vector2(-232f, -6f)).Object;
+        dash.GetComponent<UIRect>()!.Scale = new Vector2(0.82f, 0.82f);
         var face = UIBuild.Image(dash, "Face", Sprite.Circle(256), UIAnchor.Center, new Vector2(236f), default, HudStyle.Glass);
         face.BlocksPointer = false;
         UIBuild.Image(dash, "Dial", HudSprites.Dial, UIAnchor.Center, new Vector2(228f), default, new Color(1f, 1f, 1f, 0.9f)).BlocksPointer = false;
         UIBuild.Image(dash, "Red zone", HudSprites.DialRedZone, UIAnchor.Center, new Vector2(228f), default, HudStyle.Brake).BlocksPointer = false;
-        UIBuild.Label(dash, "Rpm caption", "RPM x1000", UIAnchor.Center, new Vector2(120f, 18f), new Vector2(0f, -44f), 13f, TextAlignment.Center, UIPalette.TextMuted);
+        UIBuild.Label(dash, "Rpm caption", "RPM x1000", UIAnchor.Center, new Vector2(120f, 18f), new Vector2(0f, -40f), 13f, TextAlignment.Center, UIPalette.TextMuted);
 
-        var speed = UIBuild.Label(dash, "Speed", "0", UIAnchor.Center, new Vector2(140f, 56f), new Vector2(0f, 22f), 50f, TextAlignment.Center, UIPalette.Text);
+        var speed = UIBuild.Label(dash, "Speed", "0", UIAnchor.Center, new Vector2(140f, 56f), new Vector2(0f, 42f), 48f, TextAlignment.Center, UIPalette.Text);
         speed.Bold = true;
         speed.Shadow = true;
-        UIBuild.Label(dash, "Unit", "km/h", UIAnchor.Center, new Vector2(80f, 20f), new Vector2(0f, 56f), HudStyle.Caption, TextAlignment.Center, UIPalette.TextMuted);
+        UIBuild.Label(dash, "Unit", "km/h", UIAnchor.Center, new Vector2(80f, 20f), new Vector2(0f, 76f), HudStyle.Caption, TextAlignment.Center, UIPalette.TextMuted);
 
-        var gearBox = UIBuild.Panel(dash, "Gear", UIAnchor.Center, new Vector2(44f, 44f), new Vector2(64f, 64f), HudStyle.GlassLight);
+        var gearBox = UIBuild.Panel(dash, "Gear", UIAnchor.Center, new Vector2(44f, 44f), new Vector2(62f, 8f), HudStyle.GlassLight);
         gearBox.BlocksPointer = false;
         var gear = UIBuild.Label(gearBox.Object, "Text", "N", UIAnchor.Center, new Vector2(44f, 44f), default, 30f, TextAlignment.Center, UIPalette.White);
         gear.Bold = true;

@@ -9,7 +9,7 @@ public static class HudSprites
     /// <summary>Degrees of the tachometer's sweep, clockwise from the left over the top to straight down.</summary>
     public const float DialSweep = 270f;
 
-    private static Sprite? _wheel, _pedal, _arrow, _dial, _needle, _flame, _handbrake, _hub;
+    private static Sprite? _wheel, _pedal, _arrow, _arrowRight, _dial, _needle, _flame, _handbrake, _hub;
 
     /// <summary>A three-spoke steering wheel, white, to be tinted.</summary>
     public static Sprite SteeringWheel => _wheel ??= SpritePainter.Paint("steering wheel", 256, 256, p =>
@@ -38,8 +38,14 @@ public static class HudSprites
     });
 
     /// <summary>A chunky arrow pointing left.</summary>
-    public static Sprite ArrowLeft => _arrow ??= SpritePainter.Paint("arrow left", 128, 128, p =>
+    public static Sprite ArrowLeft => _arrow ??= Arrow("arrow left", mirror: false);
+
+    /// <summary>The same arrow pointing right.</summary>
+    public static Sprite ArrowRight => _arrowRight ??= Arrow("arrow right", mirror: true);
+
+    private static Sprite Arrow(string name, bool mirror) => SpritePainter.Paint(name, 128, 128, p =>
     {
+        if (mirror) p = new Vector2(128f - p.X, p.Y);
         Span<Vector2> v = stackalloc Vector2[7];
         v[0] = new(14f, 64f); v[1] = new(66f, 16f); v[2] = new(66f, 44f); v[3] = new(114f, 44f);
         v[4] = new(114f, 84f); v[5] = new(66f, 84f); v[6] = new(66f, 112f);
@@ -57,16 +63,14 @@ public static class HudSprites
         return MathF.Min(ring, MathF.Min(stem, bowl));
     });
 
-    /// <summary>A flame for the boost button.</summary>
-    public static Sprite Flame => _flame ??= SpritePainter.Paint("flame", 128, 128, p =>
+    /// <summary>Two chevrons pointing up: the boost.</summary>
+    public static Sprite Flame => _flame ??= SpritePainter.Paint("boost", 128, 128, p =>
     {
-        var q = (p - new Vector2(64f, 72f)) / 48f;
-        // A teardrop: a disc below, narrowing to a point above.
-        float body = (q - new Vector2(0f, 0.25f)).Length() - 0.55f;
-        float tip = MathF.Abs(q.X) * 1.6f + (q.Y + 0.25f) * 0.5f - 0.55f + MathF.Max(0f, -q.Y - 1.1f) * 4f;
-        float outer = q.Y < 0.25f ? MathF.Max(tip, -1.2f - q.Y) : body;
-        float inner = (q - new Vector2(0f, 0.45f)).Length() - 0.22f;
-        return MathF.Max(outer, -inner) * 48f;
+        float upper = MathF.Min(SpritePainter.Segment(p, new Vector2(30f, 62f), new Vector2(64f, 28f), 16f),
+            SpritePainter.Segment(p, new Vector2(64f, 28f), new Vector2(98f, 62f), 16f));
+        float lower = MathF.Min(SpritePainter.Segment(p, new Vector2(30f, 98f), new Vector2(64f, 64f), 16f),
+            SpritePainter.Segment(p, new Vector2(64f, 64f), new Vector2(98f, 98f), 16f));
+        return MathF.Min(upper, lower);
     });
 
     /// <summary>The tachometer's face: a ring arc over the sweep with ticks, red beyond the last quarter.</summary>

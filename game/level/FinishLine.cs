@@ -64,6 +64,8 @@ public sealed class FinishLine : Component
         }
         if (mode == PlayMode.FreeMode) return;
         SetBestText(_best.Format(bestMin, bestSec));
+        // The HUD shows the time limit while the help panel is up, before the clock starts.
+        SetClockText(_clock.Format(minutes, seconds));
     }
 
     protected override void Update()
