@@ -17,5 +17,7 @@ public static class AppExtensions
         LevelReportField.TimeLeft,
         LevelReportField.Bonus,
         new TrafficReportField(),
+        new InputReportField(),
+        new AudioReportField(),
     ];
 }

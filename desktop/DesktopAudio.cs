@@ -22,8 +22,11 @@ public static unsafe class DesktopAudio
     private static bool _deviceOpen;
     private static bool _playing;
 
-    /// <summary>True once sound is really going out to a device.</summary>
+    /// <summary>True while sound is really going out to a device.</summary>
     public static bool IsPlaying => _playing;
+
+    /// <summary>"not opened" until the first frame, then "sound device" or "no sound device" (kept after shutdown, for run reports).</summary>
+    public static string Status { get; private set; } = "not opened";
 
     /// <summary>Once a frame, after drawing: hands the frame's sources, listener and volumes to the mixer. Opens the device on first use.</summary>
     public static void Sync(GameEngine engine)
@@ -54,6 +57,7 @@ public static unsafe class DesktopAudio
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Write("Audio: no sound device could be opened; the game runs without sound.");
+            Status = "no sound device";
             return;
         }
         _deviceOpen = true;
@@ -64,6 +68,7 @@ public static unsafe class DesktopAudio
         if (!Raylib.IsAudioStreamValid(_stream))
         {
             log.Write("Audio: the sound stream could not be created; the game runs without sound.");
+            Status = "no sound device";
             Raylib.CloseAudioDevice();
             _deviceOpen = false;
             _mixer = null;
@@ -72,6 +77,7 @@ public static unsafe class DesktopAudio
         Raylib.SetAudioStreamCallback(_stream, &Fill);
         Raylib.PlayAudioStream(_stream);
         _playing = true;
+        Status = "sound device";
     }
 
     // Runs on the device's thread: stereo float frames, interleaved.

@@ -62,6 +62,15 @@ public sealed class InputState
     /// <summary>Units per second a keyboard axis falls back to 0 once its keys are released.</summary>
     public float AxisGravity { get; set; } = 3f;
 
+    /// <summary>Key presses seen since the engine started (for run reports and tests).</summary>
+    public long KeyPressCount { get; private set; }
+
+    /// <summary>Mouse button presses seen since the engine started.</summary>
+    public long MouseButtonPressCount { get; private set; }
+
+    /// <summary>Fingers (the mouse's finger 0 included) that went down since the engine started.</summary>
+    public long TouchBeganCount { get; private set; }
+
     /// <summary>When true (the default) mouse button 0 also acts as finger 0, unless a real finger 0 is down.</summary>
     public bool MouseIsTouch { get; set; } = true;
 
@@ -337,7 +346,7 @@ public sealed class InputState
         switch (e.Kind)
         {
             case EventKind.KeyPress:
-                if (!_held[e.Code]) { _held[e.Code] = true; _down[e.Code] = true; }
+                if (!_held[e.Code]) { _held[e.Code] = true; _down[e.Code] = true; KeyPressCount++; }
                 return true;
             case EventKind.KeyRelease:
                 if (_held[e.Code]) { _held[e.Code] = false; _up[e.Code] = true; }
@@ -356,7 +365,7 @@ public sealed class InputState
                 return true;
             case EventKind.MousePress:
                 if (e.Code == 0 && MouseIsTouch && !_mouseHeld[0] && !CanBegin(0)) return false;
-                if (!_mouseHeld[e.Code]) { _mouseHeld[e.Code] = true; _mouseDown[e.Code] = true; }
+                if (!_mouseHeld[e.Code]) { _mouseHeld[e.Code] = true; _mouseDown[e.Code] = true; MouseButtonPressCount++; }
                 if (e.Code == 0 && MouseIsTouch) BeginFinger(0, _mousePosition, fromMouse: true);
                 return true;
             case EventKind.MouseRelease:
@@ -412,6 +421,7 @@ public sealed class InputState
             return;
         }
         if (_slotCount == MaxTouches) return;
+        TouchBeganCount++;
         _slots[_slotCount++] = new TouchSlot
         {
             FingerId = fingerId,

@@ -56,6 +56,7 @@ public class InputStateTests
         engine.Input.ReleaseKey(key);
         host.Step();
         Assert.Equal(new[] { "---", "D-U", "---", "DH-", "-H-", "--U" }, w.Seen);
+        Assert.Equal(2, engine.Input.KeyPressCount);
     }
 
     [Fact]
@@ -200,6 +201,7 @@ public class InputStateTests
             "3:Ended@20,18d0,0",
             "",
         }, seen);
+        Assert.Equal(2, input.TouchBeganCount);
     }
 
     [Fact]
@@ -249,6 +251,8 @@ public class InputStateTests
         host.Step();
         Assert.True(input.GetMouseButton(0));
         Assert.Equal(0, input.TouchCount);
+        Assert.Equal(2, input.MouseButtonPressCount);
+        Assert.Equal(1, input.TouchBeganCount);
     }
 
     [Fact]
