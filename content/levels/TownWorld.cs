@@ -1,6 +1,10 @@
 using System.Numerics;
+using Kerbside.Content.Gameplay;
+using Kerbside.Content.Level;
 using Kerbside.Content.Town;
+using Kerbside.Content.Vehicles;
 using Kerbside.Engine.Objects;
+using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Scenes;
 using Kerbside.Game.Autopilot;
@@ -13,12 +17,15 @@ namespace Kerbside.Content.Levels;
 /// finish zone), start point, road block and checkpoint course, plus the free-mode start and the
 /// traffic zones, ready to be handed to the level controller.
 /// </summary>
-public sealed class TownWorld
+public sealed class TownWorld : IGameplayWorldBuilder
 {
+    /// <summary>A builder of the shipped town and levels.</summary>
+    public TownWorld() : this(TownNetwork.Shipped, LevelTable.Shipped) { }
+
     /// <summary>Height of a start point above the road: a vehicle's root sits at its wheel centres.</summary>
     public const float StartLift = 0.55f;
 
-    private TownWorld(TownNetwork network, LevelTable levels)
+    public TownWorld(TownNetwork network, LevelTable levels)
     {
         Network = network;
         Levels = levels;
@@ -74,23 +81,45 @@ public sealed class TownWorld
         return set;
     }
 
+    /// <summary>The player vehicles, one per garage number, waiting at the free-mode start.</summary>
+    public SceneObject[] Cars { get; private set; } = [];
+
     /// <summary>Builds the world into a scene. Level objects, road blocks and courses start inactive.</summary>
-    public static TownWorld Build(Scene scene, TownWorldParts? parts = null, TownNetwork? network = null, LevelTable? levels = null)
+    public GameplayWorld Build(Scene scene)
     {
-        var w = new TownWorld(network ?? TownNetwork.Shipped, levels ?? LevelTable.Shipped);
-        w.BuildAll(scene, parts ?? new TownWorldParts());
-        return w;
+        BuildAll(scene);
+        var free = FreeStart;
+        return new GameplayWorld
+        {
+            Cars = Cars,
+            ArrivalLevels = ArrivalLevels,
+            CheckpointLevels = CheckPTLevels,
+            ParkingLevels = ParkingLevels,
+            ArrivalStarts = PlayerPosArrival,
+            CheckpointStarts = PlayerPosCheckPT,
+            ParkingStarts = PlayerPosParking,
+            RoadBlocks = RoadBlocks,
+            CheckpointCourse = CheckpointCourses,
+            ParkingCourse = ParkingCourses,
+            TrafficZones = TrafficZones,
+            LineOfSightMask = 1 << GameplayLayers.Scenery,
+            ViewDistance = 800f,
+            CameraStart = free.Position - free.Forward * 7f + new Vector3(0f, 2.5f, 0f),
+        };
     }
 
     private float Ground => Network.Layout.GroundHeight;
 
     private Vector3 At(Vector2 p, float lift = 0f) => new(p.X, Ground + lift, p.Y);
 
-    private void BuildAll(Scene scene, TownWorldParts parts)
+    private void BuildAll(Scene scene)
     {
+        TownAtmosphere.Add(scene);
         var (town, geometry) = TownBuilder.Build(Network, ReservedBays(Levels, Network));
         Town = scene.Add(town);
         Geometry = geometry;
+        scene.ReportProgress(0.4f);
+        scene.Add(TownPhysics.Build(geometry));
         scene.ReportProgress(0.5f);
 
         var levelsRoot = scene.Create("Levels");
@@ -102,9 +131,9 @@ public sealed class TownWorld
             foreach (var spec in Levels.Of(kind)) _layouts[(int)kind].Add(LevelLayout.Resolve(spec, Network));
         }
 
-        ArrivalLevels = LevelObjects(levelsRoot, LevelKind.Arrival, parts);
-        CheckPTLevels = LevelObjects(levelsRoot, LevelKind.Checkpoint, parts);
-        ParkingLevels = LevelObjects(levelsRoot, LevelKind.Parking, parts);
+        ArrivalLevels = LevelObjects(levelsRoot, LevelKind.Arrival);
+        CheckPTLevels = LevelObjects(levelsRoot, LevelKind.Checkpoint);
+        ParkingLevels = LevelObjects(levelsRoot, LevelKind.Parking);
         PlayerPosArrival = StartPoints(starts, LevelKind.Arrival);
         PlayerPosCheckPT = StartPoints(starts, LevelKind.Checkpoint);
         PlayerPosParking = StartPoints(starts, LevelKind.Parking);
@@ -118,13 +147,23 @@ public sealed class TownWorld
         }
         RoadBlocks = [.. rb];
 
-        CheckpointCourses = Courses(scene, "Checkpoint Courses", LevelKind.Checkpoint, parts);
-        ParkingCourses = Courses(scene, "Parking Courses", LevelKind.Parking, parts);
+        CheckpointCourses = Courses(scene, "Checkpoint Courses", LevelKind.Checkpoint);
+        ParkingCourses = Courses(scene, "Parking Courses", LevelKind.Parking);
         TrafficZones = Zones(scene);
+
+        var cars = new SceneObject[6];
+        for (int v = 0; v < cars.Length; v++)
+        {
+            cars[v] = Hatchback.Build($"Vehicle{v}");
+            cars[v].Transform.LocalPosition = FreeStart.Position;
+            cars[v].Transform.LocalRotation = FreeStart.Rotation;
+            scene.Add(cars[v]);
+        }
+        Cars = cars;
         scene.ReportProgress(0.9f);
     }
 
-    private SceneObject[] LevelObjects(SceneObject parent, LevelKind kind, TownWorldParts parts)
+    private SceneObject[] LevelObjects(SceneObject parent, LevelKind kind)
     {
         var list = _layouts[(int)kind];
         var objects = new SceneObject[list.Count];
@@ -134,19 +173,12 @@ public sealed class TownWorld
             var o = parent.AddChild($"{kind} Level {i}", At(layout.TargetPoint));
             float heading = layout.Bay?.Heading ?? layout.Finish!.Value.Heading;
             o.Transform.LocalRotation = Euler.FromDegrees(0f, heading, 0f);
-            float width = layout.Bay?.Width ?? layout.Finish!.Value.Width;
-            float depth = layout.Bay?.Depth ?? 6f;
-            var zone = parts.FinishZone?.Invoke(width, depth) ?? new SceneObject("Finish Zone");
-            o.Add(zone);
-            zone.Transform.LocalPosition = Vector3.Zero;
-            zone.Transform.LocalRotation = Quaternion.Identity;
-            if (zone.GetComponentInChildren<FinishLine>(includeInactive: true) is { } finish)
-            {
-                finish.minutes = layout.Spec.TimeLimit / 60;
-                finish.seconds = layout.Spec.TimeLimit % 60;
-                finish.bestMin = layout.Spec.Reference / 60;
-                finish.bestSec = layout.Spec.Reference % 60;
-            }
+            // A finish across the whole street, or the marked bay itself.
+            var zone = layout.Bay is { } bay
+                ? new Vector3(bay.Width - 0.2f, 3f, bay.Depth - 0.4f)
+                : new Vector3(layout.Finish!.Value.Width, 4f, 6f);
+            var spec = layout.Spec;
+            FinishZoneBuilder.Build(o, Vector3.Zero, 0f, spec.TimeLimit / 60, spec.TimeLimit % 60, spec.Reference / 60, spec.Reference % 60, zoneSize: zone);
             o.SetActive(false);
             objects[i] = o;
         }
@@ -190,34 +222,23 @@ public sealed class TownWorld
             var c = o.AddChild("Cone", new Vector3(x, 0f, -1.5f));
             c.AddComponent(new MeshRenderer(_cone, barrierMat));
         }
+        o.Layer = GameplayLayers.Scenery;
+        o.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.6f, -0.5f), Size = new Vector3(place.Width + 1f, 1.2f, 2.4f) });
         o.SetActive(false);
         return o;
     }
 
-    private SceneObject Courses(Scene scene, string name, LevelKind kind, TownWorldParts parts)
+    private SceneObject Courses(Scene scene, string name, LevelKind kind)
     {
-        var holder = scene.Create(name);
-        var manager = holder.AddComponent<CheckPointManger>();
         var list = _layouts[(int)kind];
-        var courses = new SceneObject?[list.Count];
+        var courses = new IReadOnlyList<GatePlacement>?[list.Count];
         for (int i = 0; i < list.Count; i++)
         {
-            var layout = list[i];
-            var course = holder.AddChild($"Course {i}");
-            for (int k = 0; k < layout.Gates.Count; k++)
-            {
-                var place = layout.Gates[k];
-                var gate = parts.Gate?.Invoke(place.Width, k) ?? new SceneObject($"Checkpoint {k}");
-                course.Add(gate);
-                gate.Transform.LocalPosition = At(place.Centre);
-                gate.Transform.LocalRotation = Euler.FromDegrees(0f, place.Heading, 0f);
-            }
-            course.SetActive(false);
-            courses[i] = course;
+            var gates = new List<GatePlacement>();
+            foreach (var g in list[i].Gates) gates.Add(new GatePlacement(At(g.Centre), g.Heading, g.Width + 1f));
+            courses[i] = gates;
         }
-        manager.checkpoints = courses;
-        holder.SetActive(false);
-        return holder;
+        return CheckpointCourseBuilder.Build(scene, name, courses).Object;
     }
 
     private SceneObject[] Zones(Scene scene) =>

@@ -27,7 +27,7 @@ public static class GameplayScene
     public static void Register(GameEngine engine) => engine.Scenes.Register(BuildIndex, "gameplay", scene => Build(scene, CreateWorld()));
 
     /// <summary>The world the game plays in.</summary>
-    public static IGameplayWorldBuilder CreateWorld() => new TestTrackWorld();
+    public static IGameplayWorldBuilder CreateWorld() => new Levels.TownWorld();
 
     public static void Build(Scene scene, IGameplayWorldBuilder worldBuilder)
     {
