@@ -19,11 +19,11 @@ public static class TestTrack
 
     public const float Size = 2000f;
     public const float CircleRadius = 50f;
-    public static readonly Vector3 CircleCentre = new(-250f, 0f, -500f);
+    public static readonly Vector3 CircleCentre = new(-110f, 0f, -800f);
 
     /// <summary>The start of the launch lane, facing +z: 1800 m of open asphalt ahead.</summary>
     public static readonly Vector3 StartPosition = new(0f, Hatchback.WheelRadius + 0.15f, -900f);
-    public static readonly Vector3 WallCentre = new(250f, 1.5f, -700f);
+    public static readonly Vector3 WallCentre = new(130f, 1.5f, -760f);
     public static readonly Vector3 RampCentre = new(60f, 0f, -820f);
 
     public static void Register(GameEngine engine) => engine.Scenes.Register(BuildIndex, "test track", Build);

@@ -117,12 +117,31 @@ public class PhysicsStepTests
     [Fact]
     public void No_drive_wheels_no_throttle_but_steering_and_brakes_work()
     {
+        using var rig = VehicleRig.Create(floating: true, before: c =>
+        {
+            c.carWheels.wheels.frontWheelDrive = false;
+            c.controlMode = ControlMode.touch;
+        });
+        var car = rig.Car;
+        car.accelFwd = 1f;
+        car.steerAmount = 1f;
+        car.brake = true;
+        rig.Frames(5);
+        Assert.Equal(0f, car.accel);
+        Assert.Equal(0, car.currentGear);
+        Assert.True(rig.Wheel(0).SteerAngle > 0f);
+        Assert.Equal(car.carSetting.brakePower, rig.Wheel(3).BrakeTorque);
+        for (int i = 0; i < 4; i++) Assert.Equal(0f, rig.Wheel(i).MotorTorque);
+    }
+
+    [Fact]
+    public void Simple_mode_without_drive_reads_no_input_at_all()
+    {
         using var rig = VehicleRig.Create(floating: true, before: c => c.carWheels.wheels.frontWheelDrive = false);
         rig.Engine.Input.SetAxis("Vertical", 1f);
-        rig.Frames(2);
-        Assert.Equal(0f, rig.Car.accel);
-        Assert.Equal(0, rig.Car.currentGear);
-        // Without drive the simple input is skipped entirely, so the only brake is the rolling one.
+        rig.Engine.Input.SetAxis("Horizontal", 1f);
+        rig.Frames(3);
+        Assert.Equal((0f, 0f), (rig.Car.accel, rig.Car.steer));
         Assert.Equal(VehicleControl.RollingBrake, rig.Wheel(0).BrakeTorque);
     }
 
