@@ -29,7 +29,9 @@ public static class DrivingControls
 
     private static SceneObject BuildWheel(SceneObject parent, VehicleCamera camera)
     {
-        var image = UIBuild.Image(parent, "Steering wheel", HudSprites.SteeringWheel, UIAnchor.BottomLeft, new Vector2(230f), new Vector2(20f, 0f), HudStyle.Control);
+        var image = UIBuild.Image(parent, "Steering wheel", HudSprites.SteeringWheel, UIAnchor.BottomLeft, new Vector2(230f), new Vector2(135f, -115f), HudStyle.Control);
+        // The wheel turns about its own centre.
+        image.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 0.5f);
         image.ShadowSprite = Sprite.Circle(128);
         image.ShadowColor = new Color(0f, 0f, 0f, 0.25f);
         image.ShadowOffset = new Vector2(0f, 6f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Content.Gameplay;
 using Kerbside.Content.Hud;
 using Kerbside.Content.Level;
+using Kerbside.Content.Sounds;
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Objects;
@@ -60,7 +61,16 @@ public static class GameplayScene
 
         var sounds = scene.Create("Sound Controller");
         var uiSource = sounds.AddComponent(new AudioSource { SpatialBlend = 0f });
-        sounds.AddComponent(new SoundController { audioSources = [uiSource] });
+        sounds.AddComponent(new SoundController
+        {
+            BtnSound = GameSounds.Get(GameSounds.Click),
+            BackSound = GameSounds.Get(GameSounds.Back),
+            EngineSound = GameSounds.Get(GameSounds.EngineStart),
+            LevComptSound = GameSounds.Get(GameSounds.LevelComplete),
+            HornSound = GameSounds.Get(GameSounds.Horn),
+            CheckPointSound = GameSounds.Get(GameSounds.Checkpoint),
+            audioSources = [uiSource],
+        });
 
         var hud = GameplayHud.Build(scene, lm, chase);
         var canvas = hud.Canvas.Object;

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Kerbside.Game.Level;
+using Kerbside.Game.State;
+
+namespace Kerbside.Content.Tests.Gameplay;
+
+[Collection(GameplaySceneCollection.Name)]
+public class GameplaySceneTests
+{
+    [Theory]
+    [InlineData(1, 3, 2, PlayMode.Arrivial, false)]
+    [InlineData(2, 7, 1, PlayMode.Checkpoint, false)]
+    [InlineData(3, 5, 0, PlayMode.Parking, true)]
+    [InlineData(4, 0, 5, PlayMode.FreeMode, true)]
+    public void EveryModeStartsWithItsVehicleFollowedAndTheHudWired(int mode, int level, int car, PlayMode expected, bool ready)
+    {
+        var rig = GameplayRig.Start(mode, level, car);
+        var lm = rig.Level;
+        Assert.Equal(expected, lm.playmode);
+        Assert.Equal(ready, lm.isReadytoGo);
+        Assert.Same(lm.AllCars[car].Transform, lm.playerCar);
+        Assert.Same(lm.playerCar, rig.Chase.target);
+        Assert.NotNull(lm.PlayerSrObj);
+        Assert.Equal(3, lm.Controller.Length);
+        Assert.All(new object?[]
+        {
+            lm.speedtxt, lm.destanccetxt, lm.pauseMenuObj, lm.SettingMenuObj, lm.MusicON, lm.MusicOFF, lm.vehicleON, lm.vehicleOFF,
+            lm.VibrationON, lm.VibrationOFF, lm.wheelSteer, lm.ArrowSteer, lm.ArrivalHelp, lm.CheckPTHelp, lm.ArrowObjARR, lm.ArrowObjCK,
+            lm.MinimapObj, lm.besttimeUI, lm.FreemodeTimer, lm.levcomptObj, lm.levFailedObj, lm.loadingObj,
+        }, Assert.NotNull);
+        Assert.Equal(expected == PlayMode.FreeMode, lm.finishlineObj == null);
+        if (expected != PlayMode.FreeMode) Assert.True(lm.finishlineObj!.Object.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void AFingerOnTheForwardPedalDrivesAndLiftingItStops()
+    {
+        var rig = GameplayRig.Start(mode: 3);
+        var input = rig.Engine.Input;
+        var pedal = rig.ScreenCentre("Forward pedal");
+        input.BeginTouch(3, pedal);
+        rig.Host.Step(2);
+        Assert.Equal(1f, rig.Car.accelFwd);
+        var start = rig.Car.Transform.Position;
+        rig.Host.RunFor(2f);
+        Assert.True(Vector3.Distance(start, rig.Car.Transform.Position) > 2f);
+
+        input.EndTouch(3);
+        rig.Host.Step(2);
+        Assert.Equal(0f, rig.Car.accelFwd);
+    }
+
+    [Fact]
+    public void TheMouseActsAsAFingerOnTheBackPedalAndTheHandbrake()
+    {
+        var rig = GameplayRig.Start(mode: 3);
+        var input = rig.Engine.Input;
+        input.SetMousePosition(rig.ScreenCentre("Back pedal"));
+        rig.Host.Step();
+        input.PressMouseButton(0);
+        rig.Host.Step(2);
+        Assert.Equal(-1f, rig.Car.accelBack);
+        input.ReleaseMouseButton(0);
+        rig.Host.Step(2);
+        Assert.Equal(0f, rig.Car.accelBack);
+
+        input.SetMousePosition(rig.ScreenCentre("Handbrake"));
+        rig.Host.Step();
+        input.PressMouseButton(0);
+        rig.Host.Step(2);
+        Assert.True(rig.Car.brake);
+        input.ReleaseMouseButton(0);
+        rig.Host.Step(2);
+        Assert.False(rig.Car.brake);
+    }
+
+    [Fact]
+    public void WhileTheHelpPanelIsUpThePedalsDoNothingAndStartLetsTheCarGo()
+    {
+        var rig = GameplayRig.Start(mode: 1);
+        var input = rig.Engine.Input;
+        input.BeginTouch(1, new Vector2(1204f, 615f));
+        rig.Host.Step(2);
+        Assert.Equal(0f, rig.Car.accelFwd);
+        input.EndTouch(1);
+        rig.Host.Step();
+
+        input.BeginTouch(2, rig.ScreenCentre("Start"));
+        rig.Host.Step();
+        input.EndTouch(2);
+        rig.Host.Step(2);
+        Assert.True(rig.Level.isReadytoGo);
+        Assert.False(rig.Level.ArrivalHelp!.ActiveSelf);
+
+        input.BeginTouch(3, rig.ScreenCentre("Forward pedal"));
+        rig.Host.Step(2);
+        Assert.Equal(1f, rig.Car.accelFwd);
+    }
+
+    [Theory]
+    [InlineData(1, "Steering wheel", "Arrow buttons")]
+    [InlineData(2, "Arrow buttons", "Steering wheel")]
+    [InlineData(0, "Arrow buttons", "Steering wheel")]
+    public void TheStoredSteeringStyleChoosesTheSteeringControl(int style, string shown, string hidden)
+    {
+        var rig = GameplayRig.Start(mode: 3, prefs: p => p.SetInt(PrefKeys.controll, style));
+        Assert.NotNull(rig.Engine.ActiveScene.FindByName(shown));
+        Assert.Null(rig.Engine.ActiveScene.FindByName(hidden));
+        Assert.Equal(style == 1, rig.Level.wheelSteer!.ActiveSelf);
+        Assert.Equal(style != 1, rig.Level.ArrowSteer!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TurningTheWheelWithAFingerSteersAndLettingGoCentresIt()
+    {
+        var rig = GameplayRig.Start(mode: 3, prefs: p => p.SetInt(PrefKeys.controll, 1));
+        var input = rig.Engine.Input;
+        var centre = rig.ScreenCentre("Steering wheel");
+        // Grab the rim on the right and pull it down a quarter turn: a right turn of 90 degrees.
+        input.BeginTouch(4, centre + new Vector2(90f, 0f));
+        rig.Host.Step();
+        input.MoveTouch(4, centre + new Vector2(0f, 90f));
+        rig.Host.Step(2);
+        Assert.Equal(0.75f, rig.Car.steerAmount, 2);
+
+        input.EndTouch(4);
+        rig.Host.Step(60);
+        Assert.Equal(0f, rig.Car.steerAmount);
+    }
+
+    [Fact]
+    public void ArrowButtonsSteerFullLockWhileHeld()
+    {
+        var rig = GameplayRig.Start(mode: 3, prefs: p => p.SetInt(PrefKeys.controll, 2));
+        var input = rig.Engine.Input;
+        input.BeginTouch(5, rig.ScreenCentre("Left"));
+        rig.Host.Step(2);
+        Assert.Equal(-1f, rig.Car.steerAmount);
+        input.BeginTouch(6, rig.ScreenCentre("Right"));
+        rig.Host.Step(2);
+        Assert.Equal(0f, rig.Car.steerAmount);
+        input.EndTouch(5);
+        rig.Host.Step(2);
+        Assert.Equal(1f, rig.Car.steerAmount);
+        input.EndTouch(6);
+        rig.Host.Step(2);
+        Assert.Equal(0f, rig.Car.steerAmount);
+    }
+
+    [Fact]
+    public void ThePauseButtonOpensThePauseMenuAndResumeClosesIt()
+    {
+        var rig = GameplayRig.Start(mode: 3);
+        var input = rig.Engine.Input;
+        input.BeginTouch(1, rig.ScreenCentre("Pause"));
+        rig.Host.Step();
+        input.EndTouch(1);
+        rig.Host.Step(2);
+        Assert.True(rig.Level.pauseMenuObj!.ActiveSelf);
+        Assert.Equal(0f, rig.Engine.Clock.TimeScale);
+        Assert.All(rig.Level.Controller, c => Assert.False(c.ActiveSelf));
+
+        rig.Host.Step(30);
+        input.BeginTouch(1, rig.ScreenCentre("Resume"));
+        rig.Host.Step();
+        input.EndTouch(1);
+        rig.Host.Step(2);
+        Assert.False(rig.Level.pauseMenuObj.ActiveSelf);
+        Assert.Equal(1f, rig.Engine.Clock.TimeScale);
+        Assert.All(rig.Level.Controller, c => Assert.True(c.ActiveSelf));
+    }
+
+    [Fact]
+    public void TheKeyboardDrivesThroughTheSameRelay()
+    {
+        var rig = GameplayRig.Start(mode: 3);
+        var input = rig.Engine.Input;
+        input.PressKey(Kerbside.Engine.Input.Key.Up);
+        input.PressKey(Kerbside.Engine.Input.Key.Left);
+        rig.Host.Step(2);
+        Assert.Equal(1f, rig.Car.accelFwd);
+        Assert.Equal(-1f, rig.Car.steerAmount);
+        input.ReleaseKey(Kerbside.Engine.Input.Key.Up);
+        input.ReleaseKey(Kerbside.Engine.Input.Key.Left);
+        rig.Host.Step(2);
+        Assert.Equal(0f, rig.Car.accelFwd);
+        Assert.Equal(0f, rig.Car.steerAmount);
+    }
+}
