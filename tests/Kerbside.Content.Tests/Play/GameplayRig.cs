@@ -8,7 +8,7 @@ using Kerbside.Game.Level;
 using Kerbside.Game.State;
 using Kerbside.Game.Vehicle;
 
-namespace Kerbside.Content.Tests.Gameplay;
+namespace Kerbside.Content.Tests.Play;
 
 /// <summary>The real gameplay scene, headless, with the stored choices a level page would write.</summary>
 internal sealed class GameplayRig

@@ -1,4 +1,4 @@
-namespace Kerbside.Content.Tests.Gameplay;
+namespace Kerbside.Content.Tests.Play;
 
 /// <summary>The level controller publishes itself in a static field, so gameplay scenes never run beside other tests.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kerbside.Game.Level;
 using Kerbside.Game.State;
 
-namespace Kerbside.Content.Tests.Gameplay;
+namespace Kerbside.Content.Tests.Play;
 
 [Collection(GameplaySceneCollection.Name)]
 public class GameplaySceneTests
