@@ -55,13 +55,14 @@ public static class UiBench
             frame++;
         }
 
-        double menu = Measure.MicrosPerCall(Frame, 4800, warmup: 480);
+        // A long warm-up lets the JIT settle on its optimised code before timing.
+        double menu = Measure.MicrosPerCall(Frame, 9600, warmup: 20000);
         Measure.Print("empty_frame_us", empty);
         Measure.Print("menu_frame_us", menu);
         Measure.Print("menu_over_empty", menu / Math.Max(empty, 1e-6));
         Measure.Print("graphics", canvas.DrawList.Count);
-        Measure.Print("layout_us", Measure.MicrosPerCall(canvas.Layout, 4800, warmup: 480));
-        Measure.Print("markers_us", Measure.MicrosPerCall(() => minimap.CollectMarkers(placements), 4800, warmup: 480));
+        Measure.Print("layout_us", Measure.MicrosPerCall(canvas.Layout, 9600, warmup: 20000));
+        Measure.Print("markers_us", Measure.MicrosPerCall(() => minimap.CollectMarkers(placements), 9600, warmup: 20000));
         Measure.Print("alloc_bytes_per_frame", Measure.BytesPerCall(Frame, 4800, warmup: 480));
     }
 
@@ -71,6 +72,6 @@ public static class UiBench
         engine.Log.WriteToConsole = false;
         engine.Scenes.Register(0, "empty", _ => { });
         engine.Scenes.LoadNow(0);
-        return Measure.MicrosPerCall(() => engine.Frame(1f / 60f), 4800, warmup: 480);
+        return Measure.MicrosPerCall(() => engine.Frame(1f / 60f), 9600, warmup: 20000);
     }
 }
