@@ -8,6 +8,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["traffic"] = TrafficBench.Run,
     ["soak"] = TrafficBench.Soak,
     ["vehicle"] = VehicleBench.Run,
+    ["physics"] = PhysicsBench.Run,
 };
 
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var run))

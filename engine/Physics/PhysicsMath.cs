@@ -18,11 +18,13 @@ internal static class PhysicsMath
     /// <summary>Inverse of the effective mass of a body at a point along a unit direction (0 for bodies that do not move).</summary>
     public static float InverseMassAt(JBody body, Vector3 point, Vector3 direction)
     {
-        if (body.MotionType != Jitter2.Dynamics.MotionType.Dynamic) return 0f;
-        Vector3 r = point - (Vector3)body.Position;
-        Vector3 rn = Vector3.Cross(r, direction);
-        Vector3 irn = ApplyInverseInertia(body, rn);
-        return 1f / body.Mass + Vector3.Dot(rn, irn);
+        ref var data = ref body.Data;
+        if (data.MotionType != Jitter2.Dynamics.MotionType.Dynamic) return 0f;
+        Vector3 r = point - (Vector3)data.Position;
+        JVector rn = Vector3.Cross(r, direction);
+        Vector3 irn = JVector.Transform(rn, data.InverseInertiaWorld);
+        Vector3 invMass = data.InverseMassVector;
+        return Vector3.Dot(invMass * direction, direction) + Vector3.Dot(rn, irn);
     }
 
     /// <summary>
@@ -31,11 +33,11 @@ internal static class PhysicsMath
     /// </summary>
     public static void ApplyImpulseQuiet(JBody body, Vector3 impulse, Vector3 point)
     {
-        if (body.MotionType != Jitter2.Dynamics.MotionType.Dynamic || !body.IsActive) return;
         ref var data = ref body.Data;
+        if (data.MotionType != Jitter2.Dynamics.MotionType.Dynamic || !data.IsActive) return;
         Vector3 r = point - (Vector3)data.Position;
         JVector angular = Vector3.Cross(r, impulse);
-        data.Velocity += (JVector)(impulse * (1f / body.Mass));
+        data.Velocity += (JVector)(impulse * (Vector3)data.InverseMassVector);
         data.AngularVelocity += JVector.Transform(angular, data.InverseInertiaWorld);
     }
 

@@ -24,8 +24,22 @@ public sealed partial class PhysicsWorld
         Cast(origin, direction, maxDistance, layerMask, null, out _);
 
     /// <summary>A wheel's ground ray: the wheel's own body is never ground.</summary>
-    internal bool CastForWheel(Vector3 origin, Vector3 direction, float length, RigidBody self, out RayHit hit) =>
-        Cast(origin, direction, length, ~0, self, out hit);
+    internal bool CastForWheel(Vector3 origin, Vector3 direction, float length, RigidBody self, out RayHit hit)
+    {
+        // The direction is a unit axis already; a wheel whose top is inside something stands on it, fully compressed.
+        hit = default;
+        _rayMask = ~0;
+        _rayIgnore = self;
+        bool found = _world.DynamicTree.RayCast(origin, direction, length, _rayPre, null,
+            out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
+        _rayIgnore = null;
+        if (!found || OwnerOf(proxy) is not { } collider) return false;
+        Vector3 n = normal;
+        float nl = n.Length();
+        n = nl > 1e-9f ? n / nl : -direction;
+        hit = new RayHit { Collider = collider, Point = origin + direction * lambda, Normal = n, Distance = lambda };
+        return true;
+    }
 
     private bool Cast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, RigidBody? ignore, out RayHit hit)
     {

@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public const int SubSteps = 2;
 
     /// <summary>Passes over a body's wheels per step, so that wheels sharing a body settle together.</summary>
-    public const int WheelIterations = 4;
+    public const int WheelIterations = 2;
 
     private readonly World _world;
     private readonly List<RigidBody> _bodies = new();
@@ -387,8 +387,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt);
-
-        PrepareWheels();
+        PrepareWheels(dt);
 
         _filters.BeginStep();
         _world.Step(dt, multiThread: false);
@@ -402,7 +401,7 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Casts every wheel's ground ray for the coming step; bodies that sleep keep still.</summary>
-    private void PrepareWheels()
+    private void PrepareWheels(float dt)
     {
         _wheelBodies.Clear();
         for (int b = 0; b < _bodies.Count; b++)
@@ -422,7 +421,7 @@ public sealed partial class PhysicsWorld : IDisposable
             }
             for (int i = 0; i < wheels.Count; i++)
             {
-                if (wheels[i].IsActiveAndEnabled) wheels[i].Prepare(this, rb);
+                if (wheels[i].IsActiveAndEnabled) wheels[i].Prepare(this, rb, dt, _gravity);
             }
             _wheelBodies.Add(rb);
         }
@@ -434,14 +433,16 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         float dt = step.SubstepDt;
         bool first = _substep++ == 0;
+        float g = _gravity.Length();
         for (int b = 0; b < _wheelBodies.Count; b++)
         {
             var rb = _wheelBodies[b];
             var wheels = rb.Wheels;
             for (int i = 0; i < wheels.Count; i++)
             {
-                if (wheels[i].IsActiveAndEnabled) wheels[i].BeginSubstep(rb, dt, _gravity, first);
+                if (wheels[i].IsActiveAndEnabled) wheels[i].BeginSubstep(rb, dt, g, first);
             }
+            if (!first) continue;
             // Passes alternate their order so that no wheel is always solved first (which would pull one way).
             int n = wheels.Count;
             for (int it = 0; it < WheelIterations; it++)

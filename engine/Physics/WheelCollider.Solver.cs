@@ -4,8 +4,8 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Kerbside.Engine.Physics;
 
 // The wheel model's step; see the class summary for the model and its units. The ground ray is cast once per
-// physics step; suspension and tyre impulses are applied in every solver sub-step, against the body's motion
-// so far, so that the spring balances gravity sub-step by sub-step.
+// physics step; the suspension pushes in every solver sub-step, so that the spring balances gravity sub-step by
+// sub-step; drive, brake and tyre are solved once per step, in the first.
 public sealed partial class WheelCollider
 {
     private float _spin;          // rad/s
@@ -18,18 +18,19 @@ public sealed partial class WheelCollider
 
     // Set once per step by Prepare.
     private JBody? _ground;
-    private Vector3 _origin0, _point0, _up, _normal, _forward0;
+    private Vector3 _origin0, _point0, _up, _normal;
     private Vector3 _attachLocal;   // the origin relative to the body's centre, in body axes
-    private Vector3 _bodyPosition0;
     private float _compression0;
+    private float _stepDt;
 
     // Per sub-step solver state.
     private Vector3 _point, _forward, _side;
     private float _inertia;
-    private float _limitForward, _limitSide;   // N·s this sub-step
+    private float _limitForward, _limitSide;   // N·s this step
     private float _forwardImpulse, _sideImpulse, _brakeImpulse, _brakeLimit;
-    private float _gravityForward, _gravitySide; // m/s gained along each axis during the sub-step
+    private float _gravityForward, _gravitySide; // m/s gained along each axis during the step
     private float _load;
+    private float _kForward, _kSide;
 
     internal void SetSprungMass(float kg, Vector3 local)
     {
@@ -48,18 +49,32 @@ public sealed partial class WheelCollider
         _extension = _suspensionDistance;
     }
 
-    /// <summary>Casts the ground ray for this physics step and records where the wheel stands.</summary>
-    internal void Prepare(PhysicsWorld world, RigidBody body)
+    /// <summary>Casts the ground ray for this physics step and records where the wheel stands and which way it rolls.</summary>
+    internal void Prepare(PhysicsWorld world, RigidBody body, float dt, Vector3 gravity)
     {
         var native = body.Native!;
-        var t = Transform;
-        _origin0 = t.Position;
-        Quaternion rotation = t.Rotation;
+        Quaternion rotation;
+        var parent = Object.Parent;
+        if (parent == body.Object)
+        {
+            // The usual case, a wheel right under its body: its pose follows from the body's without the transform.
+            var pose = body.CurrentPose;
+            var t = Transform;
+            Vector3 local = t.LocalPosition * parent.Transform.LocalScale;
+            rotation = pose.Rotation * t.LocalRotation;
+            _origin0 = pose.Position + Vector3.Transform(local, pose.Rotation);
+            _attachLocal = local - body.CenterOffset;
+        }
+        else
+        {
+            var t = Transform;
+            _origin0 = t.Position;
+            rotation = t.Rotation;
+            _attachLocal = Vector3.Transform(_origin0 - (Vector3)native.Position, Quaternion.Conjugate((Quaternion)native.Orientation));
+        }
         _up = Vector3.Transform(Vector3.UnitY, rotation);
-        _bodyPosition0 = native.Position;
-        Quaternion bodyRotation = native.Orientation;
-        _attachLocal = Vector3.Transform(_origin0 - _bodyPosition0, Quaternion.Inverse(bodyRotation));
         _inertia = 0.5f * _mass * _radius * _radius;
+        _stepDt = dt;
         float travel = _suspensionDistance;
 
         _grounded = world.CastForWheel(_origin0, -_up, travel + _radius, body, out var ray);
@@ -73,106 +88,115 @@ public sealed partial class WheelCollider
         _compression0 = travel + _radius - ray.Distance;   // 0 = fully extended
         _extension = Math.Clamp(ray.Distance - _radius, 0f, travel);
         _point0 = ray.Point;
+        _point = _point0;
         _normal = ray.Normal;
         _ground = ray.Collider.AttachedBody is { IsDynamic: true } gb ? gb.Native : null;
 
-        var steer = Quaternion.CreateFromAxisAngle(_up, _steerAngle * (MathF.PI / 180f));
-        _forward0 = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, rotation), steer);
-        _hit = new WheelHit { Collider = ray.Collider, Point = _point0, Normal = _normal };
+        // Tyre axes on the ground, steered about the suspension axis.
+        Vector3 forward0 = Vector3.Transform(Vector3.UnitZ, rotation);
+        if (_steerAngle != 0f) forward0 = Vector3.Transform(forward0, Quaternion.CreateFromAxisAngle(_up, _steerAngle * (MathF.PI / 180f)));
+        Vector3 forward = forward0 - _normal * Vector3.Dot(forward0, _normal);
+        if (forward.LengthSquared() < 1e-8f) forward = Vector3.Cross(Vector3.Transform(Vector3.UnitX, rotation), _normal);
+        _forward = Vector3.Normalize(forward);
+        _side = Vector3.Normalize(Vector3.Cross(_normal, _forward));
+        _gravityForward = Vector3.Dot(gravity, _forward) * dt;
+        _gravitySide = Vector3.Dot(gravity, _side) * dt;
+
+        // Effective masses for the tyre; the body barely turns within a step.
+        _kForward = PhysicsMath.InverseMassAt(native, _point0, _forward);
+        _kSide = PhysicsMath.InverseMassAt(native, _point0, _side);
+        if (_ground != null)
+        {
+            _kForward += PhysicsMath.InverseMassAt(_ground, _point0, _forward);
+            _kSide += PhysicsMath.InverseMassAt(_ground, _point0, _side);
+        }
+        _hit = new WheelHit { Collider = ray.Collider, Point = _point0, Normal = _normal, ForwardDir = _forward, SidewaysDir = _side };
     }
 
-    /// <summary>Sub-step start: drive, suspension impulse, and the tyre's limits for <see cref="SolveTyre"/>.</summary>
-    internal void BeginSubstep(RigidBody body, float dt, Vector3 gravity, bool first)
+    /// <summary>
+    /// Each solver sub-step: the suspension impulse against the body's motion so far. In the first sub-step also
+    /// the drive and the tyre's limits for the whole step, for the passes of <see cref="SolveTyre"/>.
+    /// </summary>
+    internal void BeginSubstep(RigidBody body, float dt, float gravity, bool first)
     {
         var native = body.Native!;
-        float radius = _radius;
+        if (first) BeginTyre();
+        if (!_grounded) return;
+        ref var data = ref native.Data;
         float travel = _suspensionDistance;
 
-        _spin += MotorTorque * dt / _inertia;
-        _brakeLimit = (MathF.Abs(BrakeTorque) + _wheelDampingRate * MathF.Abs(_spin)) * dt;
-        _limitForward = _limitSide = 0f;
-        // Last sub-step's brake impulse is the first guess for this one (warm start).
-        _brakeImpulse = Math.Clamp(_brakeImpulse, -_brakeLimit, _brakeLimit);
-        _spin += _brakeImpulse / _inertia;
-        if (!_grounded)
+        // Where the wheel's top is now, after the sub-steps so far.
+        float compression = _compression0;
+        if (!first)
         {
-            _forwardImpulse = _sideImpulse = 0f;
-            return;
+            Vector3 origin = (Vector3)data.Position + Vector3.Transform(_attachLocal, (Quaternion)data.Orientation);
+            Vector3 moved = origin - _origin0;
+            float along = Vector3.Dot(moved, _up);
+            compression -= along;
+            _point = _point0 + moved - _up * along;
         }
 
-        // Where the wheel's top is now, after the sub-steps so far.
-        Vector3 origin = (Vector3)native.Position + Vector3.Transform(_attachLocal, (Quaternion)native.Orientation);
-        Vector3 moved = origin - _origin0;
-        float along = Vector3.Dot(moved, _up);
-        float compression = _compression0 - along;
-        _point = _point0 + moved - _up * along;
-        if (first) _extension = Math.Clamp(travel - compression, 0f, travel);
-
-        // Tyre axes on the ground.
-        Vector3 forward = _forward0 - _normal * Vector3.Dot(_forward0, _normal);
-        if (forward.LengthSquared() < 1e-8f) forward = Vector3.Cross(Vector3.Transform(Vector3.UnitX, (Quaternion)native.Orientation), _normal);
-        forward = Vector3.Normalize(forward);
-        _forward = forward;
-        _side = Vector3.Normalize(Vector3.Cross(_normal, forward));
-
         // Suspension: spring around the weight share, damper on the compression speed, never pulling.
-        Vector3 relative = PhysicsMath.PointVelocity(native, _point);
+        Vector3 relative = (Vector3)data.Velocity + Vector3.Cross(data.AngularVelocity, _point - (Vector3)data.Position);
         if (_ground != null) relative -= PhysicsMath.PointVelocity(_ground, _point);
         float compressionSpeed = -Vector3.Dot(relative, _up);
         var spring = SuspensionSpring;
-        float weight = _sprungMass * gravity.Length();
-        float force = weight + spring.Spring * (MathF.Min(compression, travel) - spring.TargetPosition * travel) + spring.Damper * compressionSpeed;
+        float force = _sprungMass * gravity + spring.Spring * (MathF.Min(compression, travel) - spring.TargetPosition * travel) + spring.Damper * compressionSpeed;
         if (!float.IsFinite(force) || force < 0f) force = 0f;
         float impulse = compression > 0f ? force * dt : 0f;
 
         // A bottomed-out suspension stops the body like a solid stop: no further compression, then back out gently.
         if (compression > travel)
         {
-            float k = PhysicsMath.InverseMassAt(native, _point, _up);
-            if (_ground != null) k += PhysicsMath.InverseMassAt(_ground, _point, _up);
-            if (k > 0f)
-            {
-                float speedAfter = compressionSpeed - impulse * k;
-                float wanted = speedAfter + 0.2f * (compression - travel) / dt;
-                if (wanted > 0f) impulse += wanted / k;
-            }
+            float k = PhysicsMath.InverseMassAt(native, _point, _normal);
+            if (_ground != null) k += PhysicsMath.InverseMassAt(_ground, _point, _normal);
+            float speedAfter = compressionSpeed - impulse * k;
+            float wanted = speedAfter + 0.2f * (compression - travel) / dt;
+            if (wanted > 0f && k > 0f) impulse += wanted / k;
         }
         if (impulse > 0f) ApplyImpulse(native, _normal * impulse);
-        _load = impulse / dt;
+        if (!first) return;
 
-        // Friction limits from the curves at the slips the tyre has now (with the coming sub-step's gravity).
-        _gravityForward = Vector3.Dot(gravity, forward) * dt;
-        _gravitySide = Vector3.Dot(gravity, _side) * dt;
-        relative = PhysicsMath.PointVelocity(native, _point);
+        // The tyre's limits for the step, from the load and the slips it has now.
+        _load = impulse / dt;
+        relative = (Vector3)data.Velocity + Vector3.Cross(data.AngularVelocity, _point - (Vector3)data.Position);
         if (_ground != null) relative -= PhysicsMath.PointVelocity(_ground, _point);
-        float vForward = Vector3.Dot(relative, forward);
+        float vForward = Vector3.Dot(relative, _forward);
         float vSide = Vector3.Dot(relative, _side);
-        float forwardSlip = _spin * radius - vForward;
+        float forwardSlip = _spin * _radius - vForward;
         float loadScale = LoadScale(_load);
         var ff = ForwardFriction;
         var sf = SidewaysFriction;
         float limitForward = MathF.Min(ff.Evaluate(forwardSlip - _gravityForward) * ff.Stiffness * loadScale, _forwardGripLimit * _load);
         float limitSide = MathF.Min(sf.Evaluate(vSide + _gravitySide) * sf.Stiffness * loadScale, _sidewaysGripLimit * _load);
-        _limitForward = float.IsFinite(limitForward) ? MathF.Max(0f, limitForward) * dt : 0f;
-        _limitSide = float.IsFinite(limitSide) ? MathF.Max(0f, limitSide) * dt : 0f;
+        _limitForward = float.IsFinite(limitForward) ? MathF.Max(0f, limitForward) * _stepDt : 0f;
+        _limitSide = float.IsFinite(limitSide) ? MathF.Max(0f, limitSide) * _stepDt : 0f;
 
-        // Warm start: last sub-step's tyre impulses, within this sub-step's limits, go on first, so the passes
-        // below only correct them and wheels sharing a body settle without pulling the body round.
+        // Warm start: last step's tyre impulses, within this step's limits, go on first, so the passes only
+        // correct them and wheels sharing a body settle without pulling the body round.
         ClampToEllipse(ref _forwardImpulse, ref _sideImpulse, _limitForward, _limitSide);
         if (_forwardImpulse != 0f || _sideImpulse != 0f)
         {
-            _spin -= _forwardImpulse * radius / _inertia;
-            ApplyImpulse(native, forward * _forwardImpulse + _side * _sideImpulse);
+            _spin -= _forwardImpulse * _radius / _inertia;
+            ApplyImpulse(native, _forward * _forwardImpulse + _side * _sideImpulse);
         }
 
-        if (first)
-        {
-            _hit.ForwardDir = forward;
-            _hit.SidewaysDir = _side;
-            _hit.Force = _load;
-            _hit.ForwardSlip = forwardSlip;
-            _hit.SidewaysSlip = vSide;
-        }
+        _hit.Force = _load;
+        _hit.ForwardSlip = forwardSlip;
+        _hit.SidewaysSlip = vSide;
+    }
+
+    /// <summary>Drive and the brake's reach for the whole step.</summary>
+    private void BeginTyre()
+    {
+        float dt = _stepDt;
+        _spin += MotorTorque * dt / _inertia;
+        _brakeLimit = (MathF.Abs(BrakeTorque) + _wheelDampingRate * MathF.Abs(_spin)) * dt;
+        _limitForward = _limitSide = 0f;
+        // Last step's brake impulse is the first guess for this one (warm start).
+        _brakeImpulse = Math.Clamp(_brakeImpulse, -_brakeLimit, _brakeLimit);
+        _spin += _brakeImpulse / _inertia;
+        if (!_grounded) _forwardImpulse = _sideImpulse = 0f;
     }
 
     /// <summary>Tyre load relative to the reference load, growing a little less than in proportion.</summary>
@@ -198,25 +222,19 @@ public sealed partial class WheelCollider
 
         var native = body.Native!;
         float radius = _radius;
-        Vector3 relative = PhysicsMath.PointVelocity(native, _point);
+        ref var data = ref native.Data;
+        Vector3 relative = (Vector3)data.Velocity + Vector3.Cross(data.AngularVelocity, _point - (Vector3)data.Position);
         if (_ground != null) relative -= PhysicsMath.PointVelocity(_ground, _point);
 
-        float kForward = PhysicsMath.InverseMassAt(native, _point, _forward);
-        float kSide = PhysicsMath.InverseMassAt(native, _point, _side);
-        if (_ground != null)
-        {
-            kForward += PhysicsMath.InverseMassAt(_ground, _point, _forward);
-            kSide += PhysicsMath.InverseMassAt(_ground, _point, _side);
-        }
         // A wheel its brake holds still moves with the body; otherwise the tyre also turns the wheel.
         bool held = _brakeLimit > 0f && MathF.Abs(_brakeImpulse) < _brakeLimit && MathF.Abs(_spin) < 1e-4f;
         float kSpin = held ? 0f : radius * radius / _inertia;
 
-        // Impulses that would end both slips (gravity of the coming sub-step included).
+        // Impulses that would end both slips (gravity of the coming step included).
         float slipForward = _spin * radius - (Vector3.Dot(relative, _forward) + _gravityForward);
         float slipSide = Vector3.Dot(relative, _side) + _gravitySide;
-        float wantForward = slipForward / (kForward + kSpin);
-        float wantSide = kSide > 0f ? -slipSide / kSide : 0f;
+        float wantForward = slipForward / (_kForward + kSpin);
+        float wantSide = _kSide > 0f ? -slipSide / _kSide : 0f;
 
         float newForward = _forwardImpulse + wantForward;
         float newSide = _sideImpulse + wantSide;
