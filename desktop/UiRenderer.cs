@@ -370,14 +370,17 @@ public sealed unsafe class UiRenderer : IDisposable
         int px = Math.Max(6, (int)MathF.Round(text.FontSize * canvasScale));
         var atlas = _fonts.Atlas(px, text.Bold);
         if (atlas == null) return;
-        // Local units (canvas units) per atlas pixel.
+        // Local units (canvas units) per atlas pixel. When the text is upright and drawn at about its atlas size, one
+        // atlas pixel is made exactly one screen pixel (the size was rounded to whole pixels anyway), so it stays sharp.
         float unit = text.FontSize / atlas.PixelSize;
+        bool snap = frame.Upright && frame.ScaleX > 0f && MathF.Abs(frame.ScaleX * unit - 1f) < 0.08f
+                    && MathF.Abs(frame.ScaleX - frame.ScaleY) < 1e-3f;
+        if (snap) unit = 1f / frame.ScaleX;
         _layout.Run(text.Chars, atlas, unit, rect.LocalSize.X, text.Wrap);
 
         float lineHeight = text.FontSize * text.LineSpacing;
         float height = (_layout.Lines - 1) * lineHeight + text.FontSize;
         float top = rect.LocalMin.Y + TextLayout.AlignY(text.Alignment, rect.LocalSize.Y, height);
-        bool snap = frame.Upright && MathF.Abs(frame.ScaleX * unit - 1f) < 0.02f;
         if (text.Shadow)
         {
             var s = text.ShadowColor;
