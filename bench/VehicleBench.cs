@@ -218,13 +218,24 @@ public static class VehicleBench
         return Math.Abs(turned);
     }
 
-    /// <summary>Microseconds and bytes per frame of the whole track scene with the car driving.</summary>
+    /// <summary>
+    /// Microseconds and bytes per frame of the whole track scene with the car driving, and that cost against the
+    /// same scene with the car switched off (measured in the same run).
+    /// </summary>
     private static void Cost()
     {
+        double empty;
+        using (var still = new Run_())
+        {
+            still.Car.Object.SetActive(false);
+            empty = Measure.MicrosPerCall(() => still.Host.Step(), 500, 200);
+        }
         using var run = new Run_();
         run.Input(1f, 0.3f);
         void Frame() => run.Host.Step();
-        Measure.Print("track_frame_us", Measure.MicrosPerCall(Frame, 500, 200));
+        double driving = Measure.MicrosPerCall(Frame, 500, 200);
+        Measure.Print("track_frame_us", driving);
+        Measure.Print("track_frame_ratio_vs_no_car", driving / Math.Max(empty, 1e-3));
         Measure.Print("alloc_bytes_per_frame", Measure.BytesPerCall(Frame, 500, 100));
     }
 }
