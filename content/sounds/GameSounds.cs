@@ -14,6 +14,8 @@ public static class GameSounds
     public const string TyreScreech = "tyre_screech";
     public const string TyreRoll = "tyre_roll";
     public const string Gravel = "gravel";
+    public const string Grass = "grass";
+    public const string DirtSkid = "dirt_skid";
     public const string Boost = "boost";
     public const string Click = "click";
     public const string Back = "back";
@@ -22,6 +24,7 @@ public static class GameSounds
     public const string Horn = "horn";
     public const string Crash = "crash";
     public const string Siren = "siren";
+    public const string SirenYelp = "siren_yelp";
     public const string GearChange = "gear_change";
     public const string EngineStart = "engine_start";
     public const string MenuMusic = "menu_music";
@@ -34,6 +37,8 @@ public static class GameSounds
         [TyreScreech] = Make(SoundRecipes.TyreScreech),
         [TyreRoll] = Make(SoundRecipes.TyreRoll),
         [Gravel] = Make(SoundRecipes.Gravel),
+        [Grass] = Make(SoundRecipes.Grass),
+        [DirtSkid] = Make(SoundRecipes.DirtSkid),
         [Boost] = Make(SoundRecipes.Boost),
         [Click] = Make(SoundRecipes.Click),
         [Back] = Make(SoundRecipes.Back),
@@ -42,6 +47,7 @@ public static class GameSounds
         [Horn] = Make(SoundRecipes.Horn),
         [Crash] = Make(SoundRecipes.Crash),
         [Siren] = Make(SoundRecipes.Siren),
+        [SirenYelp] = Make(SoundRecipes.SirenYelp),
         [GearChange] = Make(SoundRecipes.GearChange),
         [EngineStart] = Make(SoundRecipes.EngineStart),
         [MenuMusic] = Make(SoundRecipes.MenuMusic),
@@ -52,8 +58,8 @@ public static class GameSounds
     /// <summary>Every sound's name.</summary>
     public static IReadOnlyList<string> Names => AllNames;
 
-    /// <summary>True for the sounds made to repeat seamlessly (engine, tyres, siren, music).</summary>
-    public static bool IsLoop(string name) => name is EngineIdle or EngineLow or EngineHigh or TyreScreech or TyreRoll or Gravel or Siren or MenuMusic;
+    /// <summary>True for the sounds made to repeat seamlessly (engine, tyres and surfaces, sirens, music).</summary>
+    public static bool IsLoop(string name) => name is EngineIdle or EngineLow or EngineHigh or TyreScreech or TyreRoll or Gravel or Grass or DirtSkid or Siren or SirenYelp or MenuMusic;
 
     /// <summary>The sound with this name; an unknown name is a programming error and throws.</summary>
     public static AudioClip Get(string name)

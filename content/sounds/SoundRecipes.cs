@@ -88,6 +88,30 @@ internal static class SoundRecipes
         return bed.Add(grit).ToLoop(0.08f).Normalize(0.6f).ToClip(GameSounds.Gravel);
     }
 
+    public static AudioClip Grass()
+    {
+        var swish = Noise.Pink(1.08f, 56, Rate).ToLoop(0.08f);
+        new Biquad(BiquadKind.BandPass, 2400f, Rate, 0.6f).ProcessLooped(swish);
+        var thump = Noise.Brown(1.08f, 57, Rate).ToLoop(0.08f);
+        new Biquad(BiquadKind.LowPass, 180f, Rate).ProcessLooped(thump);
+        return swish.Normalize(0.5f).Add(thump.RemoveOffset().Normalize(0.4f)).Normalize(0.55f).ToClip(GameSounds.Grass);
+    }
+
+    public static AudioClip DirtSkid()
+    {
+        const float seconds = 1.1f;
+        var scrape = Noise.White(seconds, 58, Rate).Filter(new Biquad(BiquadKind.BandPass, 900f, Rate, 0.7f)).Normalize(0.6f);
+        var rng = new NoiseRandom(59);
+        var stones = Signal.Silence(seconds, Rate);
+        for (int n = 0; n < 220; n++)
+        {
+            float at = (float)(rng.NextUnit() * seconds);
+            var tick = Oscillator.Tone(Waveform.Sine, 600f + (float)rng.NextUnit() * 1800f, 0.015f, Rate, 0.2f + 0.4f * (float)rng.NextUnit()).Shape(Envelope.Pluck(0.015f, 0.0005f));
+            stones.Add(tick, 1f, at, wrap: true);
+        }
+        return scrape.Add(stones).ToLoop(0.1f).Normalize(0.65f).ToClip(GameSounds.DirtSkid);
+    }
+
     // ---- vehicle events ----
 
     public static AudioClip Boost()
@@ -144,6 +168,16 @@ internal static class SoundRecipes
         var tone = Oscillator.Modulated(Waveform.Triangle, wail, seconds, Rate, 0.8f).Add(Oscillator.Modulated(Waveform.Square, wail, seconds, Rate, 0.15f));
         new Biquad(BiquadKind.LowPass, 3200f, Rate).ProcessLooped(tone);
         return tone.Normalize(0.7f).ToClip(GameSounds.Siren);
+    }
+
+    public static AudioClip SirenYelp()
+    {
+        // The fast sweep: five rises a second, the frequency's average whole in hertz, so the loop closes.
+        const float seconds = 2f;
+        Func<float, float> yelp = t => 1000f + 380f * MathF.Sin(2 * MathF.PI * 5f * t);
+        var tone = Oscillator.Modulated(Waveform.Triangle, yelp, seconds, Rate, 0.8f).Add(Oscillator.Modulated(Waveform.Square, yelp, seconds, Rate, 0.15f));
+        new Biquad(BiquadKind.LowPass, 3200f, Rate).ProcessLooped(tone);
+        return tone.Normalize(0.7f).ToClip(GameSounds.SirenYelp);
     }
 
     public static AudioClip GearChange()
