@@ -27,17 +27,32 @@ public sealed class Canvas : Component
     /// <summary>Canvases with a higher order draw later (on top) and take the pointer first.</summary>
     public int SortOrder { get; set; }
 
-    /// <summary>Window size in pixels: the desktop sets it every frame; headless it stays at what was set (1280×720 at first).</summary>
+    /// <summary>
+    /// Window size in pixels: the desktop sets it every frame; headless it stays at what was set (the reference
+    /// resolution, 1280×720, until then).
+    /// </summary>
     public Vector2 ScreenSize
     {
-        get => _screenSizeSet ? _screenSize : (Object.Scene?.Ui.ScreenSize ?? ReferenceResolution);
+        get
+        {
+            if (_screenSizeSet) return _screenSize;
+            // A canvas that has not been drawn yet takes the last window size its scene saw, or the engine's (kept
+            // across loads), so a scene that just loaded hit-tests at the real window size.
+            var scene = Object.Scene;
+            if (scene == null) return ReferenceResolution;
+            return scene.Ui.ScreenSize ?? scene.Engine.Scenes.KeptScene.Ui.ScreenSize ?? ReferenceResolution;
+        }
         set
         {
             if (!(value.X >= 1f && value.Y >= 1f)) return;
             _screenSize = value;
             _screenSizeSet = true;
             var scene = Object.Scene;
-            if (scene != null) scene.Ui.ScreenSize = value;
+            if (scene != null)
+            {
+                scene.Ui.ScreenSize = value;
+                scene.Engine.Scenes.KeptScene.Ui.ScreenSize = value;
+            }
         }
     }
 

@@ -12,8 +12,8 @@ internal sealed class UISceneState
     /// <summary>The frame whose pointers were routed, so only the first canvas to run does it.</summary>
     public long RoutedFrame = -1;
 
-    /// <summary>Window size last given to any canvas; canvases activated later start from it.</summary>
-    public Vector2 ScreenSize = new(1280f, 720f);
+    /// <summary>Window size last given to any canvas of the scene; canvases activated later start from it.</summary>
+    public Vector2? ScreenSize;
 
     // Per pointer id slot (index in the router's arrays): was it down last frame, which button took its press.
     public readonly int[] PointerIds = new int[PointerFeed.Capacity];

@@ -71,6 +71,20 @@ public class LayoutTests
     }
 
     [Fact]
+    public void SceneLoadedLaterStartsAtTheWindowSizeAlreadyKnown()
+    {
+        Canvas? first = null, second = null;
+        var (engine, host) = TestEngine.With(s => first = UIBuild.Canvas(s));
+        Assert.Equal(new Vector2(1280f, 720f), first!.ScreenSize);
+        first.ScreenSize = new Vector2(800f, 600f);
+
+        engine.Scenes.Register(1, "next", s => second = UIBuild.Canvas(s));
+        engine.Scenes.LoadNow(1);
+        host.Step();
+        Assert.Equal(new Vector2(800f, 600f), second!.ScreenSize);
+    }
+
+    [Fact]
     public void TurnedAndScaledRectangleIsHitWhereItIsDrawn()
     {
         UIImage? needle = null;
