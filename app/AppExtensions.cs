@@ -6,6 +6,7 @@ public static class AppExtensions
     public static readonly AppOption[] Options =
     [
         new Level.PlayModeOption(), new Level.LevelNumberOption(), new Level.CarOption(),
+        new Results.DriveToFinishOption(),
     ];
 
     public static readonly IReportField[] ReportFields =

@@ -27,7 +27,7 @@ public static class ResultsPanelBuilder
         var dim = UIBuild.Image(root, "Backdrop", null, UIAnchor.Center, new Vector2(4000f, 4000f), default, Backdrop);
         dim.BlocksPointer = true;
 
-        var card = UIBuild.Panel(root, "Card", UIAnchor.Center, new Vector2(660f, 560f), new Vector2(0f, 18f)).Object;
+        var card = UIBuild.Panel(root, "Card", UIAnchor.Center, new Vector2(660f, 600f), new Vector2(0f, 16f)).Object;
         UIBuild.PopTween(card.GetComponent<UIRect>()!).PlayOnEnable = true;
 
         // Banner 0 is the panel's title; 1 and 2 are the praise ribbons the stars decide.
@@ -41,8 +41,8 @@ public static class ResultsPanelBuilder
         for (int i = 0; i < 3; i++)
         {
             bool middle = i == 1;
-            float size = middle ? 112f : 88f;
-            var offset = new Vector2((i - 1) * 118f, middle ? 66f : 84f);
+            float size = middle ? 104f : 82f;
+            var offset = new Vector2((i - 1) * 116f, middle ? 80f : 96f);
             var slot = UIBuild.Icon(card, $"Star Slot {i + 1}", UIIcon.Star, UIAnchor.Top, size, offset, StarSlot);
             slot.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 0f);
             var star = UIBuild.Icon(card, $"Star {i + 1}", UIIcon.Star, UIAnchor.Top, size, offset, UIPalette.Gold);
@@ -56,7 +56,7 @@ public static class ResultsPanelBuilder
             stars[i] = star.Object;
         }
 
-        var lines = UIBuild.Panel(card, "Lines", UIAnchor.Top, new Vector2(560f, 216f), new Vector2(0f, 236f), UIPalette.PanelInset).Object;
+        var lines = UIBuild.Panel(card, "Lines", UIAnchor.Top, new Vector2(560f, 216f), new Vector2(0f, 196f), UIPalette.PanelInset).Object;
         lines.GetComponent<UIImage>()!.ShadowSprite = null;
         var texts = new UIText[5];
         texts[0] = Line(lines, 0, "TIME LEFT", "00:00", UIPalette.Text);
@@ -67,15 +67,17 @@ public static class ResultsPanelBuilder
         rule.BlocksPointer = false;
         texts[4] = Line(lines, 4, "TOTAL", "$ 0", UIPalette.Gold, bold: true, y: 174f);
 
-        var claim = UIBuild.Button(card, "Claim", "CLAIM X2", UIAnchor.Bottom, new Vector2(220f, 56f), new Vector2(186f, -98f),
+        var claim = UIBuild.Button(card, "Claim", "CLAIM X2", UIAnchor.Top, new Vector2(260f, 54f), new Vector2(0f, 430f),
             level.DoubleRewardShow, UIPalette.Gold);
-        UIBuild.Icon(claim.Object, "Coin", UIIcon.Coin, UIAnchor.Left, 34f, new Vector2(14f, 0f));
+        UIBuild.Icon(claim.Object, "Coin", UIIcon.Coin, UIAnchor.Left, 34f, new Vector2(22f, 0f));
+        LabelOf(claim).Stretch(52f, 0f, 12f, 0f);
 
         var home = UIBuild.IconButton(card, "Home", UIIcon.Home, UIAnchor.Bottom, 68f, new Vector2(-250f, -24f), level.BacktoHome);
         var levels = UIBuild.IconButton(card, "Levels", UIIcon.Back, UIAnchor.Bottom, 68f, new Vector2(-166f, -24f), level.ToLevelPage);
         var retry = UIBuild.IconButton(card, "Retry", UIIcon.Retry, UIAnchor.Bottom, 68f, new Vector2(-82f, -24f), level.RetryLev);
-        var next = UIBuild.Button(card, "Next", "NEXT LEVEL", UIAnchor.Bottom, new Vector2(260f, 68f), new Vector2(150f, -24f), level.NextLev);
-        UIBuild.Icon(next.Object, "Arrow", UIIcon.Next, UIAnchor.Right, 34f, new Vector2(-16f, 0f), UIPalette.TextDark);
+        var next = UIBuild.Button(card, "Next", "NEXT LEVEL", UIAnchor.Bottom, new Vector2(270f, 68f), new Vector2(155f, -24f), level.NextLev);
+        UIBuild.Icon(next.Object, "Arrow", UIIcon.Next, UIAnchor.Right, 34f, new Vector2(-18f, 0f), UIPalette.TextDark);
+        LabelOf(next).Stretch(12f, 0f, 52f, 0f);
 
         root.SetActive(false);
         level.levcomptObj = root;
@@ -86,9 +88,12 @@ public static class ResultsPanelBuilder
         return new Parts(root, stars, [title.Object, good, great], texts, claim.Object, next, retry, home.GetComponent<UIButton>()!, levels);
     }
 
+    /// <summary>The rectangle of a button's label, to make room for an icon beside it.</summary>
+    internal static UIRect LabelOf(UIButton button) => button.Object.FindChild("Label")!.GetComponent<UIRect>()!;
+
     private static SceneObject Praise(SceneObject card, string name, string text, Color color)
     {
-        var label = UIBuild.Label(card, name, text, UIAnchor.Top, new Vector2(500f, 40f), new Vector2(0f, 26f), 30f, TextAlignment.Center, color);
+        var label = UIBuild.Label(card, name, text, UIAnchor.Top, new Vector2(500f, 40f), new Vector2(0f, 40f), 28f, TextAlignment.Center, color);
         label.Bold = true;
         label.Shadow = true;
         label.Object.SetActive(false);

@@ -29,7 +29,7 @@ public sealed class CheckPointManger : Component
     }
 
     /// <summary>The course of the level being played, or null outside the course modes or past the end of the list.</summary>
-    internal static SceneObject? CurrentCourse(Kerbside.Engine.Hosting.GameEngine engine, SceneObject?[] courses)
+    public static SceneObject? CurrentCourse(Kerbside.Engine.Hosting.GameEngine engine, SceneObject?[] courses)
     {
         string? key = LevelManager.StaticInstance?.playmode switch
         {
