@@ -41,6 +41,8 @@ public sealed class InputState
     private readonly bool[] _buttonDown = new bool[ButtonNames.Length];
     private readonly bool[] _buttonUp = new bool[ButtonNames.Length];
     private readonly List<InputEvent> _queue = new(64);
+    private readonly List<InputEvent> _later = new(16);
+    private readonly int[] _blockedFingers = new int[MaxTouches + 1];
     private readonly TouchSlot[] _slots = new TouchSlot[MaxTouches];
     private readonly Touch[] _touches = new Touch[MaxTouches];
     private int _slotCount;
@@ -332,12 +334,36 @@ public sealed class InputState
 
     private void ApplyQueue()
     {
-        int applied = 0;
-        for (; applied < _queue.Count; applied++)
+        // An event that must wait for the next frame holds back the later events of its finger (and of the mouse),
+        // so each finger keeps its order; everything else still applies now.
+        _later.Clear();
+        int blocked = 0;
+        bool mouseBlocked = false;
+        for (int i = 0; i < _queue.Count; i++)
         {
-            if (!Apply(_queue[applied])) break;
+            var e = _queue[i];
+            bool mouse = e.Kind is EventKind.MouseMove or EventKind.MousePress or EventKind.MouseRelease;
+            int finger = e.Kind is EventKind.TouchBegin or EventKind.TouchMove or EventKind.TouchEnd ? e.Code : -1;
+            bool held = (mouse && mouseBlocked) || (finger >= 0 && IsBlocked(finger, blocked));
+            if (held || !Apply(e))
+            {
+                _later.Add(e);
+                if (mouse)
+                {
+                    mouseBlocked = true;
+                    if (MouseIsTouch) finger = 0;
+                }
+                if (finger >= 0 && !IsBlocked(finger, blocked) && blocked < _blockedFingers.Length) _blockedFingers[blocked++] = finger;
+            }
         }
-        _queue.RemoveRange(0, applied);
+        _queue.Clear();
+        for (int i = 0; i < _later.Count; i++) _queue.Add(_later[i]);
+    }
+
+    private bool IsBlocked(int finger, int count)
+    {
+        for (int i = 0; i < count; i++) if (_blockedFingers[i] == finger) return true;
+        return false;
     }
 
     /// <summary>Applies one event; false when it must wait for the next frame (a finger's second change of phase).</summary>

@@ -214,8 +214,20 @@ public class InputStateTests
         input.BeginTouch(1, new Vector2(5, 5));
         input.EndTouch(1);
         input.BeginTouch(1, new Vector2(7, 7));
-        for (int i = 0; i < 3; i++) { host.Step(); seen.Add(Describe(input)); }
-        Assert.Equal(new[] { "1:Began@5,5d0,0", "1:Ended@5,5d0,0", "1:Began@7,7d0,0" }, seen);
+        // Other input queued behind the tap is not held back by it.
+        input.BeginTouch(2, new Vector2(9, 9));
+        input.TapKey(Key.G);
+        for (int i = 0; i < 3; i++)
+        {
+            host.Step();
+            seen.Add(Describe(input) + (input.GetKeyDown(Key.G) ? " g" : ""));
+        }
+        Assert.Equal(new[]
+        {
+            "1:Began@5,5d0,0 2:Began@9,9d0,0 g",
+            "1:Ended@5,5d0,0 2:Stationary@9,9d0,0",
+            "2:Stationary@9,9d0,0 1:Began@7,7d0,0",
+        }, seen);
     }
 
     [Fact]
@@ -253,6 +265,22 @@ public class InputStateTests
         Assert.Equal(0, input.TouchCount);
         Assert.Equal(2, input.MouseButtonPressCount);
         Assert.Equal(1, input.TouchBeganCount);
+    }
+
+    [Fact]
+    public void AClickInsideOneFrameIsSeenDownThenUp()
+    {
+        var (engine, host) = Bare();
+        var input = engine.Input;
+        input.SetMousePosition(new Vector2(40, 30));
+        input.PressMouseButton(0);
+        input.ReleaseMouseButton(0);
+        host.Step();
+        Assert.True(input.GetMouseButtonDown(0));
+        Assert.Equal("0:Began@40,30d0,0", Describe(input));
+        host.Step();
+        Assert.True(input.GetMouseButtonUp(0));
+        Assert.Equal("0:Ended@40,30d0,0", Describe(input));
     }
 
     [Fact]
