@@ -9,6 +9,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["soak"] = TrafficBench.Soak,
     ["vehicle"] = VehicleBench.Run,
     ["physics"] = PhysicsBench.Run,
+    ["levels"] = LevelsBench.Run,
 };
 
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var run))

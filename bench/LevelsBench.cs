@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Globalization;
+using Kerbside.Content;
+using Kerbside.Content.Levels;
+using Kerbside.Engine.Hosting;
+using Kerbside.Game.Autopilot;
+using Kerbside.Game.Level;
+using Kerbside.Game.State;
+
+namespace Kerbside.Bench;
+
+/// <summary>
+/// Drives every level headless with vehicle 0 on autopilot and prints one line per level with its
+/// stars and the time left, then how many were won. Levels run in parallel child processes
+/// (the level controller is one per process); "--jobs N" sets how many, "--car N" the vehicle.
+/// </summary>
+public static class LevelsBench
+{
+    public const float FrameTime = 0.02f;
+
+    public static void Run()
+    {
+        var args = Environment.GetCommandLineArgs();
+        int car = IntArg(args, "--car", 0);
+        if (Array.IndexOf(args, "--one") is int one and >= 0)
+        {
+            var result = RunLevel((LevelKind)int.Parse(args[one + 1], CultureInfo.InvariantCulture), int.Parse(args[one + 2], CultureInfo.InvariantCulture), car);
+            Console.WriteLine(result.Line);
+            return;
+        }
+        int jobs = IntArg(args, "--jobs", Math.Max(1, Math.Min(10, Environment.ProcessorCount - 2)));
+        var sw = Stopwatch.StartNew();
+        var levels = new List<(LevelKind, int)>();
+        foreach (var kind in new[] { LevelKind.Arrival, LevelKind.Checkpoint, LevelKind.Parking })
+            for (int i = 0; i < LevelTable.LevelsPerMode; i++) levels.Add((kind, i));
+        var lines = new string[levels.Count];
+        Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
+        {
+            var (kind, index) = levels[i];
+            lines[i] = Child(kind, index, car);
+        });
+        int won = 0;
+        foreach (var line in lines)
+        {
+            Console.WriteLine(line);
+            if (line.Contains("stars=", StringComparison.Ordinal) && !line.Contains("stars=0", StringComparison.Ordinal) && !line.Contains("failed", StringComparison.Ordinal)) won++;
+        }
+        Console.WriteLine($"levels_won: {won}/{levels.Count}");
+        Console.WriteLine($"levels_wall_seconds: {sw.Elapsed.TotalSeconds:0.0}");
+    }
+
+    private static string Child(LevelKind kind, int index, int car)
+    {
+        var self = Environment.ProcessPath!;
+        var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Run through the same host: "dotnet bench.dll" or the apphost.
+        var entry = typeof(LevelsBench).Assembly.Location;
+        if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) psi.ArgumentList.Add(entry);
+        foreach (var a in new[] { "levels", "--one", ((int)kind).ToString(CultureInfo.InvariantCulture), index.ToString(CultureInfo.InvariantCulture), "--car", car.ToString(CultureInfo.InvariantCulture) })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        foreach (var line in output.Split('\n'))
+        {
+            if (line.StartsWith(Name(kind, index) + ":", StringComparison.Ordinal)) return line.TrimEnd();
+        }
+        return $"{Name(kind, index)}: failed (no result, exit {p.ExitCode})";
+    }
+
+    public readonly record struct LevelRun(LevelKind Kind, int Index, bool Won, int Stars, float TimeLeft, float TimeUsed, float Progress, float PathLength)
+    {
+        public string Line => Won
+            ? string.Create(CultureInfo.InvariantCulture, $"{Name(Kind, Index)}: stars={Stars} time_left={TimeLeft:0.0} time_used={TimeUsed:0.0} path_m={PathLength:0}")
+            : string.Create(CultureInfo.InvariantCulture, $"{Name(Kind, Index)}: stars=0 time_left={TimeLeft:0.0} failed after {TimeUsed:0.0} s at {Progress:0}/{PathLength:0} m");
+    }
+
+    private static string Name(LevelKind kind, int index) => $"{kind.ToString().ToLowerInvariant()}_{index}";
+
+    /// <summary>Plays one level to its end (win or time out) with the autopilot and vehicle <paramref name="car"/>.</summary>
+    public static LevelRun RunLevel(LevelKind kind, int index, int car)
+    {
+        using var engine = new GameEngine();
+        engine.Log.WriteToConsole = false;
+        GameContent.Register(engine);
+        AutopilotSetup.Enable(engine);
+        var prefs = engine.Preferences;
+        prefs.SetInt(PrefKeys.Mode, (int)kind + 1);
+        prefs.SetInt(kind switch { LevelKind.Checkpoint => PrefKeys.CkPointLevelID, LevelKind.Parking => PrefKeys.ParkingLevelID, _ => PrefKeys.ArrivalLevelID }, index);
+        prefs.SetInt(PrefKeys.CarID, car);
+        engine.Scenes.LoadNow(1);
+        var host = new HeadlessHost(engine, FrameTime);
+        var spec = LevelTable.Shipped.Of(kind)[index];
+        float limit = spec.TimeLimit + 5f;
+        var lm = LevelManager.StaticInstance!;
+        var pilot = engine.ActiveScene.FindFirst<Autopilot>();
+        float startTime = -1f;
+        while (engine.Clock.Time < limit + 60f)
+        {
+            host.Step();
+            if (startTime < 0f && lm.isReadytoGo) startTime = engine.Clock.Time;
+            if (lm.levcomptObj is { ActiveSelf: true } || lm.levFailedObj is { ActiveSelf: true }) break;
+        }
+        var finish = lm.finishlineObj;
+        bool won = lm.levcomptObj is { ActiveSelf: true };
+        float left = finish == null ? 0f : finish.minutes * 60f + finish.seconds;
+        float used = engine.Clock.Time - Math.Max(0f, startTime) - (won ? FinishLine.ResultsDelay : 0f);
+        return new LevelRun(kind, index, won, finish?.StarCounter ?? 0, left, used, pilot?.Brain?.Progress ?? 0f, pilot?.path?.Length ?? 0f);
+    }
+
+    private static int IntArg(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : fallback;
+    }
+}

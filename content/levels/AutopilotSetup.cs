@@ -1,0 +1,68 @@
+using Kerbside.Content.Scenes;
+using Kerbside.Content.Town;
+using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Scenes;
+using Kerbside.Game.Autopilot;
+using Kerbside.Game.State;
+
+namespace Kerbside.Content.Levels;
+
+/// <summary>Puts the autopilot in the driver's seat of every gameplay scene an engine loads.</summary>
+public static class AutopilotSetup
+{
+    /// <summary>How the autopilot drives: briskly on the streets, slowly in car parks.</summary>
+    public static readonly DrivingLimits Limits = new()
+    {
+        StreetSpeed = 15f,
+        AisleSpeed = 5f,
+        MinimumSpeed = 3.5f,
+        FinalSpeed = 3f,
+        LateralAcceleration = 3.2f,
+        Braking = 3.5f,
+    };
+
+    /// <summary>From now on the gameplay scene is built with an autopilot for the stored mode and level.</summary>
+    public static void Enable(GameEngine engine) =>
+        engine.Scenes.Register(GameplayScene.BuildIndex, "gameplay", scene =>
+        {
+            GameplayScene.Build(scene, GameplayScene.CreateWorld());
+            Add(scene);
+        });
+
+    /// <summary>Adds the autopilot for the level the store asks for (the free mode tours the Arrival targets).</summary>
+    public static Autopilot Add(Scene scene, TownNetwork? network = null, LevelTable? levels = null)
+    {
+        var net = network ?? TownNetwork.Shipped;
+        var table = levels ?? LevelTable.Shipped;
+        var path = PathFor(scene.Engine.Preferences, net, table);
+        return scene.Create("Autopilot").AddComponent(new Autopilot { path = path, limits = Limits });
+    }
+
+    public static RoutePath? PathFor(Engine.Storage.PreferenceStore prefs, TownNetwork net, LevelTable table)
+    {
+        int mode = prefs.GetInt(PrefKeys.Mode);
+        LevelKind? kind = mode switch
+        {
+            2 => LevelKind.Checkpoint,
+            3 => LevelKind.Parking,
+            4 => null,
+            _ => LevelKind.Arrival,
+        };
+        if (kind is not { } k)
+        {
+            var start = LevelLayout.Place(table.FreeStart, net);
+            var targets = new List<RoadPosition>();
+            foreach (var spec in table.Arrival) targets.Add(LevelLayout.Resolve(spec, net).Finish!.Value.Road);
+            var legs = RoutePlanner.PlanThrough(net.Graph, start.Directed, targets);
+            return legs == null ? null : RoutePath.Build(legs, Limits with { FinalSpeed = Limits.StreetSpeed });
+        }
+        string key = k switch
+        {
+            LevelKind.Checkpoint => PrefKeys.CkPointLevelID,
+            LevelKind.Parking => PrefKeys.ParkingLevelID,
+            _ => PrefKeys.ArrivalLevelID,
+        };
+        int index = Math.Clamp(prefs.GetInt(key), 0, LevelTable.LevelsPerMode - 1);
+        return LevelLayout.Resolve(table.Of(k)[index], net).Path(net.Graph, Limits);
+    }
+}
