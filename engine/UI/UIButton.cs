@@ -56,6 +56,9 @@ public sealed class UIButton : Component
     /// <summary>Seconds the tint takes to change (unscaled time); 0 changes at once.</summary>
     public float TintFadeSeconds { get; set; } = 0.08f;
 
+    /// <summary>The button's own rectangle (where it sits and what turns or scales it).</summary>
+    public UIRect? Rect => GetComponent<UIRect>();
+
     /// <summary>Clicks the button from code, as if the player had.</summary>
     public void Click()
     {

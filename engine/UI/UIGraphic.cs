@@ -16,8 +16,17 @@ public abstract class UIGraphic : Component
     /// <summary>Tint set by a button on this graphic (hover, pressed, disabled), multiplied into the colour.</summary>
     public Color Tint { get; set; } = UIPalette.White;
 
-    /// <summary>The rectangle that places this graphic: its own object's, or the nearest ancestor's when it has none.</summary>
-    public UIRect? Rect { get; internal set; }
+    private UIRect? _rect;
+
+    /// <summary>
+    /// The rectangle that places this graphic: its own object's, or the nearest ancestor's when it has none (as of the
+    /// last layout; before the first one, its own object's).
+    /// </summary>
+    public UIRect? Rect
+    {
+        get => _rect ?? GetComponent<UIRect>();
+        internal set => _rect = value;
+    }
 
     /// <summary>The colour to draw with this frame: colour × tint, alpha also × the hierarchy's alpha; channels kept in 0 to 1.</summary>
     public Color DrawColor
@@ -26,12 +35,12 @@ public abstract class UIGraphic : Component
         {
             var c = Color * Tint;
             return new Color(Math.Clamp(c.R, 0f, 1f), Math.Clamp(c.G, 0f, 1f), Math.Clamp(c.B, 0f, 1f),
-                Math.Clamp(c.A, 0f, 1f) * (Rect?.DrawAlpha ?? 1f));
+                Math.Clamp(c.A, 0f, 1f) * (_rect?.DrawAlpha ?? 1f));
         }
     }
 
     /// <summary>True when a screen point is on this graphic, as placed by the last layout.</summary>
-    public virtual bool Hit(Vector2 screen) => Rect != null && Rect.ContainsScreenPoint(screen);
+    public virtual bool Hit(Vector2 screen) => _rect != null && _rect.ContainsScreenPoint(screen);
 
     /// <summary>The nearest button on this object or an ancestor that is active and enabled.</summary>
     internal UIButton? FindButton()
