@@ -44,8 +44,11 @@ internal sealed class TextLayout
                     break;
                 }
                 width += w;
-                if (cp == ' ' || IsWide(cp)) breakAt = i + 1;
-                else if (i + 1 < Count && IsWide(Codepoints[i + 1])) breakAt = i + 1;
+                int next = i + 1 < Count ? Codepoints[i + 1] : -1;
+                // Chinese lines may break between any two characters, but not before closing punctuation
+                // ("，" "。" "」") nor after opening punctuation ("「" "（").
+                bool mayBreak = cp == ' ' || ((IsWide(cp) || IsWide(next)) && !NoLineStart(next) && !NoLineEnd(cp));
+                if (mayBreak) breakAt = i + 1;
             }
             int end = i;
             while (end > start && Codepoints[end - 1] == ' ') end--;
@@ -123,6 +126,10 @@ internal sealed class TextLayout
     /// <summary>Chinese, Japanese and full-width characters, between which a line may break.</summary>
     public static bool IsWide(int cp) =>
         cp is >= 0x2E80 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x2FFFF;
+
+    private static bool NoLineStart(int cp) => cp >= 0 && "，。！？、；：」』）》】…·,.!?;:)".Contains((char)cp);
+
+    private static bool NoLineEnd(int cp) => "「『（《【(".Contains((char)cp);
 
     /// <summary>Horizontal start of a line in a box of the given width.</summary>
     public static float AlignX(TextAlignment a, float boxWidth, float lineWidth) => a switch

@@ -38,6 +38,8 @@ public class TextLayoutTests
     [InlineData("你好世界朋友", 35f, new[] { "你好世", "界朋友" })]
     [InlineData("Hi 你好", 45f, new[] { "Hi 你", "好" })]
     [InlineData("abcdefghij", 35f, new[] { "abc", "def", "ghi", "j" })]
+    [InlineData("你好，世界", 25f, new[] { "你", "好，", "世界" })]
+    [InlineData("说「好」", 35f, new[] { "说", "「好」" })]
     [InlineData("a\nb", 500f, new[] { "a", "b" })]
     [InlineData("a\n", 500f, new[] { "a", "" })]
     [InlineData("", 500f, new[] { "" })]
