@@ -175,7 +175,7 @@ public sealed partial class PhysicsWorld
             foreach (var arbiter in native.Contacts)
             {
                 ref ContactData cd = ref arbiter.Handle.Data;
-                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                if (UsedSlots(cd.UsageMask) == 0) continue;
                 var body1 = arbiter.Body1;
                 var body2 = arbiter.Body2;
                 var other = body1 == native ? body2 : body1;
@@ -238,7 +238,7 @@ public sealed partial class PhysicsWorld
 
         // Jitter's normal points from body 1 to body 2; ours points towards the receiving side (A).
         Vector3 p1Base = body1.Position, p2Base = body2.Position;
-        uint mask = cd.UsageMask;
+        uint mask = UsedSlots(cd.UsageMask);
         for (int i = 0; i < 4; i++)
         {
             if ((mask & (1u << i)) == 0) continue;
@@ -267,6 +267,12 @@ public sealed partial class PhysicsWorld
             rec.RelativeVelocity = StartVelocityAt(bodyA, at) - StartVelocityAt(bodyB, at);
         }
     }
+
+    /// <summary>
+    /// Contact slots that touched in the latest step: valid now (bits 0–3) or used by the solver (bits 4–7), as a
+    /// swept (continuous) contact is solved and then gone by the step's end.
+    /// </summary>
+    private static uint UsedSlots(uint usage) => (usage | (usage >> 4)) & ContactData.MaskContactAll;
 
     private static ref ContactData.Contact ContactAt(ref ContactData cd, int i)
     {

@@ -92,14 +92,18 @@ public class EventTests
         Assert.Equal(new[] { "enter crate" }, zone.GetComponent<PhysicsProbe>()!.Events);
     }
 
-    [Fact]
-    public void Contact_begin_reports_the_closing_speed_of_two_bodies_meeting_head_on()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Contact_begin_reports_the_closing_speed_of_two_bodies_meeting_head_on(bool continuous)
     {
         SceneObject a = null!, b = null!;
         var (_, host) = TestEngine.With(s =>
         {
             a = Ball(s, "a", new Vector3(0, 0, -3), new Vector3(0, 0, 4));
             b = Ball(s, "b", new Vector3(0, 0, 3), new Vector3(0, 0, -6));
+            a.GetComponent<RigidBody>()!.ContinuousCollision = continuous;
+            b.GetComponent<RigidBody>()!.ContinuousCollision = continuous;
         });
         host.RunFor(1f);
         var pa = a.GetComponent<PhysicsProbe>()!;
