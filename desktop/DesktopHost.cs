@@ -1,4 +1,5 @@
 using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Input;
 using Raylib_cs;
 
 namespace Kerbside.Desktop;
@@ -47,11 +48,12 @@ public sealed class DesktopHost
             {
                 if (_options.MaxFrames is int max && frames >= max) break;
                 if (_options.MaxGameSeconds is float s && _engine.Clock.Time >= s - 1e-5f) break;
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
 
                 float dt = _options.FixedFrameTime ?? Math.Min(Raylib.GetFrameTime(), 0.25f);
                 DesktopInput.Poll(_engine);
                 _engine.Frame(dt);
+                // From the engine's input, so a tap shorter than a frame still toggles.
+                if (_engine.Input.GetKeyDown(Key.F11)) ToggleFullscreen();
                 frames++;
 
                 bool last = (_options.MaxFrames is int m && frames >= m) ||
