@@ -142,3 +142,39 @@ public class LevelStartTests
         Assert.True(LevelManager.StaticInstance!.Object.IsLive);
     }
 }
+
+public class LevelStartSoundTests
+{
+    [Theory]
+    [InlineData(0, 0, 1f)]
+    [InlineData(1, 0, 0f)]
+    [InlineData(0, 1, 1f)]
+    [InlineData(1, 1, 0f)]
+    public void TheSoundSwitchSetsTheListenerAndTheIconsAtLevelStart(int vsound, int music, float volume)
+    {
+        var rig = LevelRig.Start(p =>
+        {
+            p.SetInt(PrefKeys.VSound, vsound);
+            p.SetInt(PrefKeys.GMusic, music);
+        });
+        var lm = rig.Level;
+        Assert.Equal(volume, rig.Engine.Audio.ListenerVolume);
+        Assert.Equal(vsound == 0, lm.vehicleON!.ActiveSelf);
+        Assert.Equal(vsound == 1, lm.vehicleOFF!.ActiveSelf);
+        // The music switch is only shown in a level.
+        Assert.Equal(music == 0, lm.MusicON!.ActiveSelf);
+        Assert.Equal(music == 1, lm.MusicOFF!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ALevelStartedAfterAPauseElsewhereStillStartsAtFullVolume()
+    {
+        var rig = LevelRig.Start();
+        rig.Level.isReadytoGo = true;
+        rig.Level.PauseMenu1();
+        Assert.Equal(0f, rig.Engine.Clock.TimeScale);
+        rig.Engine.Scenes.LoadNow(1);
+        Assert.Equal(1f, rig.Engine.Audio.ListenerVolume);
+        Assert.Equal(1f, rig.Engine.Clock.TimeScale);
+    }
+}
