@@ -288,7 +288,7 @@ public sealed class InputState
             else if (s.Position != s.FramePosition) phase = TouchPhase.Moved;
             else phase = TouchPhase.Stationary;
             var delta = s.BeganThisFrame ? Vector2.Zero : s.Position - s.FramePosition;
-            _touches[_touchCount++] = new Touch(s.FingerId, s.Position, delta, phase);
+            _touches[_touchCount++] = new Touch(s.FingerId, s.Position, delta, phase, s.FromMouse);
         }
 
         // Keyboard axes.

@@ -243,6 +243,7 @@ public class InputStateTests
         host.Step();
         Assert.True(input.GetMouseButtonDown(0));
         Assert.Equal("0:Began@120,90d0,0", Describe(input));
+        Assert.True(input.GetTouch(0).FromMouse);
         Assert.Equal(2f, input.GetAxis("Mouse X"), 4);
         Assert.Equal(1f, input.GetAxis("Mouse Y"), 4); // up the screen is positive
         input.SetMousePosition(new Vector2(130, 90));
@@ -293,6 +294,7 @@ public class InputStateTests
         input.PressMouseButton(0);
         host.Step();
         Assert.Equal("0:Began@1,1d0,0", Describe(input));
+        Assert.False(input.GetTouch(0).FromMouse);
         input.SetMousePosition(new Vector2(60, 60));
         input.ReleaseMouseButton(0);
         host.Step();
