@@ -415,7 +415,14 @@ public sealed unsafe class UiRenderer : IDisposable
                     if (r.Width > 0 && r.Height > 0)
                     {
                         var pos = new Vector2(x + atlas.OffsetX[g] * unit, y + atlas.OffsetY[g] * unit);
-                        frame.Piece(atlas.Texture, r, pos, new Vector2(r.Width * unit, r.Height * unit), color, snap);
+                        var size = new Vector2(r.Width * unit, r.Height * unit);
+                        frame.Piece(atlas.Texture, r, pos, size, color, snap);
+                        // The Chinese face has no bold; a second pass a pixel or so across thickens its strokes.
+                        if (text.Bold && atlas.Fallback[g])
+                        {
+                            float dx = MathF.Max(1f, MathF.Round(atlas.PixelSize / 28f)) * unit;
+                            frame.Piece(atlas.Texture, r, pos + new Vector2(dx, 0f), size, color, snap);
+                        }
                     }
                 }
                 else if (_layout.Codepoints[i] != '\n' && _layout.Codepoints[i] != ' ')

@@ -7,8 +7,9 @@ namespace Kerbside.Desktop.UI;
 internal sealed class FontAtlas : IGlyphSource
 {
     public FontAtlas(int pixelSize, bool bold, int glyphSetVersion, Texture2D texture, Dictionary<int, int> index,
-        Rectangle[] recs, float[] offsetX, float[] offsetY, float[] advance)
+        Rectangle[] recs, float[] offsetX, float[] offsetY, float[] advance, bool[] fallback)
     {
+        Fallback = fallback;
         PixelSize = pixelSize;
         Bold = bold;
         GlyphSetVersion = glyphSetVersion;
@@ -38,6 +39,9 @@ internal sealed class FontAtlas : IGlyphSource
     public float[] OffsetY { get; }
 
     public float[] Advance { get; }
+
+    /// <summary>Glyphs from the Chinese face, which has no bold: bold texts thicken them when drawing.</summary>
+    public bool[] Fallback { get; }
 
     public bool TryGlyph(int codepoint, out int glyph, out float advance)
     {

@@ -122,6 +122,7 @@ internal sealed unsafe class UiFonts : IDisposable
         var offX = new float[total];
         var offY = new float[total];
         var adv = new float[total];
+        var fallback = new bool[total];
         Texture2D texture = default;
         if (total > 0)
         {
@@ -143,13 +144,14 @@ internal sealed unsafe class UiFonts : IDisposable
                 offX[i] = g.OffsetX;
                 offY[i] = g.OffsetY + (i >= na ? shift : 0);
                 adv[i] = g.AdvanceX > 0 ? g.AdvanceX : glyphRecs[i].Width;
+                fallback[i] = i >= na;
             }
             Raylib.MemFree(glyphRecs);
             Raylib.MemFree(merged);
             if (a != null) Raylib.UnloadFontData(a, na);
             if (b != null) Raylib.UnloadFontData(b, nb);
         }
-        return new FontAtlas(px, bold, _setVersion, texture, index, recs, offX, offY, adv);
+        return new FontAtlas(px, bold, _setVersion, texture, index, recs, offX, offY, adv, fallback);
     }
 
     private static string? FindLatin(string pattern, string fallback)
