@@ -39,6 +39,6 @@ public class BrakingSectorScript : Component
     {
         var o = other.Object;
         if (!(o.CompareTag("AI") || o.CompareTag("Car Collider"))) return null;
-        return o.Root.GetComponent<AICarScript>();
+        return VehicleRoot.Of(other).GetComponent<AICarScript>();
     }
 }

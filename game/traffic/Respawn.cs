@@ -8,7 +8,7 @@ public class Respawn : Component
 {
     public AICarScript? AICarObj;
 
-    protected override void Start() => AICarObj = Object.Root.GetComponent<AICarScript>();
+    protected override void Start() => AICarObj = VehicleRoot.Of(Object).GetComponent<AICarScript>();
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -16,7 +16,7 @@ public class Respawn : Component
         if (car == null || !Object.CompareTag("top")) return;
         var o = other.Object;
         if (!(o.CompareTag("AI") || o.CompareTag("Car Collider") || o.CompareTag("wheel") || o.CompareTag("playercollider"))) return;
-        if (o.Root == Object.Root) return;
+        if (VehicleRoot.Of(other) == VehicleRoot.Of(Object)) return;
         var path = car.path;
         if (path.Length == 0) return;
         car.currentPathObj = car.currentPathObj >= path.Length - 1 ? 0 : car.currentPathObj + 1;

@@ -8,7 +8,7 @@ public class SensorSR : Component
 {
     public AICarScript? aicarscript;
 
-    protected override void Start() => aicarscript = Object.Root.GetComponent<AICarScript>();
+    protected override void Start() => aicarscript = VehicleRoot.Of(Object).GetComponent<AICarScript>();
 
     protected override void OnTriggerEnter(Collider other) => Set(other, true);
 
@@ -20,7 +20,7 @@ public class SensorSR : Component
         if (car == null) return;
         var o = other.Object;
         if (o.CompareTag("road") || o.CompareTag("AI") || o.CompareTag("sensor")) return;
-        if (o.Root == Object.Root) return;
+        if (VehicleRoot.Of(other) == VehicleRoot.Of(Object)) return;
         switch (Object.Name)
         {
             case "BRSensor": car.isBreakFront = value; break;

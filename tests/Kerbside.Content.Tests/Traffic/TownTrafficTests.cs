@@ -55,3 +55,37 @@ public class TownTrafficTests
         Assert.True(progressed >= cars.Count * 9 / 10, $"only {progressed} of {cars.Count} cars got along their loops");
     }
 }
+
+public class TrafficCarSensorTests
+{
+    [Fact]
+    public void SensorsSeeAnotherCarOfTheSameZoneButNotTheirOwnCar()
+    {
+        using var engine = new GameEngine();
+        engine.Log.WriteToConsole = false;
+        AICarScript? rear = null, front = null;
+        engine.Scenes.Register(1, "zone", s =>
+        {
+            var ground = s.Create("Ground", new Vector3(0f, -0.5f, 0f));
+            ground.Tag = "road";
+            ground.AddComponent(new Kerbside.Engine.Physics.BoxCollider { Size = new Vector3(200f, 1f, 200f) });
+            var zone = s.Create("Zone");
+            zone.AddComponent<AICarZones>();
+            var path = zone.AddChild("Paths");
+            path.AddComponent<PathScripts>();
+            path.AddChild("W0", new Vector3(0f, 0f, 80f));
+            var a = TrafficCarBuilder.Build("Rear", TrafficCarBuilder.Model.Saloon, 0, path.Transform);
+            a.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+            var b = TrafficCarBuilder.Build("Front", TrafficCarBuilder.Model.Saloon, 1, path.Transform);
+            b.Transform.LocalPosition = new Vector3(0f, 0.5f, 6.5f);
+            zone.Add(a);
+            zone.Add(b);
+            rear = a.GetComponent<AICarScript>();
+            front = b.GetComponent<AICarScript>();
+        });
+        engine.Scenes.LoadNow(1);
+        new HeadlessHost(engine, 0.02f).Step(5);
+        Assert.True(rear!.isBreakFront, "the car behind should see the one in front");
+        Assert.False(front!.isBreakFront, "the car in front has nothing ahead (its own parts do not count)");
+    }
+}
