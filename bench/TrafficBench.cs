@@ -38,13 +38,21 @@ public static class TrafficBench
         Measure.Print("physics_ratio", physics1 / bare);
     }
 
-    /// <summary>A 30-minute soak of the town's traffic on its own: figures of the traffic watch.</summary>
+    /// <summary>
+    /// A 30-minute soak in the town in free mode with every traffic zone kept on (the level controller's
+    /// distance switch is given no zones): figures of the traffic watch.
+    /// </summary>
     public static void Soak()
     {
         using var engine = new GameEngine();
         engine.Log.WriteToConsole = false;
-        engine.Scenes.Register(1, "soak", s => TrafficProvingGround.Build(s));
-        engine.Scenes.LoadNow(1);
+        Kerbside.Content.GameContent.Register(engine);
+        engine.Preferences.SetInt("Mode", 4);
+        engine.Preferences.SetInt("CarID", 0);
+        engine.Scenes.LoadNow(Kerbside.Content.Scenes.GameplayScene.BuildIndex);
+        var level = engine.ActiveScene.FindFirst<Kerbside.Game.Level.LevelManager>()!;
+        foreach (var zone in level.carAIZone1) zone.SetActive(true);
+        level.carAIZone1 = [];
         var host = new HeadlessHost(engine, Dt);
         var sw = Stopwatch.StartNew();
         host.RunFor(30f * 60f);

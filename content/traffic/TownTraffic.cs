@@ -14,12 +14,15 @@ namespace Kerbside.Content.Traffic;
 public static class TownTraffic
 {
     /// <summary>Waypoint spacing along a lane, metres.</summary>
-    public const float WaypointSpacing = 8f;
+    public const float WaypointSpacing = 6f;
 
     /// <summary>One car per this many metres of loop, so cars do not pile up on their own loop.</summary>
     public const float MetresPerCar = 70f;
 
     public const int MaxCarsPerLoop = 5;
+
+    /// <summary>Length of a braking zone along the road, metres.</summary>
+    public const float BrakingZoneLength = 28f;
 
     /// <summary>Adds the zones of a town to a scene with a traffic watch, and returns them for the level controller.</summary>
     public static SceneObject[] AddTo(Kerbside.Engine.Scenes.Scene scene, TownNetwork network, Func<Vector2, float>? roadHeight = null, float groundHeight = -2f)
@@ -59,9 +62,13 @@ public static class TownTraffic
             }
             foreach (var (position, heading) in loop.BrakingZones)
             {
-                var bz = zone.AddChild("BrakingZone", new Vector3(position.X, height(position) + 1f, position.Y));
+                // From the braking point (18 m before the junction) over the junction itself, so cars take
+                // the turn at a crawl and only speed up again once round it.
+                var along = RoadGeometry.Direction(heading);
+                var centre = position + along * (BrakingZoneLength / 2f);
+                var bz = zone.AddChild("BrakingZone", new Vector3(centre.X, height(centre) + 1f, centre.Y));
                 bz.Transform.LocalEulerAngles = new Vector3(0f, heading, 0f);
-                bz.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(3f, 2f, 8f) });
+                bz.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(10f, 2f, BrakingZoneLength) });
                 bz.AddComponent(new BrakingSectorScript { maxBreakTorque = 2500f, minCarSpeed = 25f });
             }
 

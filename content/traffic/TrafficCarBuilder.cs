@@ -88,14 +88,14 @@ public static class TrafficCarBuilder
             centerOfMass = new Vector3(0f, -0.15f, 0f),
             // Scene tuning for a town at metre scale: town speeds, short sensors and a reach that fits the lane.
             maxTorque = 260f * s.Mass / 1350f,
-            topSpeed = 38f,
+            topSpeed = 28f,
             decellarationSpeed = 1800f,
-            distFromPath = 7f,
-            maxSteer = 28f,
+            distFromPath = 5f,
+            maxSteer = 35f,
             sensorLength = 5f,
             frontSensorStartPoint = s.BoxSize.Z / 2f + 0.2f,
             frontSensorSideDist = s.BoxSize.X / 2f - 0.2f,
-            frontSensorsAngle = 20f,
+            frontSensorsAngle = 8f,
             sidewaySensorLength = s.BoxSize.X / 2f + 0.35f,
             avoidSpeed = 10f,
         };
