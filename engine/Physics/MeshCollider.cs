@@ -6,8 +6,9 @@ namespace Kerbside.Engine.Physics;
 
 /// <summary>
 /// A static triangle mesh (road surfaces, terrain) from plain vertex and index arrays in the object's local
-/// frame. Triangles are one-sided: their front faces (counter-clockwise seen from outside, with +y up and
-/// +z forward) collide and are hit by rays. A mesh collider is always static, even under a rigid body.
+/// frame. Triangles are one-sided: for a triangle (a, b, c) the side that cross(b − a, c − a) points to is its
+/// front, which collides and is hit by rays; from behind it is passed through. A mesh collider is always
+/// static, even under a rigid body.
 /// </summary>
 public sealed class MeshCollider : Collider
 {

@@ -9,6 +9,7 @@ public sealed partial class PhysicsWorld
 {
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private static readonly Vector3 EdgeNudge = new(1.3e-3f, 0f, 0.7e-3f);
     private int _rayMask;
     private RigidBody? _rayIgnore;
 
@@ -32,6 +33,14 @@ public sealed partial class PhysicsWorld
         _rayIgnore = self;
         bool found = _world.DynamicTree.RayCast(origin, direction, length, _rayPre, null,
             out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
+        if (!found)
+        {
+            // A ray right on an edge shared by two triangles can slip between them; a wheel rolling along such
+            // an edge would drop through the road, so a miss is tried once more a hair to the side.
+            var nudged = origin + EdgeNudge;
+            found = _world.DynamicTree.RayCast(nudged, direction, length, _rayPre, null, out proxy, out normal, out lambda);
+            if (found) origin = nudged;
+        }
         _rayIgnore = null;
         if (!found || OwnerOf(proxy) is not { } collider) return false;
         Vector3 n = normal;

@@ -337,6 +337,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         RegisterShapes(native);
+        rb.Thickness = SmallestExtent(placed);
         native.Position = bodyPos + Vector3.Transform(offset, bodyRot);
         native.Orientation = bodyRot;
         native.Friction = rb.Colliders.Count > 0 ? friction : 0.6f;
@@ -354,6 +355,24 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.ResetPose(new Pose(bodyPos, bodyRot));
         rb.WrittenVersion = bt.Version;
         rb.WheelsDirty = true;
+    }
+
+    private static float SmallestExtent(List<(Collider c, RigidBodyShape shape, Vector3 pos, Quaternion rot)> placed)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in placed)
+        {
+            if (p.c.IsTrigger || p.c.SensesOnly) continue;
+            JQuaternion q = p.rot;
+            JVector at = p.pos;
+            p.shape.CalculateBoundingBox(q, at, out JBoundingBox box);
+            min = Vector3.Min(min, box.Min);
+            max = Vector3.Max(max, box.Max);
+        }
+        if (min.X > max.X) return 1f;
+        var size = max - min;
+        return MathF.Max(0.01f, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
     }
 
     private static Vector3 SafeDivide(Vector3 v, Vector3 s) => new(

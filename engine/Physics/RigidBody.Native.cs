@@ -33,6 +33,11 @@ public sealed partial class RigidBody
 
     internal int WrittenVersion { get; set; } = -1;
 
+    /// <summary>The smallest extent of the body's solid shapes, in metres (for switching on swept collision).</summary>
+    internal float Thickness { get; set; } = 1f;
+
+    private bool _ccdOn;
+
     internal int Index { get; set; } = -1;
 
     internal bool WheelsDirty { get; set; } = true;
@@ -68,7 +73,7 @@ public sealed partial class RigidBody
     {
         if (Native == null) return;
         Native.AffectedByGravity = _useGravity;
-        Native.EnableCcd = _ccd;
+        Native.EnableCcd = _ccdOn = _ccd;
     }
 
     private void KinematicChanged()
@@ -91,7 +96,7 @@ public sealed partial class RigidBody
     internal void ApplySettingsTo(JBody native)
     {
         native.AffectedByGravity = _useGravity;
-        native.EnableCcd = _ccd;
+        native.EnableCcd = _ccdOn = _ccd;
         native.Damping = (0f, 0f);
         native.MotionType = _kinematic ? MotionType.Kinematic : MotionType.Dynamic;
     }
@@ -268,7 +273,13 @@ public sealed partial class RigidBody
             if (_drag > 0f || _angularDrag > 0f)
                 PhysicsMath.ScaleVelocitiesQuiet(native, 1f / (1f + _drag * dt), 1f / (1f + _angularDrag * dt));
         }
-        StepStartVelocity = native.Velocity;
+        // A body that would move more than half its own thickness in a sub-step sweeps its motion, so it
+        // cannot pass through a thin wall, whether or not continuous collision was asked for.
+        Vector3 velocity = native.Velocity;
+        float reach = 0.5f * Thickness * PhysicsWorld.SubSteps / dt;
+        bool sweep = _ccd || (!_kinematic && velocity.LengthSquared() > reach * reach);
+        if (sweep != _ccdOn) native.EnableCcd = _ccdOn = sweep;
+        StepStartVelocity = velocity;
         StepStartAngularVelocity = native.AngularVelocity;
     }
 

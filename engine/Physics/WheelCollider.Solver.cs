@@ -8,6 +8,7 @@ namespace Kerbside.Engine.Physics;
 // sub-step; drive, brake and tyre are solved once per step, in the first.
 public sealed partial class WheelCollider
 {
+    private const float MaxSpin = 2000f;   // rad/s, far beyond any real wheel
     private float _spin;          // rad/s
     private float _spinAngle;     // rad, wrapped
     private float _extension;     // m below the object's position
@@ -253,6 +254,7 @@ public sealed partial class WheelCollider
     internal void Finish(float dt)
     {
         if (!float.IsFinite(_spin)) _spin = 0f;
+        _spin = Math.Clamp(_spin, -MaxSpin, MaxSpin);
         _spinAngle += _spin * dt;
         const float turn = 2f * MathF.PI;
         if (_spinAngle > turn || _spinAngle < -turn) _spinAngle -= turn * MathF.Floor(_spinAngle / turn);

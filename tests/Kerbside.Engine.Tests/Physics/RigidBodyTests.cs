@@ -153,21 +153,98 @@ public class RigidBodyTests
         Assert.Equal(new Vector3(-1, car.Transform.Position.Y, 0), car.FindChild("left")!.Transform.Position, new Vector3Comparer(0.02f));
     }
 
-    [Fact]
-    public void A_body_at_80_metres_per_second_does_not_pass_through_a_thin_wall()
+    [Theory]
+    [InlineData(80f, 4f, true)]
+    [InlineData(80f, 4f, false)]
+    [InlineData(80f, 0.5f, false)]
+    public void A_fast_body_does_not_pass_through_a_thin_wall(float speed, float length, bool continuous)
     {
         SceneObject bullet = null!;
         var (_, host) = TestEngine.With(s =>
         {
             Box(s, "wall", new Vector3(0, 0, 10), new Vector3(10, 10, 0.3f));
-            bullet = Box(s, "car", new Vector3(0, 0, 0), new Vector3(1.8f, 1.2f, 4f), 1200f);
+            bullet = Box(s, "car", new Vector3(0, 0, 0), new Vector3(1.8f, 1.2f, length), 1200f);
             var rb = bullet.GetComponent<RigidBody>()!;
             rb.UseGravity = false;
-            rb.ContinuousCollision = true;
-            rb.Velocity = new Vector3(0, 0, 80f);
+            rb.ContinuousCollision = continuous;
+            rb.Velocity = new Vector3(0, 0, speed);
         });
         host.RunFor(1f);
-        Assert.True(bullet.Transform.Position.Z < 10f - 2f + 0.1f, $"z = {bullet.Transform.Position.Z}");
+        Assert.True(bullet.Transform.Position.Z < 10f - length / 2f + 0.1f, $"z = {bullet.Transform.Position.Z}");
+    }
+
+    [Fact]
+    public void Moving_the_transform_places_the_body_there()
+    {
+        SceneObject crate = null!;
+        var (_, host) = TestEngine.With(s =>
+        {
+            Box(s, "floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            crate = Box(s, "crate", new Vector3(0, 0.5f, 0), Vector3.One, 10f);
+        });
+        host.RunFor(1f);
+        crate.Transform.Position = new Vector3(10, 3, 5);
+        crate.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(1f, 0f, 0f);
+        host.Step(1);
+        Assert.Equal(10f, crate.Transform.Position.X, 3);
+        Assert.Equal(5f, crate.Transform.Position.Z, 3);
+        host.RunFor(2f);
+        Assert.InRange(crate.Transform.Position.Y, 0.47f, 0.53f);
+        Assert.Equal(10f, crate.Transform.Position.X, 2);
+    }
+
+    [Fact]
+    public void A_disabled_body_leaves_its_colliders_static_and_comes_back_where_it_was()
+    {
+        SceneObject crate = null!;
+        PhysicsWorld world = null!;
+        var (engine, host) = TestEngine.With(s =>
+        {
+            crate = Box(s, "crate", new Vector3(0, 5, 0), Vector3.One, 10f);
+        });
+        world = engine.ActiveScene.Physics;
+        host.RunFor(0.3f);
+        var body = crate.GetComponent<RigidBody>()!;
+        float fallSpeed = body.Velocity.Y;
+        body.Enabled = false;
+        Assert.Equal(0, world.BodyCount);
+        Assert.Equal(1, world.StaticColliderCount);
+        float y = crate.Transform.Position.Y;
+        host.RunFor(0.5f);
+        Assert.Equal(y, crate.Transform.Position.Y);
+        Assert.True(world.RayCast(new Vector3(0, 10, 0), -Vector3.UnitY, 20f, out var hit) && hit.Body == null);
+
+        body.Enabled = true;
+        Assert.Equal(1, world.BodyCount);
+        Assert.Equal(0, world.StaticColliderCount);
+        Assert.Equal(fallSpeed, body.Velocity.Y, 3);
+        host.Step(1);
+        Assert.True(crate.Transform.Position.Y < y);
+    }
+
+    [Fact]
+    public void Loading_another_scene_lets_the_old_world_go()
+    {
+        var engine = new Kerbside.Engine.Hosting.GameEngine();
+        engine.Log.WriteToConsole = false;
+        for (int i = 0; i < 2; i++)
+        {
+            engine.Scenes.Register(i, $"s{i}", s =>
+            {
+                WheelRig.BuildGround(s);
+                WheelRig.Build(s, new Vector3(0, 2, 0));
+                Box(s, "crate", new Vector3(5, 3, 0), Vector3.One, 10f);
+            });
+        }
+        var host = new Kerbside.Engine.Hosting.HeadlessHost(engine, 0.02f);
+        engine.Scenes.LoadNow(0);
+        host.RunFor(1f);
+        var first = engine.ActiveScene;
+        engine.Scenes.LoadNow(1);
+        host.RunFor(1f);
+        Assert.NotSame(first, engine.ActiveScene);
+        Assert.Equal(2, engine.ActiveScene.Physics.BodyCount);
+        engine.Dispose();
     }
 
     [Fact]

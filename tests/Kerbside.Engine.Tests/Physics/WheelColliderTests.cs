@@ -162,4 +162,31 @@ public class WheelColliderTests
         Assert.InRange(rear.SidewaysSlip, -0.2f, 0.2f);
         Assert.Equal(4, rig.GroundedCount);
     }
+
+    [Theory]
+    [InlineData(8000f, true)]
+    [InlineData(0f, false)]
+    public void On_a_slope_the_brakes_hold_it_and_without_them_it_rolls_down(float brake, bool holds)
+    {
+        WheelRig rig = null!;
+        var slope = Quaternion.CreateFromYawPitchRoll(0f, -10f * MathF.PI / 180f, 0f);   // rising towards +z
+        var (_, host) = TestEngine.With(s =>
+        {
+            var ground = s.Create("hill", Vector3.Zero);
+            ground.Transform.Rotation = slope;
+            ground.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
+            ground.AddComponent<BoxCollider>().Center = Vector3.Zero;
+            var up = Vector3.Transform(Vector3.UnitY, slope);
+            rig = WheelRig.Build(s, up * (0.5f + WheelRig.RestHeight));
+            rig.Car.Transform.Rotation = slope;
+        });
+        rig.Drive(motorTorque: 0f, brakeTorque: brake);
+        host.RunFor(1f);
+        var start = rig.Car.Transform.Position;
+        host.RunFor(5f);
+        float moved = Vector3.Distance(rig.Car.Transform.Position, start);
+        _out.WriteLine($"brake {brake}: moved {moved} m, v {rig.Body.Velocity}");
+        if (holds) Assert.True(moved < 0.01f, $"crept {moved} m");
+        else Assert.True(rig.Car.Transform.Position.Z < start.Z - 2f, "rolls backwards down the hill");
+    }
 }
