@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Engine.Objects;
 
 namespace Kerbside.Engine.Physics;
 
@@ -69,5 +70,33 @@ public sealed partial class RigidBody
         alpha = Math.Clamp(alpha, 0f, 1f);
         position = Vector3.Lerp(_previousPose.Position, _pose.Position, alpha);
         rotation = Quaternion.Slerp(_previousPose.Rotation, _pose.Rotation, alpha);
+    }
+
+    /// <summary>
+    /// The world matrix to draw an object with between physics steps (alpha = <c>Clock.FixedStepAlpha</c>): objects
+    /// on or under a simulated body are drawn where the body was between its last two steps; anything else, or a
+    /// body moved by hand since its last step, is drawn where its transform is.
+    /// </summary>
+    public static Matrix4x4 InterpolatedWorld(Transform transform, float alpha)
+    {
+        var world = transform.LocalToWorld;
+        RigidBody? body = null;
+        for (var o = transform.Object; o != null && body == null; o = o.Parent)
+        {
+            var cs = o.Components;
+            for (int i = 0; i < cs.Count; i++)
+            {
+                if (cs[i] is RigidBody rb && rb.IsSimulated) { body = rb; break; }
+            }
+        }
+        if (body == null || body.Transform.Version != body.WrittenVersion || alpha >= 1f) return world;
+        body.GetInterpolatedPose(alpha, out var position, out var rotation);
+        var current = body._pose;
+        // Move the whole subtree by the difference between the body's drawn pose and its current one.
+        var fromCurrent = Matrix4x4.CreateTranslation(-current.Position)
+                          * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(current.Rotation))
+                          * Matrix4x4.CreateFromQuaternion(rotation)
+                          * Matrix4x4.CreateTranslation(position);
+        return world * fromCurrent;
     }
 }

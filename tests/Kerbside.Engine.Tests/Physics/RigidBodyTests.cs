@@ -261,6 +261,45 @@ public class RigidBodyTests
         Assert.Equal(0.02f, body.Position.X - body.PreviousPosition.X, 3);
         body.GetInterpolatedPose(0.5f, out var mid, out _);
         Assert.Equal(body.PreviousPosition.X + 0.01f, mid.X, 3);
+
+        // A child is drawn moved along with its body.
+        var child = body.Object.AddChild("mirror", new Vector3(0, 1, 0));
+        var drawn = RigidBody.InterpolatedWorld(child.Transform, 0.5f).Translation;
+        Assert.Equal(child.Transform.Position.X - 0.01f, drawn.X, 3);
+        Assert.Equal(child.Transform.Position.Y, drawn.Y, 3);
+        Assert.Equal(child.Transform.Position.X, RigidBody.InterpolatedWorld(child.Transform, 1f).Translation.X, 4);
+    }
+
+    public static TheoryData<string, float> RestingShapes => new()
+    {
+        { "box", 0.5f }, { "sphere", 0.5f }, { "capsule lying", 0.3f }, { "capsule upright", 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(RestingShapes))]
+    public void Each_shape_comes_to_rest_on_its_own_extent(string shape, float restHeight)
+    {
+        SceneObject o = null!;
+        var (_, host) = TestEngine.With(s =>
+        {
+            Box(s, "floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            o = s.Create(shape, new Vector3(0, 2, 0));
+            switch (shape)
+            {
+                case "box": o.AddComponent<BoxCollider>(); break;
+                case "sphere": o.AddComponent<SphereCollider>(); break;
+                case "capsule lying":
+                    var c = o.AddComponent<CapsuleCollider>();
+                    c.Radius = 0.3f; c.Height = 2f; c.Direction = 2;
+                    break;
+                default:
+                    o.AddComponent<CapsuleCollider>();
+                    break;
+            }
+            o.AddComponent<RigidBody>().Mass = 5f;
+        });
+        host.RunFor(3f);
+        Assert.InRange(o.Transform.Position.Y, restHeight - 0.03f, restHeight + 0.03f);
     }
 }
 
