@@ -5,7 +5,7 @@ public static class AppExtensions
 {
     public static readonly AppOption[] Options =
     [
-        new Level.PlayModeOption(), new Level.LevelNumberOption(), new Level.CarOption(), new AutopilotOption(),
+        new Level.PlayModeOption(), new Level.LevelNumberOption(), new Level.CarOption(), new RecordAudioOption(), new AutopilotOption(),
         new Results.DriveToFinishOption(),
     ];
 

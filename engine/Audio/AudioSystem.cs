@@ -33,6 +33,9 @@ public sealed class AudioSystem
     /// <summary>Every enabled source of the running scenes, in the order they were enabled (gaps are filled from the end).</summary>
     public IReadOnlyList<AudioSource> Sources => _sources;
 
+    /// <summary>Raised at the end of every frame's audio step with the frame's real length (recorders listen here).</summary>
+    public event Action<float>? Advanced;
+
     /// <summary>Real seconds of audio advanced so far.</summary>
     public double Time => _time;
 
@@ -116,6 +119,7 @@ public sealed class AudioSystem
             Hear(s, listenerPos, listenerRight, listenerVel, running);
             s.Advance(realDelta, running);
         }
+        Advanced?.Invoke(realDelta);
     }
 
     private void Hear(AudioSource s, Vector3 listenerPos, Vector3 listenerRight, Vector3 listenerVel, bool running)

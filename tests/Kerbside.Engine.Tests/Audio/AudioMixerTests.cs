@@ -160,4 +160,34 @@ public class AudioMixerTests
         for (int i = 0; i < 50; i++) { mixer.Update(engine.Audio); mixer.Render(buffer); src.PlayOneShot(clip); engine.Audio.Advance(0.02f); }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void RecorderWritesTheMixFrameByFrameInTheFramesTime()
+    {
+        var clip = Oscillator.Tone(Waveform.Sine, 300f, 1f, Rate, 0.5f).ToClip("tone");
+        var (engine, host, src, _) = Setup(clip);
+        src.Loop = true;
+        src.Play();
+        string path = Path.Combine(Path.GetTempPath(), $"kerbside-rec-{Guid.NewGuid():N}.wav");
+        try
+        {
+            using (var rec = new AudioRecorder(engine.Audio, path, Rate))
+            {
+                host.Step(25); // 0.5 s of 0.02 s frames
+                Assert.Equal(Rate / 2, rec.Frames);
+            }
+            host.Step(10); // no longer listening
+            var bytes = File.ReadAllBytes(path);
+            Assert.Equal(44 + Rate / 2 * 4, bytes.Length);
+            Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+            Assert.Equal(Rate / 2 * 4, BitConverter.ToInt32(bytes, 40));
+            int peak = 0;
+            for (int i = 44; i < bytes.Length; i += 2) peak = Math.Max(peak, Math.Abs((int)BitConverter.ToInt16(bytes, i)));
+            Assert.InRange(peak / 32767f, 0.34f, 0.36f); // 0.5 × the master gain
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
 }
