@@ -172,7 +172,10 @@ public static class VehicleBench
             run.Host.Step();
 
             float lat = v * v / MathF.Max(dist, 1f) / G;
-            window.Enqueue((lat, MathF.Abs(radiusErr)));
+            // Not spinning: the body turns at the rate the path does (v / r), within a tenth of a radian a second.
+            float yawRate = MathF.Abs(run.Car.myRigidbody!.AngularVelocity.Y);
+            bool tracking = MathF.Abs(yawRate - v / MathF.Max(dist, 1f)) < 0.1f;
+            window.Enqueue((lat, tracking ? MathF.Abs(radiusErr) : float.MaxValue));
             if (window.Count > 100) window.Dequeue();
             if (window.Count == 100)
             {
@@ -183,7 +186,7 @@ public static class VehicleBench
                     best = Math.Max(best, min);
                     if (++held >= 100) { wanted += 2f; held = 0; }
                 }
-                else if (err > 8f) break;                     // lost the line: that is the limit
+                else if (err > 8f && err < float.MaxValue) break;   // lost the line: that is the limit
             }
             if (trace && i % 50 == 0) { run.Trace("circle"); Console.Error.WriteLine($"   wanted={wanted} err={radiusErr:0.00} lat={lat:0.00} steer={steer:0.00}"); }
             if (i > 3000 && held == 0 && window.Count == 100 && i % 1500 == 0) wanted += 2f;   // never stalls on one speed
