@@ -10,6 +10,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["vehicle"] = VehicleBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["levels"] = LevelsBench.Run,
+    ["render"] = RenderBench.Run,
 };
 
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var run))

@@ -12,6 +12,9 @@ public sealed class DesktopHost
 {
     private readonly GameEngine _engine;
     private readonly DesktopRunOptions _options;
+    private SceneRenderer? _renderer;
+    private UiRenderer? _ui;
+    private long _frames;
 
     public DesktopHost(GameEngine engine, DesktopRunOptions options)
     {
@@ -24,48 +27,22 @@ public sealed class DesktopHost
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    public long Frames => _frames;
+
+    /// <summary>Time spent in the engine's frames, in issuing the drawing, and in presenting it (Stopwatch ticks, summed).</summary>
+    internal long EngineTicks, DrawTicks, PresentTicks;
+
+    /// <summary>The scene renderer while the window is open.</summary>
+    public SceneRenderer? Renderer => _renderer;
+
+    /// <summary>Opens the window, runs frames until the player closes it, the game quits or a limit is reached, and closes it.</summary>
     public DesktopRunResult Run()
     {
-        if (!HasDisplay()) return new DesktopRunResult(0, "no display");
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (_options.Vsync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("KERBSIDE_GL_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
-        if (!Raylib.IsWindowReady()) return new DesktopRunResult(0, "the window could not be opened");
-        // Escape is the game's back key, not a way out of the window.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 200);
-        if (_options.Fullscreen) ToggleFullscreen();
-
-        var renderer = new SceneRenderer(_engine.Log);
-        var ui = new UiRenderer(_engine.Log);
-        long frames = 0;
-        string? error = null;
+        var error = Open();
+        if (error != null) return new DesktopRunResult(0, error);
         try
         {
-            while (!Raylib.WindowShouldClose() && !_engine.QuitRequested)
-            {
-                if (_options.MaxFrames is int max && frames >= max) break;
-                if (_options.MaxGameSeconds is float s && _engine.Clock.Time >= s - 1e-5f) break;
-
-                float dt = _options.FixedFrameTime ?? Math.Min(Raylib.GetFrameTime(), 0.25f);
-                DesktopInput.Poll(_engine);
-                _engine.Frame(dt);
-                // From the engine's input, so a tap shorter than a frame still toggles.
-                if (_engine.Input.GetKeyDown(Key.F11)) ToggleFullscreen();
-                frames++;
-
-                bool last = (_options.MaxFrames is int m && frames >= m) ||
-                            (_options.MaxGameSeconds is float sec && _engine.Clock.Time >= sec - 1e-5f) || _engine.QuitRequested;
-
-                Raylib.BeginDrawing();
-                renderer.Draw(_engine, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                ui.Draw(_engine, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                if (last && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
-                Raylib.EndDrawing();
-                DesktopAudio.Sync(_engine);
-            }
+            while (Step()) { }
         }
         catch (Exception e)
         {
@@ -74,13 +51,71 @@ public sealed class DesktopHost
         }
         finally
         {
-            ui.Dispose();
-            renderer.Dispose();
-            DesktopAudio.Shutdown();
-            Raylib.CloseWindow();
+            Close();
         }
-        return new DesktopRunResult(frames, error);
+        return new DesktopRunResult(_frames, error);
     }
+
+    /// <summary>Opens the window and the renderer; returns an error message, or null when ready.</summary>
+    public string? Open()
+    {
+        if (!HasDisplay()) return "no display";
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.Vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("KERBSIDE_GL_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady()) return "the window could not be opened";
+        // Escape is the game's back key, not a way out of the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 200);
+        if (_options.Fullscreen) ToggleFullscreen();
+        _renderer = new SceneRenderer(_engine.Log);
+        _ui = new UiRenderer(_engine.Log);
+        return null;
+    }
+
+    /// <summary>Runs and draws one frame; false when the loop should end (nothing was run then).</summary>
+    public bool Step()
+    {
+        if (Raylib.WindowShouldClose() || _engine.QuitRequested || LimitReached()) return false;
+        float dt = _options.FixedFrameTime ?? Math.Min(Raylib.GetFrameTime(), 0.25f);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        DesktopInput.Poll(_engine);
+        _engine.Frame(dt);
+        // From the engine's input, so a tap shorter than a frame still toggles.
+        if (_engine.Input.GetKeyDown(Key.F11)) ToggleFullscreen();
+        _frames++;
+
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        Raylib.BeginDrawing();
+        _renderer!.Draw(_engine, width, height);
+        _ui!.Draw(_engine, width, height);
+        if (_options.ScreenshotPath != null && (LimitReached() || _engine.QuitRequested)) SaveScreenshot(_options.ScreenshotPath);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        EngineTicks += t1 - t0;
+        DrawTicks += t2 - t1;
+        PresentTicks += t3 - t2;
+        DesktopAudio.Sync(_engine);
+        return true;
+    }
+
+    public void Close()
+    {
+        _ui?.Dispose();
+        _ui = null;
+        _renderer?.Dispose();
+        _renderer = null;
+        DesktopAudio.Shutdown();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+
+    private bool LimitReached() =>
+        (_options.MaxFrames is int max && _frames >= max) ||
+        (_options.MaxGameSeconds is float s && _engine.Clock.Time >= s - 1e-5f);
 
     private static void ToggleFullscreen()
     {

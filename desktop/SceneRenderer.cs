@@ -48,6 +48,8 @@ public sealed class SceneRenderer : IDisposable
     private Raylib_cs.Material _material;
     private Raylib_cs.Material _depthMaterial;
     private int _contentsGeneration = -1;
+    private StaticCell[] _cellOrder = new StaticCell[64];
+    private float[] _cellKeys = new float[64];
     private Matrix4x4 _lightViewProj = Matrix4x4.Identity;
     private bool _shadowsOn;
     private Vector3 _sunDir;
@@ -287,23 +289,8 @@ public sealed class SceneRenderer : IDisposable
         bool fog = lighting.FogEnabled && cam.DrawFog;
 
         Rlgl.DrawRenderBatchActive();
-        if (cam.Clear == CameraClear.SolidColor)
-        {
-            Raylib.ClearBackground(ToRaylib(cam.BackgroundColor));
-        }
-        else
-        {
-            Raylib.ClearBackground(ToRaylib(lighting.SkyHorizonColor));
-            DrawSky(viewProj, lighting, fog);
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullFront);
+        Raylib.ClearBackground(ToRaylib(cam.Clear == CameraClear.SolidColor ? cam.BackgroundColor : lighting.SkyHorizonColor));
+        SetSceneState(view, proj);
 
         ChooseLights(camPos);
         SetViewUniforms(_lit, camPos, lighting, fog);
@@ -312,42 +299,84 @@ public sealed class SceneRenderer : IDisposable
         var frustum = Frustum.FromViewProjection(viewProj);
         int mask = cam.CullingMask;
 
-        // Opaque static cells, then opaque moving objects, then transparent ones without depth writes.
-        for (int pass = 0; pass < 2; pass++)
+        // Opaque first, near to far so hidden pixels are rejected early: moving objects, then static cells.
+        CollectBatches(frustum, mask, transparent: false);
+        DrawBatches(_material, _lit.Shader, _litInstanced.Shader, transparent: false, lit: true);
+        DrawCells(frustum, camPos, transparent: false);
+
+        // The sky fills only what no geometry covered.
+        if (cam.Clear == CameraClear.Sky)
         {
-            bool transparent = pass == 1;
-            if (transparent)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Raylib.BeginBlendMode(BlendMode.Alpha);
-                Rlgl.DisableDepthMask();
-            }
-            foreach (var cell in _static.Cells)
-            {
-                if (cell.Merged == null || cell.Key.Material.Transparent != transparent) continue;
-                if (!frustum.Sphere(cell.Bounds.Center, cell.Bounds.Size.Length() * 0.5f)) continue;
-                BindMaterial(_lit, cell.Key.Material);
-                DrawMeshParts(_gpu.Mesh(cell.Merged), _material, Matrix4x4.Identity);
-                ObjectsDrawn += cell.Members.Count;
-            }
-            foreach (var b in _batchList) b.Reset();
-            foreach (var e in _dynamic)
-            {
-                if (!e.Visible || e.Batch!.Material.Transparent != transparent) continue;
-                if ((mask & (1 << e.Renderer.Object.Layer)) == 0) continue;
-                if (!frustum.Sphere(e.Center, e.Radius)) continue;
-                e.Batch.Add(e.World);
-            }
-            DrawBatches(_material, _lit.Shader, _litInstanced.Shader, transparent, lit: true);
-            if (transparent)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableDepthMask();
-                Raylib.EndBlendMode();
-            }
+            DrawSky(viewProj, lighting, fog);
+            SetSceneState(view, proj);
         }
 
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        DrawCells(frustum, camPos, transparent: true);
+        CollectBatches(frustum, mask, transparent: true);
+        DrawBatches(_material, _lit.Shader, _litInstanced.Shader, transparent: true, lit: true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.EndBlendMode();
+
         DrawParticles(view, camPos, lighting, fog, mask);
+    }
+
+    private static void SetSceneState(Matrix4x4 view, Matrix4x4 proj)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+    }
+
+    private void CollectBatches(in Frustum frustum, int mask, bool transparent)
+    {
+        foreach (var b in _batchList) b.Reset();
+        foreach (var e in _dynamic)
+        {
+            if (!e.Visible || e.Batch!.Material.Transparent != transparent) continue;
+            if ((mask & (1 << e.Renderer.Object.Layer)) == 0) continue;
+            if (!frustum.Sphere(e.Center, e.Radius)) continue;
+            e.Batch.Add(e.World);
+        }
+    }
+
+    private void DrawCells(in Frustum frustum, Vector3 camPos, bool transparent)
+    {
+        var cells = _static.Cells;
+        int n = 0;
+        if (_cellOrder.Length < cells.Count)
+        {
+            _cellOrder = new StaticCell[cells.Count * 2];
+            _cellKeys = new float[cells.Count * 2];
+        }
+        foreach (var cell in cells)
+        {
+            if (cell.Merged == null || cell.Key.Material.Transparent != transparent) continue;
+            var centre = cell.Bounds.Center;
+            float radius = cell.Bounds.Size.Length() * 0.5f;
+            if (!frustum.Sphere(centre, radius)) continue;
+            // Huge cells (ground, long roads) go last: they are behind nearly everything else.
+            float key = Vector3.Distance(centre, camPos) + (radius > 60f ? 1e6f : 0f);
+            _cellOrder[n] = cell;
+            _cellKeys[n] = transparent ? -key : key;
+            n++;
+        }
+        Array.Sort(_cellKeys, _cellOrder, 0, n);
+        for (int i = 0; i < n; i++)
+        {
+            var cell = _cellOrder[i];
+            BindMaterial(_lit, cell.Key.Material);
+            DrawMeshParts(_gpu.Mesh(cell.Merged!), _material, Matrix4x4.Identity);
+            ObjectsDrawn += cell.Members.Count;
+            _cellOrder[i] = null!;
+        }
     }
 
     private void DrawBatches(Raylib_cs.Material depthMaterial, Shader single, Shader instanced, bool transparent, bool lit)
@@ -455,7 +484,8 @@ public sealed class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_sky, _skySunColor, _sunColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _skyFogColor, lighting.FogColor.Rgb, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _skyFogAmount, fog ? 0.8f : 0f, ShaderUniformDataType.Float);
-        Rlgl.DisableDepthTest();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_sky);

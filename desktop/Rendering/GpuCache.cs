@@ -83,7 +83,7 @@ public sealed class GpuCache : IDisposable
             if (texture.Filtered)
             {
                 Raylib.GenTextureMipmaps(ref tex);
-                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             }
             else
             {

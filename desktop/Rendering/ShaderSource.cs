@@ -127,9 +127,12 @@ internal static class ShaderSource
             for (int i = 0; i < lightCount; i++)
             {
                 vec3 d = lightPosRange[i].xyz - fragPos;
-                float dd = length(d);
+                float d2 = dot(d, d);
+                float range = lightPosRange[i].w;
+                if (d2 >= range * range) continue;
+                float dd = sqrt(d2);
                 vec3 ld = d / max(dd, 0.0001);
-                float r = dd / lightPosRange[i].w;
+                float r = dd / range;
                 float att = clamp(1.0 - r * r, 0.0, 1.0);
                 att *= att;
                 if (lightSpot[i].w > -1.5)
@@ -175,18 +178,22 @@ internal static class ShaderSource
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        out vec2 ndc;
+        uniform mat4 invViewProj;
+        out vec3 viewRay;
         void main()
         {
-            ndc = vertexPosition.xy;
-            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+            // The ray through each corner, interpolated across the screen; normalised per pixel.
+            vec4 far = invViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
+            vec4 near = invViewProj * vec4(vertexPosition.xy, -1.0, 1.0);
+            viewRay = far.xyz / far.w - near.xyz / near.w;
+            // On the far plane: depth-tested against what was drawn, it shows only where nothing is.
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 
     public const string SkyFragment = """
         #version 330
-        in vec2 ndc;
-        uniform mat4 invViewProj;
+        in vec3 viewRay;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyGround;
@@ -197,17 +204,18 @@ internal static class ShaderSource
         out vec4 finalColor;
         void main()
         {
-            vec4 far = invViewProj * vec4(ndc, 1.0, 1.0);
-            vec4 near = invViewProj * vec4(ndc, -1.0, 1.0);
-            vec3 dir = normalize(far.xyz / far.w - near.xyz / near.w);
+            vec3 dir = normalize(viewRay);
             float up = dir.y;
             vec3 sky = up >= 0.0
-                ? mix(skyHorizon, skyTop, pow(clamp(up, 0.0, 1.0), 0.6))
+                ? mix(skyHorizon, skyTop, sqrt(up))
                 : mix(skyHorizon, skyGround, clamp(-up * 6.0, 0.0, 1.0));
             // A haze band at the horizon matches the fog of distant ground.
             sky = mix(sky, fogColor, fogAmount * (1.0 - smoothstep(0.0, 0.25, abs(up))));
             float s = max(dot(dir, -sunDir), 0.0);
-            sky += sunColor * (pow(s, 900.0) * 2.0 + pow(s, 12.0) * 0.18);
+            float glow = s * s;
+            glow *= glow;
+            glow *= glow;
+            sky += sunColor * (smoothstep(0.9993, 0.9997, s) * 1.5 + glow * glow * 0.2);
             finalColor = vec4(sky, 1.0);
         }
         """;

@@ -23,7 +23,7 @@ internal sealed class StaticBatcher
     private int _generation = -1;
     private int _cursor;
 
-    public IReadOnlyList<StaticCell> Cells => _cellList;
+    public List<StaticCell> Cells => _cellList;
 
     /// <summary>Brings the member set in line with the scene's static renderers (after a rescan).</summary>
     public void Sync(SceneContents contents)

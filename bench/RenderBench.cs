@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using System.Numerics;
+using Kerbside.Content.Scenes;
+using Kerbside.Desktop;
+using Kerbside.Desktop.Rendering;
+using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Rendering;
+using Raylib_cs;
+
+namespace Kerbside.Bench;
+
+/// <summary>
+/// Frame time of the demo scene with 2,000 crates at 1280×720 in a real window, against a bare raylib loop that
+/// draws the same crates and ground instanced with the same shaders, sun shadow pass and sky clear, and nothing else.
+/// </summary>
+public static class RenderBench
+{
+    private const int Boxes = 2000;
+    private const int Warmup = 60;
+    private const int Measured = 300;
+    private const int Block = 10;
+    private const int Width = 1280;
+    private const int Height = 720;
+
+    public static void Run()
+    {
+        if (!DesktopHost.HasDisplay())
+        {
+            Console.Error.WriteLine("render bench: needs a display (run it under Xvfb)");
+            Environment.Exit(2);
+        }
+
+        using var engine = new GameEngine();
+        engine.Log.WriteToConsole = false;
+        engine.Scenes.Register(DemoScene.BuildIndex, "demo", s => DemoScene.Build(s, Boxes));
+        engine.Scenes.LoadNow(DemoScene.BuildIndex);
+
+        var host = new DesktopHost(engine, new DesktopRunOptions { Width = Width, Height = Height, Vsync = false, FixedFrameTime = 1f / 60f });
+        var error = host.Open();
+        if (error != null) throw new InvalidOperationException(error);
+        var frameMs = new List<double>();
+        var bareMs = new List<double>();
+        long allocated = 0;
+        int drawCalls;
+        try
+        {
+            for (int i = 0; i < Warmup; i++) host.Step();
+            host.EngineTicks = host.DrawTicks = host.PresentTicks = 0;
+            using var bare = new BareLoop(CollectCrates(engine));
+            for (int i = 0; i < Warmup / 4; i++) bare.Frame();
+            // Blocks of each, interleaved, so load from elsewhere on the machine hits both alike.
+            var sw = new Stopwatch();
+            for (int block = 0; block < Measured / Block; block++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < Block; i++)
+                {
+                    sw.Restart();
+                    host.Step();
+                    frameMs.Add(sw.Elapsed.TotalMilliseconds);
+                }
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                for (int i = 0; i < Block; i++)
+                {
+                    sw.Restart();
+                    bare.Frame();
+                    bareMs.Add(sw.Elapsed.TotalMilliseconds);
+                }
+            }
+            drawCalls = host.Renderer!.DrawCalls;
+        }
+        finally
+        {
+            host.Close();
+        }
+
+        double frame = Median(frameMs);
+        double bareFrame = Median(bareMs);
+        Measure.Print("frame_ms", frame);
+        Measure.Print("bare_frame_ms", bareFrame);
+        Measure.Print("frame_ratio", frame / bareFrame);
+        Measure.Print("alloc_bytes_per_frame", allocated / (double)frameMs.Count);
+        Measure.Print("draw_calls", drawCalls);
+        double perFrame = 1000.0 / Stopwatch.Frequency / frameMs.Count;
+        Measure.Print("engine_ms", host.EngineTicks * perFrame);
+        Measure.Print("issue_ms", host.DrawTicks * perFrame);
+        Measure.Print("present_ms", host.PresentTicks * perFrame);
+    }
+
+    private static List<(Matrix4x4 World, Kerbside.Engine.Rendering.Color Color)> CollectCrates(GameEngine engine)
+    {
+        var list = new List<(Matrix4x4, Kerbside.Engine.Rendering.Color)>();
+        var root = engine.ActiveScene.FindByName("Crates");
+        if (root == null) return list;
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>()) list.Add((r.Transform.LocalToWorld, r.Material!.Color));
+        return list;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+}
