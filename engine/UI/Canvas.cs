@@ -18,6 +18,7 @@ public sealed class Canvas : Component
     private Vector2 _screenSize;
     private bool _screenSizeSet;
     private UISkin? _skin;
+    private UISceneState? _registeredIn;
 
     public Vector2 ReferenceResolution { get; set; } = new(1280f, 720f);
 
@@ -180,19 +181,32 @@ public sealed class Canvas : Component
 
     public Vector2 CanvasToScreen(Vector2 canvas) => canvas * ScaleFactor;
 
-    protected internal override void OnEnable()
+    protected internal override void OnEnable() => Register();
+
+    protected internal override void OnDisable() => Unregister();
+
+    protected internal override void OnDestroy() => Unregister();
+
+    private void Register()
     {
         var ui = Scene.Ui;
-        if (!ui.Canvases.Contains(this)) ui.Canvases.Add(this);
+        if (_registeredIn == ui) return;
+        Unregister();
+        ui.Canvases.Add(this);
+        _registeredIn = ui;
     }
 
-    protected internal override void OnDisable() => Scene.Ui.Canvases.Remove(this);
-
-    protected internal override void OnDestroy() => Object.Scene?.Ui.Canvases.Remove(this);
+    private void Unregister()
+    {
+        _registeredIn?.Canvases.Remove(this);
+        _registeredIn = null;
+    }
 
     /// <summary>The first canvas to run in a frame lays out every canvas of the scene and routes the pointers.</summary>
     protected internal override void Update()
     {
+        // A canvas kept across scene loads moves to the kept scene with its object.
+        Register();
         var ui = Scene.Ui;
         if (ui.RoutedFrame == Time.FrameCount) return;
         ui.RoutedFrame = Time.FrameCount;
