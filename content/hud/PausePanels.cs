@@ -3,6 +3,7 @@ using Kerbside.Engine.Objects;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
+using Kerbside.Game.State;
 
 namespace Kerbside.Content.Hud;
 
@@ -19,7 +20,7 @@ public static class PausePanels
     {
         var root = UIBuild.Fill(canvas, "Pause menu").Object;
         root.AddComponent(new UIImage { Color = HudStyle.Dim });
-        var panel = UIBuild.Panel(root, "Panel", UIAnchor.Center, new Vector2(420f, 470f));
+        var panel = UIBuild.Panel(root, "Panel", UIAnchor.Center, new Vector2(420f, 440f));
         var p = panel.Object;
         var title = UIBuild.Label(p, "Title", "PAUSED", UIAnchor.Top, new Vector2(380f, 80f), new Vector2(0f, 8f), 44f, TextAlignment.Center, UIPalette.Text);
         title.Bold = true;
@@ -39,7 +40,8 @@ public static class PausePanels
     {
         var root = UIBuild.Fill(canvas, "Settings").Object;
         root.AddComponent(new UIImage { Color = HudStyle.Dim });
-        var panel = UIBuild.Panel(root, "Panel", UIAnchor.Center, new Vector2(520f, 470f));
+        // Opaque, so the pause menu underneath does not show through.
+        var panel = UIBuild.Panel(root, "Panel", UIAnchor.Center, new Vector2(520f, 470f), default, UIPalette.Panel.WithAlpha(1f));
         var p = panel.Object;
         var title = UIBuild.Label(p, "Title", "SETTINGS", UIAnchor.Top, new Vector2(400f, 80f), new Vector2(0f, 8f), 40f, TextAlignment.Center, UIPalette.Text);
         title.Bold = true;
@@ -49,6 +51,8 @@ public static class PausePanels
         (lm.vehicleON, lm.vehicleOFF) = SwitchRow(p, "Sound", UIIcon.Sound, 186f, lm.vehicleSoundToOFF, lm.vehicleSoundToON);
         (lm.VibrationON, lm.VibrationOFF) = SwitchRow(p, "Vibration", UIIcon.Car, 272f, lm.VibrationToOFF, lm.VibrationToON);
         (lm.wheelSteer, lm.ArrowSteer) = SteeringRow(p, 358f, lm.ControllMenu);
+        // The level controller leaves the vibration icons as the scene has them; the scene shows the stored setting.
+        canvas.AddComponent(new StoredSwitchIcons { key = PrefKeys.vibration, onIcon = lm.VibrationON, offIcon = lm.VibrationOFF });
 
         lm.SettingAnim = [UIBuild.PopTween(panel.Object.GetComponent<UIRect>()!)];
         lm.SettingMenuObj = root;

@@ -113,3 +113,27 @@ public class SoundControllerTests
         Assert.NotSame(rig.Sounds, SoundController.Static);
     }
 }
+
+public class StoredSwitchIconsTests
+{
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void TheIconsShowTheStoredSwitch(int? stored, bool on)
+    {
+        var engine = new Kerbside.Engine.Hosting.GameEngine();
+        engine.Log.WriteToConsole = false;
+        if (stored is int v) engine.Preferences.SetInt(PrefKeys.vibration, v);
+        Kerbside.Engine.Objects.SceneObject? onIcon = null, offIcon = null;
+        engine.Scenes.Register(0, "icons", scene =>
+        {
+            onIcon = scene.Create("On");
+            offIcon = scene.Create("Off");
+            scene.Create("Switch").AddComponent(new StoredSwitchIcons { key = PrefKeys.vibration, onIcon = onIcon, offIcon = offIcon });
+        });
+        engine.Scenes.LoadNow(0);
+        Assert.Equal(on, onIcon!.ActiveSelf);
+        Assert.Equal(!on, offIcon!.ActiveSelf);
+    }
+}
