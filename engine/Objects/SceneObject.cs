@@ -229,7 +229,17 @@ public sealed class SceneObject
         Scene = scene;
         if (scene != null && old != scene)
         {
-            for (int i = 0; i < _components.Count; i++) scene.OnComponentAdded(_components[i]);
+            for (int i = 0; i < _components.Count; i++)
+            {
+                var c = _components[i];
+                // Components already created keep taking their steps, now from the new scene.
+                if (c.State is LifecycleState.Created or LifecycleState.Started)
+                {
+                    old?.ForgetLive(c);
+                    scene.AdoptLive(c);
+                }
+                else scene.OnComponentAdded(c);
+            }
         }
         for (int i = 0; i < _children.Count; i++) _children[i].MoveToScene(scene);
     }

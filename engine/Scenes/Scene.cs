@@ -164,6 +164,10 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject o) => _roots.Add(o);
 
+    internal void ForgetLive(Component c) => _live.Remove(c);
+
+    internal void AdoptLive(Component c) => _live.Add(c);
+
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
 
     /// <summary>Makes the scene live: creates every component of every active object, early classes first.</summary>

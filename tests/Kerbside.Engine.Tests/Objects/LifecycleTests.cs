@@ -130,5 +130,10 @@ public class LifecycleTests
         Assert.DoesNotContain("k.destroy", journal);
         Assert.NotNull(engine.Scenes.KeptScene.FindByName("kept"));
         Assert.NotNull(engine.ActiveScene.FindByName("gone")); // the fresh copy
+        // The kept component goes on taking its steps after the load, once per frame.
+        var keptProbe = engine.Scenes.KeptScene.FindByName("kept")!.GetComponent<Probe>()!;
+        keptProbe.Journal = new List<string>();
+        host.Step(2);
+        Assert.Equal(2, keptProbe.Journal.Count(j => j == "k.update"));
     }
 }
