@@ -1,5 +1,6 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Kerbside.Engine.Physics;
@@ -29,6 +30,23 @@ internal sealed class WorldFilters : INarrowPhaseFilter, IBroadPhaseFilter
         if (a.IsTrigger && b.IsTrigger) return false;
         if (a.SensesOnly && !b.IsTrigger) return false;
         if (b.SensesOnly && !a.IsTrigger) return false;
+        if (a.IsTrigger != b.IsTrigger && proxyA is ColliderShape sa && proxyB is ColliderShape sb)
+        {
+            // Jitter looks at a pair only with one side awake and one side dynamic; keep to that.
+            var ba = sa.RigidBody;
+            var bb = sb.RigidBody;
+            if (!ba.IsActive && !bb.IsActive) return false;
+            if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
+            if (TriggerOverlap.TryTest(sa, sb, out bool overlap))
+            {
+                if (overlap)
+                {
+                    if (a.IsTrigger) _world.SeeTrigger(a, b);
+                    else _world.SeeTrigger(b, a);
+                }
+                return false;
+            }
+        }
         return true;
     }
 

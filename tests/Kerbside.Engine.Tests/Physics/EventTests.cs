@@ -73,6 +73,45 @@ public class EventTests
         Assert.Equal(new[] { "enter ball", "exit ball" }, z.Events);
     }
 
+    public static TheoryData<string, float, bool> Corners => new()
+    {
+        // what sits beside a 2 m trigger cube turned 45° about y (its corner reaches 1.414 along x), where, inside?
+        { "sphere", 1.8f, true }, { "sphere", 2.0f, false },
+        { "box", 1.85f, true }, { "box", 1.95f, false },
+        { "turned box", 2.05f, true }, { "turned box", 2.2f, false },
+        { "capsule", 1.8f, true }, { "capsule", 2.0f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Corners))]
+    public void Trigger_overlaps_follow_the_real_shapes(string shape, float x, bool inside)
+    {
+        SceneObject zone = null!;
+        var (_, host) = TestEngine.With(s =>
+        {
+            zone = Trigger(s, Vector3.Zero, new Vector3(2, 2, 2));
+            zone.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 4f, 0f, 0f);
+            var o = s.Create("thing", new Vector3(x, 0, 0));
+            switch (shape)
+            {
+                case "sphere": o.AddComponent<SphereCollider>().Radius = 0.5f; break;
+                case "box": o.AddComponent<BoxCollider>(); break;
+                case "turned box":
+                    o.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 4f, 0f, 0f);
+                    o.AddComponent<BoxCollider>();
+                    break;
+                default:
+                    var c = o.AddComponent<CapsuleCollider>();
+                    c.Radius = 0.5f; c.Height = 2f;
+                    break;
+            }
+            var rb = o.AddComponent<RigidBody>();
+            rb.UseGravity = false;
+        });
+        host.Step(3);
+        Assert.Equal(inside ? 1 : 0, zone.GetComponent<PhysicsProbe>()!.Enters);
+    }
+
     [Fact]
     public void A_body_falling_asleep_inside_a_trigger_stays_inside()
     {
