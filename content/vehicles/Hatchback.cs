@@ -61,7 +61,8 @@ public static class Hatchback
         var cabin = body.AddComponent(new BoxCollider { Size = new Vector3(1.4f, 0.46f, 1.9f), Center = new Vector3(0f, 0.74f, -0.55f) });
         cabin.Friction = 0.3f;
 
-        root.AddComponent(new RigidBody { Mass = Mass, AngularDrag = 0.05f });
+        var rb = root.AddComponent(new RigidBody { Mass = Mass, AngularDrag = 0.05f });
+        rb.ContinuousCollision = true;
 
         var fr = AddWheel(root, "FrontRight", new Vector3(HalfTrack, 0f, FrontAxle), right: true);
         var fl = AddWheel(root, "FrontLeft", new Vector3(-HalfTrack, 0f, FrontAxle), right: false);

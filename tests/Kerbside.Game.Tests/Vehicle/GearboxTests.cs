@@ -146,19 +146,33 @@ public class GearboxTests
         Assert.True(car.Transform.InverseTransformDirection(car.myRigidbody!.Velocity).Z < -1f);
     }
 
-    [Fact]
-    public void Reverse_drive_is_cut_at_the_backward_limit()
+    [Theory]
+    [InlineData(70f, true)]        // over the backward limit of 60
+    [InlineData(40f, false)]
+    public void Reverse_drive_is_cut_at_the_backward_limit(float speed, bool over)
     {
-        using var rig = VehicleRig.Create();
-        rig.Settle();
+        using var rig = VehicleRig.Create(floating: true);
+        var car = rig.Car;
         rig.Engine.Input.SetAxis("Vertical", -1f);
-        float top = 0f;
-        for (int i = 0; i < 750; i++)
+        rig.Frames(1);                                     // at rest in gear 0: pulling back now drives backwards
+        Assert.True(car.Backward);
+        rig.Body.Velocity = -car.Transform.Forward * (speed / VehicleControl.SpeedFactor);
+        rig.Frames(3);
+
+        Assert.Equal(0, car.currentGear);
+        Assert.True(car.accel > 0f);                       // the back pedal, turned into throttle on the negative ratio
+        for (int i = 0; i < 2; i++)
         {
-            rig.Frames(1);
-            top = MathF.Max(top, rig.Car.speed);
+            if (over)
+            {
+                Assert.Equal(0f, rig.Wheel(i).MotorTorque);
+                Assert.Equal(VehicleControl.OverSpeedBrake, rig.Wheel(i).BrakeTorque);
+            }
+            else
+            {
+                Assert.True(rig.Wheel(i).MotorTorque < 0f);
+                Assert.Equal(0f, rig.Wheel(i).BrakeTorque);
+            }
         }
-        Assert.Equal(0, rig.Car.currentGear);
-        Assert.InRange(top, 40f, rig.Car.carSetting.LimitBackwardSpeed + 3f);
     }
 }
