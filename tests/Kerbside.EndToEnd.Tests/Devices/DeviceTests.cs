@@ -16,7 +16,7 @@ public class DeviceTests
             using var game = GameProcess.Start(display.Name,
                 "--scene", "3", "--window", "1280x720", "--frames", "200", "--frame-time", "0.0166",
                 "--data-dir", Path.Combine(dir.FullName, "data"), "--report", report);
-            string window = GameProcess.Tool(display.Name, "xdotool", "search", "--sync", "--onlyvisible", "--name", "Kerbside");
+            string window = GameProcess.Tool(display.Name, "xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(), "--name", "Kerbside");
             Assert.False(string.IsNullOrEmpty(window), "the game window did not appear");
             window = window.Split('\n')[0];
             GameProcess.Tool(display.Name, "xdotool", "mousemove", "--window", window, "640", "360");

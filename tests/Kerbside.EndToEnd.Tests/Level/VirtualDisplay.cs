@@ -18,24 +18,27 @@ internal sealed class VirtualDisplay : IDisposable
 
     public static VirtualDisplay Start(int width = 1280, int height = 720)
     {
-        for (int n = 50; n < 100; n++)
+        // The server picks a free display itself and reports it (-displayfd), so tests starting together never share one.
+        var server = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp")
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var server = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 {width}x{height}x24 -nolisten tcp")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result?.Trim(), out int n))
+        {
             var sw = Stopwatch.StartNew();
             while (sw.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited)
             {
                 if (File.Exists($"/tmp/.X11-unix/X{n}")) return new VirtualDisplay(server, $":{n}");
                 Thread.Sleep(50);
             }
-            if (!server.HasExited) server.Kill();
         }
-        throw new InvalidOperationException("could not start Xvfb on any display from :50 to :99");
+        if (!server.HasExited) server.Kill();
+        throw new InvalidOperationException("could not start Xvfb");
     }
 
     public void Dispose()
