@@ -96,9 +96,17 @@ public static class LevelsBench
         var lm = LevelManager.StaticInstance!;
         var pilot = engine.ActiveScene.FindFirst<Autopilot>();
         float startTime = -1f;
+        bool trace = Array.IndexOf(Environment.GetCommandLineArgs(), "--trace") >= 0;
+        int frame = 0;
         while (engine.Clock.Time < limit + 60f)
         {
             host.Step();
+            if (trace && ++frame % 25 == 0 && pilot?.Brain is { } brain && lm.playerCar is { } pc)
+            {
+                var vc = pc.Object.GetComponent<Kerbside.Game.Vehicle.VehicleControl>();
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  t={engine.Clock.Time:0.0} at={brain.Progress:0}/{pilot.path!.Length:0} pos=({pc.Position.X:0.0},{pc.Position.Y:0.00},{pc.Position.Z:0.0}) v={vc?.speed / 2.7f:0.0} gear={vc?.currentGear} cmd=({pilot.LastCommand.Throttle:0.00},{pilot.LastCommand.Steer:0.00}) steer={vc?.steer:0.00} rev={brain.Reversing}"));
+            }
             if (startTime < 0f && lm.isReadytoGo) startTime = engine.Clock.Time;
             if (lm.levcomptObj is { ActiveSelf: true } || lm.levFailedObj is { ActiveSelf: true }) break;
         }

@@ -15,6 +15,7 @@ public static class GameContent
         FrontEndScene.Register(engine);
         TestTrack.Register(engine);
         Vehicles.Hatchback.Register(engine);
+        Vehicles.VehicleBuilder.Register(engine);
         GameplayScene.Register(engine);
         TownTourScene.Register(engine);
     }

@@ -128,6 +128,13 @@ public readonly struct DataValue
         return s;
     }
 
+    /// <summary>A text that may be empty.</summary>
+    public string TextOrEmpty()
+    {
+        if (_element.ValueKind != JsonValueKind.String) throw Error("expected a text");
+        return _element.GetString()!;
+    }
+
     public bool Flag()
     {
         return _element.ValueKind switch

@@ -151,10 +151,11 @@ public sealed class TownWorld : IGameplayWorldBuilder
         ParkingCourses = Courses(scene, "Parking Courses", LevelKind.Parking);
         TrafficZones = Zones(scene);
 
-        var cars = new SceneObject[6];
+        var table = VehicleTable.Shipped;
+        var cars = new SceneObject[table.Count];
         for (int v = 0; v < cars.Length; v++)
         {
-            cars[v] = Hatchback.Build($"Vehicle{v}");
+            cars[v] = VehicleBuilder.Build(table[v]);
             cars[v].Transform.LocalPosition = FreeStart.Position;
             cars[v].Transform.LocalRotation = FreeStart.Rotation;
             scene.Add(cars[v]);

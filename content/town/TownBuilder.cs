@@ -16,6 +16,9 @@ public sealed class TownBuilder
     public const float TileSize = 250f;
 
     private const float MarkLift = 0.012f;
+
+    /// <summary>How far the pavement is cut back at a street corner, each way.</summary>
+    public const float CornerCut = 4f;
     private const float FloorHeight = 3.3f;
 
     private readonly TownNetwork _net;
@@ -351,10 +354,17 @@ public sealed class TownBuilder
         float pw = _town.PavementWidth;
         var iMin = new Vector2(rMin.X + (w > 0 ? pw : 0), rMin.Y + (s > 0 ? pw : 0));
         var iMax = new Vector2(rMax.X - (e > 0 ? pw : 0), rMax.Y - (n > 0 ? pw : 0));
-        if (w > 0) PavementStrip(new(rMin.X, rMin.Y), new(rMin.X + pw, rMax.Y), Vector2.UnitX, rng, streetTrees);
-        if (e > 0) PavementStrip(new(rMax.X - pw, rMin.Y), new(rMax.X, rMax.Y), -Vector2.UnitX, rng, streetTrees);
-        if (s > 0) PavementStrip(new(rMin.X, rMin.Y), new(rMax.X, rMin.Y + pw), Vector2.UnitY, rng, streetTrees);
-        if (n > 0) PavementStrip(new(rMin.X, rMax.Y - pw), new(rMax.X, rMax.Y), -Vector2.UnitY, rng, streetTrees);
+        // Corners where two streets meet are cut back to the road surface, so turning cars clear the kerb.
+        const float c = CornerCut;
+        float cs = s > 0 ? c : 0f, cn = n > 0 ? c : 0f, cw = w > 0 ? c : 0f, ce = e > 0 ? c : 0f;
+        if (w > 0) PavementStrip(new(rMin.X, rMin.Y + cs), new(rMin.X + pw, rMax.Y - cn), Vector2.UnitX, rng, streetTrees);
+        if (e > 0) PavementStrip(new(rMax.X - pw, rMin.Y + cs), new(rMax.X, rMax.Y - cn), -Vector2.UnitX, rng, streetTrees);
+        if (s > 0) PavementStrip(new(rMin.X + cw, rMin.Y), new(rMax.X - ce, rMin.Y + pw), Vector2.UnitY, rng, streetTrees);
+        if (n > 0) PavementStrip(new(rMin.X + cw, rMax.Y - pw), new(rMax.X - ce, rMax.Y), -Vector2.UnitY, rng, streetTrees);
+        if (s > 0 && w > 0) Rect("asphalt", SurfaceTags.Road, rMin, rMin + new Vector2(c, c), 0f);
+        if (s > 0 && e > 0) Rect("asphalt", SurfaceTags.Road, new(rMax.X - c, rMin.Y), new(rMax.X, rMin.Y + c), 0f);
+        if (n > 0 && w > 0) Rect("asphalt", SurfaceTags.Road, new(rMin.X, rMax.Y - c), new(rMin.X + c, rMax.Y), 0f);
+        if (n > 0 && e > 0) Rect("asphalt", SurfaceTags.Road, rMax - new Vector2(c, c), rMax, 0f);
         return (iMin, iMax);
     }
 

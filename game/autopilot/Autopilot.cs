@@ -19,6 +19,9 @@ public sealed class Autopilot : Component
 
     public DrivingLimits limits = new();
 
+    /// <summary>Engine torque of the car the driving was tuned on; stronger cars get a lighter right foot.</summary>
+    public const float StandardPower = 120f;
+
     private AutopilotBrain? _brain;
     private VehicleControl? _car;
     private Vector3 _lastPosition;
@@ -45,7 +48,11 @@ public sealed class Autopilot : Component
         if (lm.playerCar == null) return;
         _car ??= lm.playerCar.Object.GetComponent<VehicleControl>();
         if (_car == null) return;
-        _brain ??= new AutopilotBrain(path, WheelBase(_car), _car.carSetting.maxSteerAngle);
+        // Ease off the throttle on cars stronger than the starting hatchback, as a careful driver would.
+        _brain ??= new AutopilotBrain(path, WheelBase(_car), _car.carSetting.maxSteerAngle)
+        {
+            ThrottleShare = Math.Clamp(StandardPower / Math.Max(1f, _car.carSetting.carPower), 0.5f, 1f),
+        };
 
         var t = lm.playerCar;
         float dt = Time.DeltaTime;

@@ -40,6 +40,14 @@ public sealed class AutopilotBrain
 
     public float ReverseFor { get; init; } = 1.2f;
 
+    /// <summary>The largest share of full throttle to use; strong cars spin their wheels at full throttle.</summary>
+    public float ThrottleShare { get; init; } = 1f;
+
+    /// <summary>How far ahead on the path the steering aims: a base plus a share of the speed (metres per m/s).</summary>
+    public float LookaheadBase { get; init; } = 4f;
+
+    public float LookaheadPerSpeed { get; init; } = 0.6f;
+
     /// <summary>
     /// One decision. <paramref name="forward"/> is the vehicle's heading on the ground plane,
     /// <paramref name="speed"/> its signed speed along it in metres per second.
@@ -63,7 +71,7 @@ public sealed class AutopilotBrain
             return new DriverCommand(speed > 0.5f ? -1f : 0f, 0f, speed > 0.5f);
         }
 
-        float lookahead = Math.Clamp(3.5f + 0.45f * MathF.Abs(speed), 4f, 16f);
+        float lookahead = Math.Clamp(LookaheadBase + LookaheadPerSpeed * MathF.Abs(speed), 4f, 22f);
         var target = _path.PointAtDistance(Progress + lookahead, _index);
         var to = target - position;
         float dist = to.Length();
@@ -89,7 +97,7 @@ public sealed class AutopilotBrain
         float throttle;
         if (speed < -0.5f) throttle = 1f; // rolling back: drive forward out of it
         else if (speed > wanted + 0.8f) throttle = speed > 1.5f ? -Math.Clamp((speed - wanted) * 0.35f, 0.25f, 1f) : 0f;
-        else throttle = Math.Clamp((wanted - speed) * 0.5f + 0.3f, 0.15f, 1f);
+        else throttle = Math.Clamp((wanted - speed) * 0.5f + 0.3f, 0.15f, 1f) * (speed > 6f ? Math.Clamp(1f - 0.6f * MathF.Abs(steer), 0.35f, 1f) * ThrottleShare : 1f);
 
         // Stuck: pushing on without moving (against a wall, a parked car, a kerb).
         if (throttle > 0.1f && MathF.Abs(speed) < 0.6f) _stuckTime += dt;

@@ -1,0 +1,7 @@
+using System.Numerics;
+
+namespace Kerbside.Content.Vehicles;
+
+/// <summary>The per-vehicle settings of the vehicle table that go into the vehicle's car settings.</summary>
+public sealed record VehicleTuning(float CarPower, float ShiftPower, float BrakePower, float MaxSteerAngle, float Springs, float Dampers,
+    float Stiffness, float LimitForwardSpeed, Vector3 ShiftCentre, bool FrontWheelDrive, bool BackWheelDrive);

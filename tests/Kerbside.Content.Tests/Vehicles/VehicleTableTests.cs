@@ -1,0 +1,56 @@
+using Kerbside.Content.Data;
+using Kerbside.Content.Vehicles;
+using Kerbside.Engine.Physics;
+using Kerbside.Engine.Rendering;
+using Kerbside.Game.Camera;
+using Kerbside.Game.Vehicle;
+
+namespace Kerbside.Content.Tests.Vehicles;
+
+public class VehicleTableTests
+{
+    [Theory]
+    [InlineData(0, "", false)]
+    [InlineData(1, "25,000", false)]
+    [InlineData(2, "50,000", false)]
+    [InlineData(3, "100,000", false)]
+    [InlineData(4, "150,000", false)]
+    [InlineData(5, "150,000", true)]
+    public void Each_garage_vehicle_is_built_from_its_row_with_its_tuning_views_and_label(int number, string label, bool lightBar)
+    {
+        var spec = VehicleTable.Shipped[number];
+        Assert.Equal(label, spec.Label);
+        var car = VehicleBuilder.Build(spec);
+        Assert.Equal("Player", car.Tag);
+        var control = car.GetComponent<VehicleControl>()!;
+        Assert.Equal(spec.Tuning.CarPower, control.carSetting.carPower);
+        Assert.Equal(spec.Tuning.MaxSteerAngle, control.carSetting.maxSteerAngle);
+        Assert.Equal(spec.Tuning.BackWheelDrive, control.carWheels.wheels.backWheelDrive);
+        Assert.Equal(spec.WheelRadius, control.carWheels.setting.Radius);
+        // Bonnet and cabin views, both inside the car's length.
+        Assert.Equal(2, control.carSetting.cameraSwitchView.Count);
+        Assert.All(control.carSetting.cameraSwitchView, v => Assert.InRange(v.LocalPosition.Z, spec.RearAxle - 1f, spec.FrontAxle + 1f));
+        Assert.Equal(lightBar, car.GetComponent<PoliceLights>() != null);
+        Assert.NotNull(car.GetComponent<RigidBody>());
+        Assert.Contains(control.carSetting.hitGround, h => h.tag == Kerbside.Content.Town.SurfaceTags.Road);
+    }
+
+    [Fact]
+    public void The_six_vehicles_differ_in_body_and_tuning()
+    {
+        var table = VehicleTable.Shipped;
+        Assert.Equal(6, table.Count);
+        Assert.Equal(6, table.Vehicles.Select(v => v.Name).Distinct().Count());
+        Assert.Equal(6, table.Vehicles.Select(v => (v.Mass, v.Tuning.CarPower)).Distinct().Count());
+        var bodies = Enumerable.Range(0, 6).Select(i => VehicleBuilder.Build(table[i]).FindChild("Body")!.GetComponent<MeshRenderer>()!.Mesh!.Bounds.Size).ToList();
+        Assert.Equal(6, bodies.Distinct().Count());
+    }
+
+    [Fact]
+    public void A_broken_row_names_the_file_and_the_field()
+    {
+        var text = File.ReadAllText(Path.Combine(DataValue.DataFolder, VehicleTable.FileName)).Replace("\"carPower\": 175", "\"carPower\": \"lots\"");
+        var error = Assert.Throws<DataError>(() => VehicleTable.Parse(DataValue.Parse("vehicles.json", text)));
+        Assert.Equal("vehicles.json: vehicles[2].tuning.carPower: expected a number", error.Message);
+    }
+}
