@@ -84,6 +84,8 @@ public sealed class AppOptions
                     if (dir.Length == 0) throw new ArgumentException("--data-dir needs a folder");
                     o.DataDir = Path.GetFullPath(dir);
                     break;
+                case "--headless" or "--fullscreen" or "--help" or "-h" when inline != null:
+                    throw new ArgumentException($"{name} takes no value");
                 case "--headless": o.Headless = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--help" or "-h": o.Help = true; break;

@@ -122,9 +122,9 @@ public sealed class MeshBuilder
         for (int k = 0; k < segments; k++)
         {
             int b0 = start + k * 2, t0 = b0 + 1, b1 = b0 + 2, t1 = b0 + 3;
-            // Angles grow clockwise seen from above, so (b0, t0, t1) is clockwise seen from outside.
-            AddTriangle(b0, t0, t1);
-            AddTriangle(b0, t1, b1);
+            // Angles grow clockwise seen from above (+z towards +x), so (b0, t1, t0) is clockwise seen from outside.
+            AddTriangle(b0, t1, t0);
+            AddTriangle(b0, b1, t1);
         }
         if (caps)
         {
@@ -211,9 +211,9 @@ public sealed class MeshBuilder
             for (int k = 0; k < segments; k++)
             {
                 int a = start + r * row + k, b = a + 1, c = a + row + 1, d = a + row;
-                // From the top pole down, angles growing clockwise seen from above: (a, b, c) is clockwise from outside.
-                if (r != 0) AddTriangle(a, b, c);
-                if (r != rings - 1) AddTriangle(a, c, d);
+                // From the top pole down, angles growing clockwise seen from above: (a, c, b) is clockwise from outside.
+                if (r != 0) AddTriangle(a, c, b);
+                if (r != rings - 1) AddTriangle(a, d, c);
             }
         }
         return this;

@@ -1,0 +1,44 @@
+using Kerbside.EndToEnd.Tests.Harness;
+
+namespace Kerbside.EndToEnd.Tests.Rendering;
+
+/// <summary>The demo scene drawn in a real window, and the window's refusal to start without a display.</summary>
+public class DemoSceneRenderTests
+{
+    [Fact]
+    public void DemoSceneDrawsSkyAboveLitGroundWithDetail()
+    {
+        var run = GameRun.Start(new GameRunOptions { Screenshot = true },
+            "--scene", "2", "--window", "1280x720", "--frames", "90", "--frame-time", "0.0166667");
+        Assert.True(run.ExitCode == 0, run.AllOutput);
+        var shot = run.Shot;
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+
+        // A blank or single-colour frame has almost no spread of brightness and few colours.
+        Assert.True(shot.BrightnessDeviation() > 20, $"brightness deviation {shot.BrightnessDeviation():0.0}");
+        Assert.True(shot.DistinctColors() > 500, $"{shot.DistinctColors()} colours");
+
+        // Sky across the top band (blue over red), ground lower down (not sky-blue), and the two clearly apart.
+        var sky = shot.Mean(0.35, 0.0, 0.65, 0.08);
+        var ground = shot.Mean(0.35, 0.75, 0.65, 0.95);
+        Assert.True(sky.B > sky.R + 30 && sky.B > 150, $"sky {sky}");
+        Assert.False(ground.B > ground.R + 30 && ground.B > 150, $"ground looks like sky {ground}");
+        double distance = Math.Abs(sky.R - ground.R) + Math.Abs(sky.G - ground.G) + Math.Abs(sky.B - ground.B);
+        Assert.True(distance > 80, $"sky {sky} and ground {ground} are too alike");
+
+        var report = run.Report;
+        Assert.Equal(90, (int)report["frames"]!);
+        Assert.Equal(2, (int)report["scene"]!);
+    }
+
+    [Fact]
+    public void WithoutADisplayTheWindowedGameExitsTwoWithOneLine()
+    {
+        var run = GameRun.Start(new GameRunOptions { WithDisplay = false, Report = false }, "--scene", "2", "--frames", "5");
+        Assert.Equal(2, run.ExitCode);
+        var lines = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("--headless", lines[0]);
+        Assert.DoesNotContain("Exception", run.AllOutput);
+    }
+}
