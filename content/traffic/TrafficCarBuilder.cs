@@ -87,10 +87,11 @@ public static class TrafficCarBuilder
             pathGroup = pathGroup,
             centerOfMass = new Vector3(0f, -0.15f, 0f),
             // Scene tuning for a town at metre scale: town speeds, short sensors and a reach that fits the lane.
-            maxTorque = 260f * s.Mass / 1350f,
-            topSpeed = 28f,
+            // The stuck check counts time below 10 m/s, so cruising must get above it between junctions.
+            maxTorque = 700f * s.Mass / 1350f,
+            topSpeed = 45f,
             decellarationSpeed = 1800f,
-            distFromPath = 5f,
+            distFromPath = 8f,
             maxSteer = 35f,
             sensorLength = 5f,
             frontSensorStartPoint = s.BoxSize.Z / 2f + 0.2f,
@@ -111,7 +112,11 @@ public static class TrafficCarBuilder
     {
         var o = root.AddChild(name, local + new Vector3(0f, 0.15f, 0f));
         o.Tag = "wheel";
-        var collider = o.AddComponent(new WheelCollider { Radius = s.WheelRadius, Mass = 20f, SuspensionDistance = 0.25f });
+        // Strong rolling losses: a car that coasts through a braking zone slows to a crawl by the junction.
+        var collider = o.AddComponent(new WheelCollider
+        {
+            Radius = s.WheelRadius, Mass = 20f, SuspensionDistance = 0.25f, WheelDampingRate = 6.75f * s.Mass / 1350f,
+        });
         collider.SuspensionSpring = new SuspensionSpring(s.Mass * 30f, s.Mass * 3.2f, 0.5f);
 
         var visual = root.AddChild(name + "Mesh", local);
