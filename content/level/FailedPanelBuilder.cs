@@ -33,11 +33,11 @@ public static class FailedPanelBuilder
         UIBuild.Icon(resume.Object, "Play", UIIcon.Play, UIAnchor.Left, 30f, new Vector2(20f, 0f), UIPalette.Text);
         ResultsPanelBuilder.LabelOf(resume).Stretch(52f, 0f, 12f, 0f);
 
-        var retry = UIBuild.Button(card, "Retry", "RETRY", UIAnchor.Bottom, new Vector2(200f, 64f), new Vector2(-60f, -30f), level.RetryLev);
+        var retry = UIBuild.Button(card, "Retry", "RETRY", UIAnchor.Bottom, new Vector2(200f, 64f), new Vector2(-84f, -30f), level.RetryLev);
         UIBuild.Icon(retry.Object, "Icon", UIIcon.Retry, UIAnchor.Left, 30f, new Vector2(18f, 0f), UIPalette.TextDark);
         ResultsPanelBuilder.LabelOf(retry).Stretch(50f, 0f, 12f, 0f);
-        var home = UIBuild.IconButton(card, "Home", UIIcon.Home, UIAnchor.Bottom, 64f, new Vector2(130f, -30f), level.BacktoHome);
-        var levels = UIBuild.IconButton(card, "Levels", UIIcon.Back, UIAnchor.Bottom, 64f, new Vector2(210f, -30f), level.ToLevelPage);
+        var home = UIBuild.IconButton(card, "Home", UIIcon.Home, UIAnchor.Bottom, 64f, new Vector2(72f, -30f), level.BacktoHome);
+        var levels = UIBuild.IconButton(card, "Levels", UIIcon.Back, UIAnchor.Bottom, 64f, new Vector2(152f, -30f), level.ToLevelPage);
 
         root.SetActive(false);
         level.levFailedObj = root;
