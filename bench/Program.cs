@@ -11,6 +11,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["physics"] = PhysicsBench.Run,
     ["levels"] = LevelsBench.Run,
     ["render"] = RenderBench.Run,
+    ["gameplay"] = GameplayBench.Run,
 };
 
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var run))

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Kerbside.Content;
+using Kerbside.Content.Scenes;
+using Kerbside.Engine.Hosting;
+using Kerbside.Engine.UI;
+using Kerbside.Game.Camera;
+using Kerbside.Game.Level;
+using Kerbside.Game.State;
+
+namespace Kerbside.Bench;
+
+/// <summary>
+/// The gameplay scene headless, driving with a finger on the forward pedal: time and allocations per frame with the
+/// HUD, controls and chase camera running, against the same scene with them switched off.
+/// </summary>
+public static class GameplayBench
+{
+    private const float FrameTime = 1f / 60f;
+
+    public static void Run()
+    {
+        var (engine, host) = Start();
+        var lm = LevelManager.StaticInstance!;
+        var canvas = engine.ActiveScene.FindFirst<Canvas>()!.Object;
+        var chase = engine.ActiveScene.FindFirst<VehicleCamera>()!;
+        var pedal = engine.ActiveScene.FindByName("Forward pedal")!.GetComponent<UIRect>()!.ScreenCenter;
+        engine.Input.BeginTouch(1, pedal);
+        host.Step(240);
+
+        double withUs = Measure.MicrosPerCall(() => host.Step(), 600, 60);
+        double withBytes = Measure.BytesPerCall(() => host.Step(), 600, 60);
+
+        // Frozen time: no physics or traffic steps, only the per-frame steps (level controller, camera, HUD, widgets).
+        engine.Clock.TimeScale = 0f;
+        double frozenBytes = Measure.BytesPerCall(() => host.Step(), 600, 60);
+        double dashBytes = Measure.BytesPerCall(chase.ShowCarUI, 2000, 100);
+        double zonesBytes = Measure.BytesPerCall(lm.AICarShow, 2000, 100);
+        engine.Clock.TimeScale = 1f;
+
+        // The level controller keeps its read-outs; the HUD canvas (with the controls) and the chase camera stop.
+        chase.Enabled = false;
+        canvas.SetActive(false);
+        lm.PlayerSrObj!.accelFwd = 1f;
+        double withoutUs = Measure.MicrosPerCall(() => host.Step(), 600, 60);
+        double withoutBytes = Measure.BytesPerCall(() => host.Step(), 600, 60);
+
+        Measure.Print("gameplay_frame_us", withUs);
+        Measure.Print("gameplay_frame_bytes", withBytes);
+        Measure.Print("gameplay_no_hud_frame_us", withoutUs);
+        Measure.Print("gameplay_no_hud_frame_bytes", withoutBytes);
+        Measure.Print("hud_camera_cost_ratio", withoutUs > 0 ? withUs / withoutUs : 0);
+        Measure.Print("frozen_frame_bytes", frozenBytes);
+        Measure.Print("dashboard_refresh_bytes", dashBytes);
+        Measure.Print("traffic_zone_switch_bytes", zonesBytes);
+        engine.Dispose();
+    }
+
+    private static (GameEngine, HeadlessHost) Start()
+    {
+        var engine = new GameEngine();
+        engine.Log.WriteToConsole = false;
+        engine.Preferences.SetInt(PrefKeys.Mode, 3);
+        engine.Preferences.SetInt(PrefKeys.ParkingLevelID, 0);
+        GameContent.Register(engine);
+        engine.Scenes.LoadNow(GameplayScene.BuildIndex);
+        return (engine, new HeadlessHost(engine, FrameTime));
+    }
+}
