@@ -35,6 +35,10 @@ public static class GameplayBench
         double frozenBytes = Measure.BytesPerCall(() => host.Step(), 600, 60);
         double dashBytes = Measure.BytesPerCall(chase.ShowCarUI, 2000, 100);
         double zonesBytes = Measure.BytesPerCall(lm.AICarShow, 2000, 100);
+        var look = lm.playerCar!.Position + Vector3.UnitY;
+        var back = -lm.playerCar.Forward;
+        double sightUs = Measure.MicrosPerCall(() => chase.AdjustLineOfSight(look, back), 2000, 100);
+        double dashUs = Measure.MicrosPerCall(chase.ShowCarUI, 2000, 100);
         engine.Clock.TimeScale = 1f;
 
         // The level controller keeps its read-outs; the HUD canvas (with the controls) and the chase camera stop.
@@ -50,6 +54,8 @@ public static class GameplayBench
         Measure.Print("gameplay_no_hud_frame_bytes", withoutBytes);
         Measure.Print("hud_camera_cost_ratio", withoutUs > 0 ? withUs / withoutUs : 0);
         Measure.Print("frozen_frame_bytes", frozenBytes);
+        Measure.Print("line_of_sight_us", sightUs);
+        Measure.Print("dashboard_refresh_us", dashUs);
         Measure.Print("dashboard_refresh_bytes", dashBytes);
         Measure.Print("traffic_zone_switch_bytes", zonesBytes);
         engine.Dispose();
