@@ -171,6 +171,8 @@ public sealed class SceneRenderer : IDisposable
             _dynamicByRenderer.Remove(_dynamic[i].Renderer);
             _dynamic.RemoveAt(i);
         }
+        // Bodies come and go with components, which is what made us gather again.
+        foreach (var e in _dynamic) e.UnderBody = PoseInterpolation.UnderBody(e.Renderer.Transform);
     }
 
     private void ResolveSun(SceneLighting lighting)
@@ -195,7 +197,7 @@ public sealed class SceneRenderer : IDisposable
             var r = e.Renderer;
             e.Visible = r.Mesh != null && r.Material != null && r.IsActiveAndEnabled;
             if (!e.Visible) continue;
-            e.World = PoseInterpolation.World(r.Transform, alpha);
+            e.World = PoseInterpolation.World(r.Transform, e.UnderBody, alpha);
             var b = r.Mesh!.Bounds;
             e.Center = Vector3.Transform(b.Center, e.World);
             float scale = MathF.Max(new Vector3(e.World.M11, e.World.M12, e.World.M13).Length(),

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Kerbside.Content.Sounds;
+using Kerbside.Engine.Audio;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Objects;
+using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Scenes;
 
@@ -49,9 +52,8 @@ public static class DemoScene
         AddTrees(scene);
         AddLamps(scene);
 
-        var faller = scene.Create("Falling block", new Vector3(3f, 14f, 9f));
-        faller.AddComponent(new MeshRenderer(MeshBuilder.Box(new Vector3(1.6f, 1.6f, 1.6f)), new Material("falling", new Color(0.95f, 0.75f, 0.1f)) { Smoothness = 0.6f }));
-        faller.AddComponent(new DemoFaller { RestHeight = 0.8f });
+        ground.AddComponent(new BoxCollider { Size = new Vector3(400f, 1f, 400f), Center = new Vector3(0f, -0.5f, 0f), Friction = 0.7f });
+        AddFallingBlock(scene);
 
         var chimney = scene.Create("Smoke", new Vector3(-9f, 0.5f, 14f));
         chimney.Transform.LocalRotation = Transform.LookRotation(Vector3.UnitY, Vector3.UnitZ);
@@ -72,8 +74,33 @@ public static class DemoScene
         var cam = scene.Create("Main Camera");
         cam.Tag = Camera.MainCameraTag;
         cam.AddComponent(new Camera { FieldOfView = 55f, FarClipPlane = 600f });
+        cam.AddComponent<AudioListener>();
+        cam.AddComponent(new AudioSource { Clip = GameSounds.Get(GameSounds.MenuMusic), Loop = true, Volume = 0.5f, PlayOnAwake = true });
         cam.AddComponent(new DemoOrbit { Center = new Vector3(0f, 0f, 6f), Radius = 34f, Height = 13f });
         DemoMenu.Build(scene, cam);
+    }
+
+    /// <summary>A heavy block dropped from a height onto a stack of light crates, again every few seconds.</summary>
+    private static void AddFallingBlock(Scene scene)
+    {
+        var root = scene.Create("Falling block");
+        var dropper = root.AddComponent<DemoDropper>();
+        var crate = new Material("stack crate") { Texture = Textures.Crate(), Smoothness = 0.1f };
+        var cube = MeshBuilder.Cube();
+        for (int i = 0; i < 6; i++)
+        {
+            int row = i < 3 ? 0 : i < 5 ? 1 : 2;
+            float x = row switch { 0 => (i - 1) * 1.05f, 1 => (i - 3.5f) * 1.05f, _ => 0f };
+            var box = scene.Create($"stacked crate {i}", new Vector3(4f + x, 0.5f + row * 1.0f, 10f));
+            box.AddComponent(new MeshRenderer(cube, crate));
+            box.AddComponent(new BoxCollider { Size = Vector3.One, Friction = 0.6f });
+            dropper.Track(box.AddComponent(new RigidBody { Mass = 20f }));
+        }
+        var block = scene.Create("Falling block body", new Vector3(4.3f, 14f, 10.2f));
+        block.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.3f, 0.2f);
+        block.AddComponent(new MeshRenderer(MeshBuilder.Box(new Vector3(1.6f, 1.6f, 1.6f)), new Material("falling", new Color(0.95f, 0.75f, 0.1f)) { Smoothness = 0.6f }));
+        block.AddComponent(new BoxCollider { Size = new Vector3(1.6f), Friction = 0.5f, Bounciness = 0.2f });
+        dropper.Track(block.AddComponent(new RigidBody { Mass = 200f }));
     }
 
     private static void AddCrates(Scene scene, int count)
@@ -121,6 +148,9 @@ public static class DemoScene
             float off = side * (7.5f + (float)rng.NextDouble() * 3f);
             var pos = alongZ ? new Vector3(off, 0f, along) : new Vector3(along, 0f, off);
             if (MathF.Abs(pos.X) < 6f && MathF.Abs(pos.Z) < 6f) continue;
+            // Keep the camera's circle clear so no trunk fills the view.
+            float fromCentre = Vector2.Distance(new Vector2(pos.X, pos.Z), new Vector2(0f, 6f));
+            if (fromCentre is > 15f and < 46f) continue;
             var t = root.AddChild($"tree {i}", pos);
             t.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * 6.28f);
             t.Transform.LocalScale = new Vector3(0.8f + 0.4f * (float)rng.NextDouble());

@@ -19,4 +19,7 @@ internal sealed class DynamicEntry
     public float Radius;
 
     public bool Visible;
+
+    /// <summary>Drawn between physics steps: the object or an ancestor has a rigid body.</summary>
+    public bool UnderBody;
 }

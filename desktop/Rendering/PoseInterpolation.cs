@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Objects;
+using Kerbside.Engine.Physics;
 
 namespace Kerbside.Desktop.Rendering;
 
@@ -9,9 +10,20 @@ namespace Kerbside.Desktop.Rendering;
 /// </summary>
 internal static class PoseInterpolation
 {
-    public static Matrix4x4 World(Transform transform, float alpha)
+    /// <summary>Whether the object or an ancestor carries a rigid body (looked up once per scene change).</summary>
+    public static bool UnderBody(Transform transform)
     {
-        _ = alpha;
-        return transform.LocalToWorld;
+        for (var o = transform.Object; o != null; o = o.Parent)
+        {
+            var cs = o.Components;
+            for (int i = 0; i < cs.Count; i++)
+            {
+                if (cs[i] is RigidBody) return true;
+            }
+        }
+        return false;
     }
+
+    public static Matrix4x4 World(Transform transform, bool underBody, float alpha) =>
+        underBody ? RigidBody.InterpolatedWorld(transform, alpha) : transform.LocalToWorld;
 }
