@@ -13,11 +13,11 @@ public static class AutopilotSetup
     /// <summary>How the autopilot drives: briskly on the streets, slowly in car parks.</summary>
     public static readonly DrivingLimits Limits = new()
     {
-        StreetSpeed = 15f,
+        StreetSpeed = 19f,
         AisleSpeed = 5f,
         MinimumSpeed = 3.5f,
         FinalSpeed = 3f,
-        LateralAcceleration = 3.2f,
+        LateralAcceleration = 3.5f,
         Braking = 3.5f,
     };
 

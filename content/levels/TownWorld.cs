@@ -149,7 +149,7 @@ public sealed class TownWorld : IGameplayWorldBuilder
 
         CheckpointCourses = Courses(scene, "Checkpoint Courses", LevelKind.Checkpoint);
         ParkingCourses = Courses(scene, "Parking Courses", LevelKind.Parking);
-        TrafficZones = Zones(scene);
+        TrafficZones = Traffic.TownTraffic.AddTo(scene, Network, _ => Ground, Ground - 3f);
 
         var table = VehicleTable.Shipped;
         var cars = new SceneObject[table.Count];
@@ -241,7 +241,4 @@ public sealed class TownWorld : IGameplayWorldBuilder
         }
         return CheckpointCourseBuilder.Build(scene, name, courses).Object;
     }
-
-    private SceneObject[] Zones(Scene scene) =>
-        Kerbside.Content.Traffic.TownTraffic.AddTo(scene, Network, _ => Ground, groundHeight: Ground - 2f);
 }
