@@ -89,3 +89,31 @@ public class TrafficCarSensorTests
         Assert.False(front!.isBreakFront, "the car in front has nothing ahead (its own parts do not count)");
     }
 }
+
+public class PedestrianTests
+{
+    [Fact]
+    public void WalkersGoRoundTheParksBothWaysAndStayOnTheirPaths()
+    {
+        using var engine = new GameEngine();
+        engine.Log.WriteToConsole = false;
+        engine.Scenes.Register(1, "walk", s => s.Add(Pedestrians.Build(TownNetwork.Shipped.Layout, _ => 0f)));
+        engine.Scenes.LoadNow(1);
+        var walkers = engine.ActiveScene.FindAll<WayPoints>();
+        Assert.True(walkers.Count >= 2 && walkers.Count % 2 == 0, $"{walkers.Count} walkers");
+        var start = walkers.Select(w => w.Transform.Position).ToArray();
+        new HeadlessHost(engine, 0.05f).RunFor(60f);
+        for (int i = 0; i < walkers.Count; i++)
+        {
+            var w = walkers[i];
+            // A minute at walking pace (84 m) along the edges of its rectangle.
+            var p = w.Transform.Position;
+            float moved = MathF.Abs(p.X - start[i].X) + MathF.Abs(p.Z - start[i].Z);
+            Assert.True(moved > 40f, $"{w.Object.Name} moved only {moved:0} m");
+            var c = w.wayPointList.Select(t => t.Position).ToArray();
+            float minX = c.Min(v => v.X), maxX = c.Max(v => v.X), minZ = c.Min(v => v.Z), maxZ = c.Max(v => v.Z);
+            bool onEdge = MathF.Min(MathF.Min(MathF.Abs(p.X - minX), MathF.Abs(p.X - maxX)), MathF.Min(MathF.Abs(p.Z - minZ), MathF.Abs(p.Z - maxZ))) < 0.5f;
+            Assert.True(onEdge, $"{w.Object.Name} at {p} left its path");
+        }
+    }
+}
