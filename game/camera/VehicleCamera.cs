@@ -63,6 +63,12 @@ public sealed class VehicleCamera : Component
         carScript = target.Object.GetComponent<VehicleControl>();
         myRigidbody = target.Object.GetComponent<RigidBody>();
         if (carScript != null) cameraSwitchView = carScript.carSetting.cameraSwitchView;
+        // Begin behind the vehicle where the level put it, rather than swinging over from where the scene left the camera.
+        var e = target.EulerAngles;
+        Transform.EulerAngles = new Vector3(Euler.Wrap(e.X + Angle), e.Y, 0f);
+        var direction = Vector3.Transform(-Vector3.UnitZ, Transform.Rotation);
+        var lookPoint = target.Position + new Vector3(0f, height, 0f);
+        Transform.Position = lookPoint + direction * AdjustLineOfSight(lookPoint, direction);
     }
 
     protected override void Update()
