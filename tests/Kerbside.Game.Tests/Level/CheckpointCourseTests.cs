@@ -143,4 +143,43 @@ public class CheckpointCourseTests
         f.Visit(Gate(0));
         Assert.True(Sr(f, 0).ischecked);
     }
+
+    private static readonly Vector3 FinishAt = new(40f, 0f, 0f);
+
+    /// <summary>A level of the given mode and index with a finish zone, and a course of three gates for level 5 of the course modes.</summary>
+    private static LevelFixture WithFinish(int mode, int level) => LevelFixture.Create(mode, 2f, 0f, p =>
+    {
+        p.SetInt(PrefKeys.ArrivalLevelID, level);
+        p.SetInt(PrefKeys.CkPointLevelID, level);
+        p.SetInt(PrefKeys.ParkingLevelID, level);
+    }, (scene, lm) =>
+    {
+        var courses = new IReadOnlyList<GatePlacement>?[10];
+        courses[5] = ThreeGates;
+        var manager = CheckpointCourseBuilder.Build(scene, "Course Holder", courses);
+        if (mode == 2) lm.checkPTManagerObj = manager.Object; else lm.checkPTManagerObjParking = manager.Object;
+    }, (scene, lm) => FinishZoneBuilder.Build(scene.Create("Level"), FinishAt, 0f, 2f, 0f, 1f, 0f,
+        new FinishHud(scene.Create("Finish Banner"), null, null, null)));
+
+    // mode, level, finish counts before the course is done
+    [Theory]
+    [InlineData(1, 5, true)]    // Arrival: always
+    [InlineData(3, 4, true)]    // Parking levels 0 to 4 have no course
+    [InlineData(3, 5, false)]
+    [InlineData(2, 5, false)]
+    [InlineData(4, 0, false)]   // the free mode never finishes
+    public void Finish_counts_once_the_mode_allows_it(int mode, int level, bool countsAtOnce)
+    {
+        using var f = WithFinish(mode, level);
+        f.Finish.finishtext!.SetActive(false);
+        f.Visit(FinishAt + new Vector3(0f, 1f, 0f));
+        Assert.Equal(countsAtOnce, f.Finish.finishtext.ActiveSelf);
+        if (countsAtOnce || mode == 4) return;
+
+        // Complete the course, come back, and the finish counts.
+        for (int k = 0; k < 3; k++) f.Visit(Gate(k));
+        Assert.True(Manager(f).isAllCheckPTchecked);
+        f.Visit(FinishAt + new Vector3(0f, 1f, 0f));
+        Assert.True(f.Finish.finishtext.ActiveSelf);
+    }
 }
