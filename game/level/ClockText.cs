@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kerbside.Engine.UI;
 
 namespace Kerbside.Game.Level;
 
@@ -13,6 +14,7 @@ public sealed class ClockText
     private int _minutes = int.MinValue;
     private int _seconds = int.MinValue;
     private string _text = "";
+    private UIText? _written;
 
     /// <summary>"{0:00}:{1:00}" of the two values.</summary>
     public string Format(float minutes, float seconds)
@@ -26,6 +28,24 @@ public sealed class ClockText
             _text = Pair(m, s);
         }
         return _text;
+    }
+
+    /// <summary>Writes "{0:00}:{1:00}" into a HUD text when the reading changed, without making a string.</summary>
+    public void Write(UIText? target, float minutes, float seconds)
+    {
+        if (target == null) return;
+        int m = LevelClock.Round(minutes);
+        int s = LevelClock.Round(seconds);
+        if (m == _minutes && s == _seconds && _written == target) return;
+        _minutes = m;
+        _seconds = s;
+        _text = "";
+        _written = target;
+        Span<char> buffer = stackalloc char[32];
+        int n = Digits(buffer, m);
+        buffer[n++] = ':';
+        n += Digits(buffer[n..], s);
+        target.SetText(buffer[..n]);
     }
 
     /// <summary>":{0:00}" of the absolute value, the decorative fraction.</summary>
@@ -44,6 +64,20 @@ public sealed class ClockText
     {
         if (v < 0) return "-" + (-(long)v).ToString("00", CultureInfo.InvariantCulture);
         return v.ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    private static int Digits(Span<char> into, int v)
+    {
+        int n = 0;
+        long value = v;
+        if (value < 0)
+        {
+            into[n++] = '-';
+            value = -value;
+        }
+        if (value < 10) into[n++] = '0';
+        value.TryFormat(into[n..], out int written, default, CultureInfo.InvariantCulture);
+        return n + written;
     }
 
     private static string[] BuildFractions()

@@ -63,9 +63,9 @@ public sealed class FinishLine : Component
             checkptmanager = Scene.FindFirst<CheckPointManger>();
         }
         if (mode == PlayMode.FreeMode) return;
-        SetBestText(_best.Format(bestMin, bestSec));
+        _best.Write(besttimeUITXT, bestMin, bestSec);
         // The HUD shows the time limit while the help panel is up, before the clock starts.
-        SetClockText(_clock.Format(minutes, seconds));
+        _clock.Write(_text, minutes, seconds);
     }
 
     protected override void Update()
@@ -73,7 +73,7 @@ public sealed class FinishLine : Component
         TimeDown();
         var lm = LevelManager.StaticInstance;
         if (lm == null) return;
-        if (lm.playmode != PlayMode.FreeMode) SetBestText(_best.Format(bestMin, bestSec));
+        if (lm.playmode != PlayMode.FreeMode) _best.Write(besttimeUITXT, bestMin, bestSec);
         if (LevelClock.TotalSeconds(minutes, seconds) <= 0f && lm.playmode != PlayMode.FreeMode
             && lm.levFailedObj != null && !lm.levFailedObj.ActiveSelf)
         {
@@ -239,7 +239,7 @@ public sealed class FinishLine : Component
 
     private void WriteClockTexts()
     {
-        SetClockText(_clock.Format(minutes, seconds));
+        _clock.Write(_text, minutes, seconds);
         SetFractionText(ClockText.Fraction(miliseconds));
         LevelClock.StepFraction(ref miliseconds, Time.DeltaTime);
         SetFractionText(ClockText.Fraction(miliseconds));
@@ -283,21 +283,15 @@ public sealed class FinishLine : Component
         var marker = GetComponent<MeshRenderer>();
         if (marker != null) marker.Enabled = false;
     }
-    private void SetBestText(string text)
-    {
-        if (besttimeUITXT != null) besttimeUITXT.Text = text;
-    }
 
-    private void SetClockText(string text)
-    {
-        if (_text != null) _text.Text = text;
-    }
 
     private void SetFractionText(string text)
     {
         if (_text2 != null) _text2.Text = text;
     }
+
     private static void PlayLevelCompleteSound() => SoundController.Static?.PlayLevlComptSound();
+
     private void SetListenerVolume(float volume) => Engine.Audio.ListenerVolume = volume;
 
     private static void HideMinimap(LevelManager? lm) => lm?.MinimapObj?.SetActive(false);

@@ -25,16 +25,12 @@ public sealed class TimerShow : Component
     {
         if (LevelManager.StaticInstance is not { isReadytoGo: true }) return;
         LevelClock.CountDown(ref minutes, ref seconds, Time.DeltaTime);
-        SetClockText(_clock.Format(minutes, seconds));
+        _clock.Write(_text, minutes, seconds);
         SetFractionText(ClockText.Fraction(miliseconds));
         LevelClock.StepFraction(ref miliseconds, Time.DeltaTime);
         SetFractionText(ClockText.Fraction(miliseconds));
     }
 
-    private void SetClockText(string text)
-    {
-        if (_text != null) _text.Text = text;
-    }
 
     private void SetFractionText(string text)
     {

@@ -92,6 +92,22 @@ public class LevelClockTests
         Assert.Equal("00:11", text.Format(0f, 11.4f));
     }
 
+    [Fact]
+    public void Hud_clock_is_written_only_when_the_reading_changes()
+    {
+        var clock = new ClockText();
+        var text = new Kerbside.Engine.UI.UIText();
+        clock.Write(text, 1f, 5.2f);
+        Assert.Equal("01:05", text.Text);
+        int version = text.Version;
+        clock.Write(text, 1f, 4.6f);
+        Assert.Equal(version, text.Version);
+        clock.Write(text, 0f, -0.2f);
+        Assert.Equal("00:00", text.Text);
+        clock.Write(text, 123f, 7f);
+        Assert.Equal("123:07", text.Text);
+    }
+
     [Theory]
     [InlineData(60f, ":60")]
     [InlineData(-3.6f, ":04")]
