@@ -118,6 +118,18 @@ public class VehicleCameraTests
     }
 
     [Fact]
+    public void TheCameraBeginsBehindTheVehicleWhereverTheLevelStartsIt()
+    {
+        // The start point faces +x; the scene left the camera behind the vehicle's scene position, facing +z.
+        var rig = CameraRig.Start(extra: (_, lm) => lm.PlayerPosParking[0].EulerAngles = new Vector3(0f, 90f, 0f));
+        var car = rig.Car.Transform.Position;
+        var cam = rig.Chase.Transform.Position;
+        Assert.True(cam.X < car.X - 3f, $"camera at {cam}, car at {car}");
+        Assert.Equal(car.Z, cam.Z, 0);
+        Assert.Equal(90f, rig.Chase.Transform.EulerAngles.Y, 0);
+    }
+
+    [Fact]
     public void ASecondResetWithinTwoSecondsDoesNothing()
     {
         var rig = CameraRig.Start();
