@@ -98,6 +98,8 @@ public static class Hatchback
             nitro = AddSource(sounds, "Nitro", GameSounds.Boost, loop: true, volume: 0f),
             switchGear = AddSource(sounds, "SwitchGear", GameSounds.GearChange, loop: false, volume: 0.7f),
         };
+        // The three engine layers run all the time; the physics step only blends their volumes and pitches.
+        carSounds.IdleEngine!.PlayOnAwake = carSounds.LowEngine!.PlayOnAwake = carSounds.HighEngine!.PlayOnAwake = true;
 
         var particles = new VehicleControl.CarParticles
         {

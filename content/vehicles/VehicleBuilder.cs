@@ -138,6 +138,8 @@ public static class VehicleBuilder
             nitro = Source(sounds, "Nitro", GameSounds.Boost, loop: true, volume: 0f),
             switchGear = Source(sounds, "SwitchGear", GameSounds.GearChange, loop: false, volume: 0.7f),
         };
+        // The three engine layers run all the time; the physics step only blends their volumes and pitches.
+        carSounds.IdleEngine!.PlayOnAwake = carSounds.LowEngine!.PlayOnAwake = carSounds.HighEngine!.PlayOnAwake = true;
         var particles = new VehicleControl.CarParticles
         {
             shiftParticle1 = Exhaust(root, "Exhaust1", new Vector3(spec.Width * 0.25f, minY + 0.05f, back)),
