@@ -25,8 +25,6 @@ public static class HudReadouts
         var panel = UIBuild.Panel(hud, "Clock", UIAnchor.TopLeft, new Vector2(236f, 108f), new Vector2(18f, 18f), HudStyle.Glass);
         panel.BlocksPointer = false;
         var p = panel.Object;
-        UIBuild.Label(p, "Caption", "TIME LEFT", UIAnchor.TopLeft, new Vector2(200f, 22f), new Vector2(18f, 10f),
-            HudStyle.Caption, TextAlignment.Left, UIPalette.TextMuted);
 
         // The level's finish line writes these two; in the free mode the free-mode clock takes their place.
         var clock = UIBuild.Label(p, "Time", "", UIAnchor.TopLeft, new Vector2(130f, 48f), new Vector2(16f, 30f),
@@ -38,13 +36,19 @@ public static class HudReadouts
         parts.ClockText = clock;
         parts.FractionText = fraction;
 
-        var best = UIBuild.Rect(p, "Best time", UIAnchor.BottomLeft, new Vector2(200f, 24f), new Vector2(18f, -8f)).Object;
+        // The reference-time display, which the free mode hides, also carries the clock's caption.
+        var goal = UIBuild.Fill(p, "Best time").Object;
+        UIBuild.Label(goal, "Caption", "TIME LEFT", UIAnchor.TopLeft, new Vector2(200f, 22f), new Vector2(18f, 10f),
+            HudStyle.Caption, TextAlignment.Left, UIPalette.TextMuted);
+        var best = UIBuild.Rect(goal, "Reference", UIAnchor.BottomLeft, new Vector2(200f, 24f), new Vector2(18f, -8f)).Object;
         UIBuild.Icon(best, "Star", UIIcon.Star, UIAnchor.Left, 18f, new Vector2(0f, 0f), UIPalette.Gold);
         UIBuild.Label(best, "Caption", "BEST", UIAnchor.Left, new Vector2(50f, 24f), new Vector2(24f, 0f), HudStyle.Caption, TextAlignment.Left, UIPalette.TextMuted);
         parts.BestTimeText = UIBuild.Label(best, "Value", "--:--", UIAnchor.Left, new Vector2(90f, 24f), new Vector2(70f, 0f), 20f, TextAlignment.Left, UIPalette.Gold);
-        lm.besttimeUI = best;
+        lm.besttimeUI = goal;
 
         var free = UIBuild.Rect(p, "Free mode clock", UIAnchor.TopLeft, new Vector2(220f, 60f), new Vector2(0f, 30f)).Object;
+        UIBuild.Label(free, "Caption", "FREE DRIVE", UIAnchor.TopLeft, new Vector2(200f, 22f), new Vector2(18f, -20f),
+            HudStyle.Caption, TextAlignment.Left, UIPalette.TextMuted);
         var freeClock = UIBuild.Label(free, "Time", "30:00", UIAnchor.TopLeft, new Vector2(130f, 48f), new Vector2(16f, 0f),
             HudStyle.Big, TextAlignment.Left, UIPalette.Text);
         freeClock.Bold = true;
