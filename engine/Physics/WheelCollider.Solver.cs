@@ -91,7 +91,8 @@ public sealed partial class WheelCollider
         _point0 = ray.Point;
         _point = _point0;
         _normal = ray.Normal;
-        _ground = ray.Collider.AttachedBody is { IsDynamic: true } gb ? gb.Native : null;
+        // Ground that moves (a body, dynamic or kinematic) carries the tyre along; only a dynamic one feels it back.
+        _ground = ray.Collider.AttachedBody?.Native;
 
         // Tyre axes on the ground, steered about the suspension axis.
         Vector3 forward0 = Vector3.Transform(Vector3.UnitZ, rotation);

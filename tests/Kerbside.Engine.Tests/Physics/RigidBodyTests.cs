@@ -48,6 +48,15 @@ public class RigidBodyTests
         Assert.Equal(new Vector3(0, 5, 0), frozen.Transform.Position);
         Assert.InRange(falling.Transform.Position.Y, 5.95f, 6.05f);
 
+        // Moved on purpose, it sweeps there and carries what rests on it.
+        for (int i = 1; i <= 50; i++)
+        {
+            frozen.GetComponent<RigidBody>()!.MovePosition(new Vector3(0.02f * i, 5, 0));
+            host.Step(1);
+        }
+        Assert.Equal(1f, frozen.Transform.Position.X, 3);
+        Assert.InRange(falling.Transform.Position.X, 0.8f, 1.05f);
+
         frozen.GetComponent<RigidBody>()!.IsKinematic = false;
         host.RunFor(0.5f);
         Assert.True(frozen.Transform.Position.Y < 4.5f, "released, it falls");
