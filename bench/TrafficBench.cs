@@ -27,13 +27,14 @@ public static class TrafficBench
     public static void Run()
     {
         var (frame1, physics1, cars1) = MeasureTraffic(copies: 1);
-        var (frame10, _, _) = MeasureTraffic(copies: 10);
+        var (frame10, physics10, _) = MeasureTraffic(copies: 10);
         double bare = MeasureBare(cars1);
         Measure.Print("cars", cars1);
         Measure.Print("frame_us", frame1);
         Measure.Print("frame_us_10x", frame10);
         Measure.Print("scale_ratio", frame10 / frame1);
         Measure.Print("physics_us", physics1);
+        Measure.Print("physics_us_10x", physics10);
         Measure.Print("bare_physics_us", bare);
         Measure.Print("physics_ratio", physics1 / bare);
     }
