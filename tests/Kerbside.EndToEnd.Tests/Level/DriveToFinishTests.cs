@@ -3,6 +3,7 @@ using Kerbside.App;
 namespace Kerbside.EndToEnd.Tests.Level;
 
 /// <summary>The whole game, headless: Arrival level 0 driven by scripted input into its finish zone.</summary>
+[Collection(InProcessGameCollection.Name)]
 public class DriveToFinishTests
 {
     [Fact]

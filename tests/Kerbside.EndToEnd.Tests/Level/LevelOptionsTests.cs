@@ -4,6 +4,7 @@ using Kerbside.App;
 namespace Kerbside.EndToEnd.Tests.Level;
 
 /// <summary>--mode, --level and --car write what the level page would and start the gameplay scene; the report describes the level.</summary>
+[Collection(InProcessGameCollection.Name)]
 public class LevelOptionsTests
 {
     private static (int Code, JsonObject? Report, string Errors) Run(params string[] args)
