@@ -9,6 +9,7 @@ namespace Kerbside.Engine.Physics;
 public sealed partial class WheelCollider
 {
     private const float MaxSpin = 2000f;   // rad/s, far beyond any real wheel
+    private const float MaxPushOut = 1f;   // m/s at which a bottomed-out wheel lifts its body back out
     private float _spin;          // rad/s
     private float _spinAngle;     // rad, wrapped
     private float _extension;     // m below the object's position
@@ -22,6 +23,7 @@ public sealed partial class WheelCollider
     private Vector3 _origin0, _point0, _up, _normal;
     private Vector3 _attachLocal;   // the origin relative to the body's centre, in body axes
     private float _compression0;
+    private float _upOnNormal;      // suspension travel per unit of approach to the ground
     private float _stepDt;
 
     // Per sub-step solver state.
@@ -91,6 +93,7 @@ public sealed partial class WheelCollider
         _point0 = ray.Point;
         _point = _point0;
         _normal = ray.Normal;
+        _upOnNormal = 1f / MathF.Max(0.2f, Vector3.Dot(_up, _normal));
         // Ground that moves (a body, dynamic or kinematic) carries the tyre along; only a dynamic one feels it back.
         _ground = ray.Collider.AttachedBody?.Native;
 
@@ -132,16 +135,17 @@ public sealed partial class WheelCollider
         if (!first)
         {
             Vector3 origin = (Vector3)data.Position + Vector3.Transform(_attachLocal, (Quaternion)data.Orientation);
+            // Measured against the ground plane: sliding along the ground changes nothing, however the body pitches.
             Vector3 moved = origin - _origin0;
-            float along = Vector3.Dot(moved, _up);
-            compression -= along;
-            _point = _point0 + moved - _up * along;
+            float towards = Vector3.Dot(moved, _normal);
+            compression -= towards * _upOnNormal;
+            _point = _point0 + moved - _normal * towards;
         }
 
         // Suspension: spring around the weight share, damper on the compression speed, never pulling.
         Vector3 relative = (Vector3)data.Velocity + Vector3.Cross(data.AngularVelocity, _point - (Vector3)data.Position);
         if (_ground != null) relative -= PhysicsMath.PointVelocity(_ground, _point);
-        float compressionSpeed = -Vector3.Dot(relative, _up);
+        float compressionSpeed = -Vector3.Dot(relative, _normal) * _upOnNormal;
         var spring = SuspensionSpring;
         float force = _sprungMass * gravity + spring.Spring * (MathF.Min(compression, travel) - spring.TargetPosition * travel) + spring.Damper * compressionSpeed;
         if (!float.IsFinite(force) || force < 0f) force = 0f;
@@ -153,7 +157,7 @@ public sealed partial class WheelCollider
             float k = PhysicsMath.InverseMassAt(native, _point, _normal);
             if (_ground != null) k += PhysicsMath.InverseMassAt(_ground, _point, _normal);
             float speedAfter = compressionSpeed - impulse * k;
-            float wanted = speedAfter + 0.2f * (compression - travel) / dt;
+            float wanted = speedAfter + MathF.Min(0.2f * (compression - travel) / dt, MaxPushOut);
             if (wanted > 0f && k > 0f) impulse += wanted / k;
         }
         if (impulse > 0f) ApplyImpulse(native, _normal * impulse);

@@ -37,7 +37,7 @@ public sealed partial class WheelCollider : Collider
     private float _suspensionDistance = 0.3f;
     private float _wheelDampingRate = 0.25f;
     private float _steerAngle;
-    private float _forwardGripLimit = 1.7f;
+    private float _forwardGripLimit = 1.8f;
     private float _sidewaysGripLimit = 0.95f;
 
     /// <summary>Wheel radius in metres.</summary>
