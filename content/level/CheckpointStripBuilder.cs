@@ -15,10 +15,13 @@ public static class CheckpointStripBuilder
 {
     public const float Slot = 46f;
 
+    /// <summary>Width of the plate's flag and caption, before the first slot, plus a margin after the last.</summary>
+    public const float BaseWidth = 190f;
+
     /// <summary>Builds the strip for up to <paramref name="icons"/> checkpoints at the top centre of a canvas.</summary>
     public static SceneObject Build(SceneObject canvas, int icons, Vector2? offset = null)
     {
-        float width = 190f + icons * Slot;
+        float width = BaseWidth + icons * Slot;
         var strip = UIBuild.Rect(canvas, "Checkpoint Strip", UIAnchor.Top, new Vector2(width, 58f), offset ?? new Vector2(0f, 84f)).Object;
         var plate = UIBuild.Panel(strip, "Plate", UIAnchor.Center, new Vector2(width, 58f));
         plate.BlocksPointer = false;
@@ -40,7 +43,7 @@ public static class CheckpointStripBuilder
             UIBuild.Label(icon.Object, "Number", (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), UIAnchor.Center,
                 new Vector2(38f), default, 20f, TextAlignment.Center, UIPalette.Text).Bold = true;
         }
-        strip.AddComponent(new CheckpointStrip { passedRow = ticks });
+        strip.AddComponent(new CheckpointStrip { passedRow = ticks, baseWidth = BaseWidth, slotWidth = Slot });
         return strip;
     }
 }

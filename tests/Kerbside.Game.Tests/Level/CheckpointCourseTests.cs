@@ -62,6 +62,9 @@ public class CheckpointCourseTests
         Assert.Equal([true, false, false], new[] { Marker(f, 0), Marker(f, 1), Marker(f, 2) });
         // The strip fits the course: three icons, the fourth slot put away.
         Assert.Equal([true, true, true, false], new[] { Icon(f, 0), Icon(f, 1), Icon(f, 2), Icon(f, 3) });
+        var strip = m.checkPointBG!;
+        Assert.Equal(CheckpointStripBuilder.BaseWidth + 3 * CheckpointStripBuilder.Slot, strip.GetComponent<UIRect>()!.Size.X);
+        Assert.Equal(strip.GetComponent<UIRect>()!.Size.X, strip.Children[0].GetComponent<UIRect>()!.Size.X);
     }
 
     [Fact]
