@@ -9,7 +9,7 @@ public static class HudSprites
     /// <summary>Degrees of the tachometer's sweep, clockwise from the left over the top to straight down.</summary>
     public const float DialSweep = 270f;
 
-    private static Sprite? _wheel, _pedal, _arrow, _arrowRight, _dial, _needle, _flame, _handbrake, _hub;
+    private static Sprite? _wheel, _pedal, _arrow, _arrowRight, _vibration, _dial, _needle, _flame, _handbrake, _hub;
 
     /// <summary>A three-spoke steering wheel, white, to be tinted.</summary>
     public static Sprite SteeringWheel => _wheel ??= SpritePainter.Paint("steering wheel", 256, 256, p =>
@@ -50,6 +50,21 @@ public static class HudSprites
         v[0] = new(14f, 64f); v[1] = new(66f, 16f); v[2] = new(66f, 44f); v[3] = new(114f, 44f);
         v[4] = new(114f, 84f); v[5] = new(66f, 84f); v[6] = new(66f, 112f);
         return SpritePainter.Polygon(p, v) - 2f;
+    });
+
+    /// <summary>A phone with shake marks either side: the vibration setting.</summary>
+    public static Sprite Vibration => _vibration ??= SpritePainter.Paint("vibration", 128, 128, p =>
+    {
+        var q = p - new Vector2(64f);
+        float body = MathF.Abs(SpritePainter.RoundedBox(q, new Vector2(22f, 38f), 8f)) - 5f;
+        float button = (q - new Vector2(0f, 26f)).Length() - 4f;
+        float shakes = 1e3f;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            shakes = MathF.Min(shakes, SpritePainter.Segment(q, new Vector2(side * 38f, -18f), new Vector2(side * 38f, 18f), 7f));
+            shakes = MathF.Min(shakes, SpritePainter.Segment(q, new Vector2(side * 52f, -10f), new Vector2(side * 52f, 10f), 7f));
+        }
+        return MathF.Min(MathF.Min(body, button), shakes);
     });
 
     /// <summary>The handbrake lever: a "P" in a ring.</summary>

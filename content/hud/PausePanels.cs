@@ -45,12 +45,13 @@ public static class PausePanels
         var p = panel.Object;
         var title = UIBuild.Label(p, "Title", "SETTINGS", UIAnchor.Top, new Vector2(400f, 80f), new Vector2(0f, 8f), 40f, TextAlignment.Center, UIPalette.Text);
         title.Bold = true;
+        var skin = UIBuild.SkinOf(p);
         UIBuild.IconButton(p, "Close", UIIcon.Close, UIAnchor.TopRight, 52f, new Vector2(-18f, 18f), lm.OptionMenu, UIPalette.PanelInset);
 
-        (lm.MusicON, lm.MusicOFF) = SwitchRow(p, "Music", UIIcon.Music, 100f, lm.gameSoundToOFF, lm.gameSoundToON);
-        (lm.vehicleON, lm.vehicleOFF) = SwitchRow(p, "Sound", UIIcon.Sound, 186f, lm.vehicleSoundToOFF, lm.vehicleSoundToON);
-        (lm.VibrationON, lm.VibrationOFF) = SwitchRow(p, "Vibration", UIIcon.Car, 272f, lm.VibrationToOFF, lm.VibrationToON);
-        (lm.wheelSteer, lm.ArrowSteer) = SteeringRow(p, 358f, lm.ControllMenu);
+        (lm.MusicON, lm.MusicOFF) = SwitchRow(p, "Music", skin.Icon(UIIcon.Music), 100f, lm.gameSoundToOFF, lm.gameSoundToON);
+        (lm.vehicleON, lm.vehicleOFF) = SwitchRow(p, "Sound", skin.Icon(UIIcon.Sound), 186f, lm.vehicleSoundToOFF, lm.vehicleSoundToON);
+        (lm.VibrationON, lm.VibrationOFF) = SwitchRow(p, "Vibration", HudSprites.Vibration, 272f, lm.VibrationToOFF, lm.VibrationToON);
+        (lm.wheelSteer, lm.ArrowSteer) = SteeringRow(p, skin.Icon(UIIcon.Steering), 358f, lm.ControllMenu);
         // The level controller leaves the vibration icons as the scene has them; the scene shows the stored setting.
         canvas.AddComponent(new StoredSwitchIcons { key = PrefKeys.vibration, onIcon = lm.VibrationON, offIcon = lm.VibrationOFF });
 
@@ -60,7 +61,7 @@ public static class PausePanels
     }
 
     /// <summary>A labelled row with an on and an off button in the same place; pressing the shown one switches.</summary>
-    private static (SceneObject On, SceneObject Off) SwitchRow(SceneObject panel, string label, UIIcon icon, float y, Action turnOff, Action turnOn)
+    private static (SceneObject On, SceneObject Off) SwitchRow(SceneObject panel, string label, Sprite icon, float y, Action turnOff, Action turnOn)
     {
         var row = Row(panel, label, icon, y);
         var on = UIBuild.Button(row, "On", "ON", UIAnchor.Right, new Vector2(130f, 54f), Vector2.Zero, turnOff, HudStyle.On, UIPalette.White).Object;
@@ -69,19 +70,19 @@ public static class PausePanels
         return (on, off);
     }
 
-    private static (SceneObject Wheel, SceneObject Arrows) SteeringRow(SceneObject panel, float y, Action toggle)
+    private static (SceneObject Wheel, SceneObject Arrows) SteeringRow(SceneObject panel, Sprite icon, float y, Action toggle)
     {
-        var row = Row(panel, "Steering", UIIcon.Steering, y);
-        var wheel = UIBuild.Button(row, "Wheel", "WHEEL", UIAnchor.Right, new Vector2(130f, 54f), Vector2.Zero, toggle, UIPalette.Secondary, UIPalette.White).Object;
-        var arrows = UIBuild.Button(row, "Arrows", "ARROWS", UIAnchor.Right, new Vector2(130f, 54f), Vector2.Zero, toggle, UIPalette.Secondary, UIPalette.White).Object;
+        var row = Row(panel, "Steering", icon, y);
+        var wheel = UIBuild.Button(row, "Wheel", "WHEEL", UIAnchor.Right, new Vector2(150f, 54f), Vector2.Zero, toggle, UIPalette.Secondary, UIPalette.White).Object;
+        var arrows = UIBuild.Button(row, "Arrows", "ARROWS", UIAnchor.Right, new Vector2(150f, 54f), Vector2.Zero, toggle, UIPalette.Secondary, UIPalette.White).Object;
         wheel.SetActive(false);
         return (wheel, arrows);
     }
 
-    private static SceneObject Row(SceneObject panel, string label, UIIcon icon, float y)
+    private static SceneObject Row(SceneObject panel, string label, Sprite icon, float y)
     {
         var row = UIBuild.Rect(panel, label, UIAnchor.Top, new Vector2(440f, 64f), new Vector2(0f, y)).Object;
-        UIBuild.Icon(row, "Icon", icon, UIAnchor.Left, 34f, Vector2.Zero, UIPalette.Accent);
+        UIBuild.Image(row, "Icon", icon, UIAnchor.Left, new Vector2(34f), Vector2.Zero, UIPalette.Accent).BlocksPointer = false;
         UIBuild.Label(row, "Label", label, UIAnchor.Left, new Vector2(220f, 64f), new Vector2(52f, 0f), 28f, TextAlignment.Left, UIPalette.Text);
         return row;
     }
