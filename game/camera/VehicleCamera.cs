@@ -78,7 +78,7 @@ public sealed class VehicleCamera : Component
         var input = Engine.Input;
 
         if (input.GetKeyDown(Key.G)) RestCar();
-        if (input.GetKeyDown(Key.R)) Engine.Scenes.Load(Engine.Scenes.ActiveBuildIndex);
+        if (input.GetKeyDown(Key.R)) ReloadScene();
         if (input.GetKeyDown(Key.E)) PoliceLightSwitch();
 
         if (restTime != 0f) restTime = MathF.Max(0f, restTime - Time.DeltaTime);
@@ -93,6 +93,14 @@ public sealed class VehicleCamera : Component
             return;
         }
         Chase(target);
+    }
+
+    /// <summary>Starts the level again, like a retry: time runs and the listener is released, even from the pause menu.</summary>
+    private void ReloadScene()
+    {
+        Time.TimeScale = 1f;
+        Engine.Audio.ListenerPaused = false;
+        Engine.Scenes.Load(Engine.Scenes.ActiveBuildIndex);
     }
 
     private void FollowViewpoint(Transform view)

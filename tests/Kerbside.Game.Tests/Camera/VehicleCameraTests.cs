@@ -198,3 +198,35 @@ public class VehicleCameraTests
         Assert.Equal(175f, Euler.Signed(ui.tachometerNeedle.Transform.LocalEulerAngles.Z), 2);
     }
 }
+
+public class VehicleCameraKeyTests
+{
+    [Fact]
+    public void TheReloadKeyStartsTheLevelAgainWithTimeAndSoundRunningEvenWhenPaused()
+    {
+        var rig = CameraRig.Start();
+        var first = rig.Level;
+        first.PauseMenu1();
+        Assert.True(rig.Engine.Audio.ListenerPaused);
+        rig.Engine.Input.TapKey(Kerbside.Engine.Input.Key.R);
+        rig.Host.Step(2);
+        Assert.NotSame(first, Kerbside.Game.Level.LevelManager.StaticInstance);
+        Assert.Equal(1f, rig.Engine.Clock.TimeScale);
+        Assert.False(rig.Engine.Audio.ListenerPaused);
+        Assert.Equal(1f, rig.Engine.Audio.ListenerVolume);
+    }
+
+    [Fact]
+    public void TheResetAndLightKeysActOnTheFollowedVehicle()
+    {
+        var rig = CameraRig.Start();
+        var lights = rig.Car.Object.AddComponent(new PoliceLights { activeLight = false });
+        rig.Car.Transform.EulerAngles = new System.Numerics.Vector3(0f, 10f, 120f);
+        rig.Engine.Input.TapKey(Kerbside.Engine.Input.Key.G);
+        rig.Engine.Input.TapKey(Kerbside.Engine.Input.Key.E);
+        rig.Host.Step();
+        Assert.True(lights.activeLight);
+        Assert.True(rig.Chase.restTime > 1.9f);
+        Assert.InRange(Kerbside.Engine.Objects.Euler.Signed(rig.Car.Transform.EulerAngles.Z), -5f, 5f);
+    }
+}
