@@ -33,7 +33,7 @@ public static class PhysicsBench
     public static void Run()
     {
         double ours = double.MaxValue, bare = double.MaxValue, bytes = 0;
-        for (int round = 0; round < 3; round++)
+        for (int round = 0; round < 5; round++)
         {
             var (t, b) = MeasureOurs();
             ours = Math.Min(ours, t);
