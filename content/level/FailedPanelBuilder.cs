@@ -9,10 +9,8 @@ namespace Kerbside.Content.Level;
 /// <summary>The level-failed panel: the time ran out; resume once with 20 more seconds, retry, or leave.</summary>
 public static class FailedPanelBuilder
 {
-    public sealed record Parts(SceneObject Panel, UIButton Resume, UIButton Retry, UIButton Home, UIButton Levels);
-
     /// <summary>Builds the panel (inactive) under a canvas object and wires it to the level controller.</summary>
-    public static Parts Build(SceneObject canvas, LevelManager level)
+    public static FailedPanelParts Build(SceneObject canvas, LevelManager level)
     {
         var root = UIBuild.Fill(canvas, "Level Failed").Object;
         var dim = UIBuild.Image(root, "Backdrop", null, UIAnchor.Center, new Vector2(4000f, 4000f), default, ResultsPanelBuilder.Backdrop);
@@ -42,6 +40,6 @@ public static class FailedPanelBuilder
         root.SetActive(false);
         level.levFailedObj = root;
         level.crashResumeBtn = resume.Object;
-        return new Parts(root, resume, retry, home, levels);
+        return new FailedPanelParts(root, resume, retry, home, levels);
     }
 }

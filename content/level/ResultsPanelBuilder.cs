@@ -16,12 +16,8 @@ public static class ResultsPanelBuilder
     public static readonly Color StarSlot = UIPalette.Hex(0x14202EFF);
     public static readonly Color Ribbon = UIPalette.Hex(0xF29B38FF);
 
-    /// <summary>The pieces the panel is made of, for the scene and for tests.</summary>
-    public sealed record Parts(SceneObject Panel, SceneObject[] Stars, SceneObject[] Banners, UIText[] Texts, SceneObject Claim,
-        UIButton Next, UIButton Retry, UIButton Home, UIButton Levels);
-
     /// <summary>Builds the panel (inactive) under a canvas object and wires it to the level controller.</summary>
-    public static Parts Build(SceneObject canvas, LevelManager level)
+    public static ResultsPanelParts Build(SceneObject canvas, LevelManager level)
     {
         var root = UIBuild.Fill(canvas, "Level Complete").Object;
         var dim = UIBuild.Image(root, "Backdrop", null, UIAnchor.Center, new Vector2(4000f, 4000f), default, Backdrop);
@@ -85,7 +81,7 @@ public static class ResultsPanelBuilder
         level.Jobsdone = [title.Object, good, great];
         level.ClaimBtnObj = claim.Object;
         level.finishTXT = texts;
-        return new Parts(root, stars, [title.Object, good, great], texts, claim.Object, next, retry, home.GetComponent<UIButton>()!, levels);
+        return new ResultsPanelParts(root, stars, [title.Object, good, great], texts, claim.Object, next, retry, home.GetComponent<UIButton>()!, levels);
     }
 
     /// <summary>The rectangle of a button's label, to make room for an icon beside it.</summary>

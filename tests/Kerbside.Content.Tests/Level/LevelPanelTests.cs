@@ -14,8 +14,8 @@ namespace Kerbside.Content.Tests.Level;
 [Collection(GameplaySceneCollection.Name)]
 public class LevelPanelTests
 {
-    private sealed record Panels(GameEngine Engine, HeadlessHost Host, LevelManager Level, ResultsPanelBuilder.Parts Results,
-        FailedPanelBuilder.Parts Failed, FinishLine Finish) : IDisposable
+    private sealed record Panels(GameEngine Engine, HeadlessHost Host, LevelManager Level, ResultsPanelParts Results,
+        FailedPanelParts Failed, FinishLine Finish) : IDisposable
     {
         public void Dispose()
         {
@@ -32,8 +32,8 @@ public class LevelPanelTests
         engine.Preferences.SetInt(PrefKeys.Mode, mode);
         engine.Preferences.SetInt(PrefKeys.ArrivalHelp, PrefKeys.HelpHidden);
         engine.Preferences.SetInt(PrefKeys.ArrivalLevelNum, 1);
-        ResultsPanelBuilder.Parts? results = null;
-        FailedPanelBuilder.Parts? failed = null;
+        ResultsPanelParts? results = null;
+        FailedPanelParts? failed = null;
         engine.Scenes.Register(0, "home", s => s.Create("home"));
         engine.Scenes.Register(1, "level", scene =>
         {
