@@ -120,7 +120,7 @@ public static class DrivingControls
 
     private static void Caption(SceneObject pedal, string text)
     {
-        var label = UIBuild.Label(pedal, "Caption", text, UIAnchor.Bottom, new Vector2(100f, 22f), new Vector2(0f, 24f), 15f, TextAlignment.Center, UIPalette.Text);
+        var label = UIBuild.Label(pedal, "Caption", text, UIAnchor.Top, new Vector2(100f, 22f), new Vector2(0f, -24f), 15f, TextAlignment.Center, UIPalette.Text);
         label.Bold = true;
         label.Shadow = true;
     }

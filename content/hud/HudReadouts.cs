@@ -78,8 +78,8 @@ public static class HudReadouts
 
     private static void BuildDashboard(SceneObject hud, VehicleCamera camera)
     {
-        // Left of centre, between the steering and the car, so the car stays in view.
-        var dash = UIBuild.Rect(hud, "Dashboard", UIAnchor.Bottom, new Vector2(250f, 250f), new Vector2(-232f, -6f)).Object;
+        // Beside the steering controls, clear of the car, whatever the window's shape.
+        var dash = UIBuild.Rect(hud, "Dashboard", UIAnchor.BottomLeft, new Vector2(250f, 250f), new Vector2(290f, -6f)).Object;
         dash.GetComponent<UIRect>()!.Scale = new Vector2(0.82f, 0.82f);
         var face = UIBuild.Image(dash, "Face", Sprite.Circle(256), UIAnchor.Center, new Vector2(236f), default, HudStyle.Glass);
         face.BlocksPointer = false;
