@@ -103,7 +103,7 @@ public sealed class TownWorld : IGameplayWorldBuilder
             ParkingCourse = ParkingCourses,
             TrafficZones = TrafficZones,
             LineOfSightMask = 1 << GameplayLayers.Scenery,
-            ViewDistance = 800f,
+            ViewDistance = 460f,
             CameraStart = free.Position - free.Forward * 7f + new Vector3(0f, 2.5f, 0f),
         };
     }

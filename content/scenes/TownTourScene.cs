@@ -23,7 +23,7 @@ public static class TownTourScene
 
         var cam = scene.Create("Main Camera", new Vector3(0f, 30f, -60f));
         cam.Tag = Camera.MainCameraTag;
-        cam.AddComponent(new Camera { FieldOfView = 60f, FarClipPlane = 900f });
+        cam.AddComponent(new Camera { FieldOfView = 60f, FarClipPlane = 460f });
         cam.AddComponent(new TownTourCamera());
     }
 }

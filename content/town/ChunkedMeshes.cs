@@ -33,11 +33,12 @@ internal sealed class ChunkedMeshes(float tileSize, float half)
             var o = parent.AddChild($"{name} {x},{z}");
             if (tags.TryGetValue(name, out var tag)) o.Tag = tag;
             var mat = materials[name];
-            bool textured = mat.Texture != null;
-            o.AddComponent(new MeshRenderer(b.Build($"town {name} {x},{z}", withColors: !textured), mat)
+            // Textured surfaces that carry their own tint (facades) keep vertex colours; the rest draw plain.
+            bool colours = mat.Texture == null || name == "facades";
+            o.AddComponent(new MeshRenderer(b.Build($"town {name} {x},{z}", withColors: colours), mat)
             {
                 IsStatic = true,
-                CastShadows = name is "buildings" or "props" or "trees",
+                CastShadows = name is "buildings" or "facades" or "props" or "trees",
             });
         }
     }

@@ -32,7 +32,7 @@ internal static class ParkedCarShapes
     {
         var body = MeshBuilder.VehicleBody(Profiles[shape], new VehicleBodyStyle
         {
-            Width = Widths[shape], BeltLine = shape == 2 ? 1.1f : 0.9f, Roundness = 0.5f, Segments = 4, BodyColor = paint,
+            Width = Widths[shape], BeltLine = shape == 2 ? 1.1f : 0.9f, Roundness = 0.5f, Segments = 2, BodyColor = paint,
         });
         var b = new MeshBuilder();
         b.AddMesh(body, Matrix4x4.Identity);
@@ -44,7 +44,7 @@ internal static class ParkedCarShapes
         foreach (float z in (ReadOnlySpan<float>)[front, back])
         {
             foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
-                b.AddCylinder(new Vector3(side > 0f ? half + 0.11f : -half + 0.11f, 0.33f, z), 0.33f, 0.22f, 10, tyre, rotation: turn);
+                b.AddCylinder(new Vector3(side > 0f ? half + 0.11f : -half + 0.11f, 0.33f, z), 0.33f, 0.22f, 7, tyre, rotation: turn);
         }
         return b.Build("parked car");
     }

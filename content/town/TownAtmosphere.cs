@@ -10,8 +10,8 @@ public static class TownAtmosphere
     public static SceneLighting Add(Scene scene)
     {
         var lighting = scene.Create("Lighting").AddComponent<SceneLighting>();
-        lighting.FogStart = 160f;
-        lighting.FogEnd = 620f;
+        lighting.FogStart = 120f;
+        lighting.FogEnd = 430f;
         var sun = scene.Create("Sun");
         sun.Transform.LocalRotation = Transform.LookRotation(lighting.SunDirection, System.Numerics.Vector3.UnitY);
         sun.AddComponent(new Light { Type = LightType.Directional, Color = lighting.SunColor, Intensity = lighting.SunIntensity, CastShadows = true });

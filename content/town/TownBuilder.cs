@@ -13,7 +13,7 @@ namespace Kerbside.Content.Town;
 /// </summary>
 public sealed class TownBuilder
 {
-    public const float TileSize = 250f;
+    public const float TileSize = 125f;
 
     private const float MarkLift = 0.012f;
 
@@ -72,6 +72,7 @@ public sealed class TownBuilder
             ["paint"] = new Material("paint") { Smoothness = 0.2f },
             ["pavement"] = new Material("pavement") { Smoothness = 0.1f },
             ["buildings"] = new Material("buildings") { Smoothness = 0.35f },
+            ["facades"] = new Material("facades") { Texture = TownTextures.Facade(), Smoothness = 0.35f, TextureScale = new Vector2(1f / TownTextures.FacadeModule, 1f / TownTextures.FacadeModule) },
             ["trees"] = new Material("trees") { Smoothness = 0.05f },
             ["props"] = new Material("props") { Smoothness = 0.4f },
             ["cars"] = new Material("cars") { Smoothness = 0.6f },
@@ -479,8 +480,7 @@ public sealed class TownBuilder
         {
             var upper = foot * 0.7f;
             float h2 = (2 + rng.Next(floors / 3)) * FloorHeight;
-            Box("buildings", top, _g + h + h2 * 0.5f, upper, h2, colour * 0.95f);
-            Bands(top, upper, _g + h, h2, TownPalette.Glass, FloorHeight, 0.55f);
+            _meshes.At("facades", top).AddBox(new Vector3(top.X, _g + h + h2 * 0.5f, top.Y), new Vector3(upper.X, h2, upper.Y), colour * 0.95f, uvPerMetre: true);
             Box("buildings", top, _g + h + h2 + 0.4f, upper + new Vector2(0.4f, 0.4f), 0.8f, TownPalette.Roof);
             h += h2;
         }
@@ -491,8 +491,8 @@ public sealed class TownBuilder
     /// <summary>A block of a building with window bands on every side and a parapet; adds its collider.</summary>
     private void Building(Vector2 c, Vector2 foot, float height, Color wall, Color glass, float storey, float glassShare)
     {
-        Box("buildings", c, _g + height * 0.5f, foot, height, wall);
-        Bands(c, foot, _g, height, glass, storey, glassShare);
+        // Windows come from the facade texture, a bay per metre-scaled tile; the roof slab hides its top.
+        _meshes.At("facades", c).AddBox(new Vector3(c.X, _g + height * 0.5f, c.Y), new Vector3(foot.X, height, foot.Y), wall, uvPerMetre: true);
         Box("buildings", c, _g + height + 0.3f, foot + new Vector2(0.3f, 0.3f), 0.6f, TownPalette.Roof);
         _geometry.AddBox(V(c, _g + height * 0.5f), new Vector3(foot.X, height, foot.Y), "Untagged", "building");
     }
@@ -675,7 +675,7 @@ public sealed class TownBuilder
         // A pond.
         var pond = mid + new Vector2(size.X * 0.22f, size.Y * 0.2f);
         _meshes.At("props", pond).AddCylinder(V(pond, _g - 0.02f), Math.Min(size.X, size.Y) * 0.12f, 0.05f, 24, TownPalette.Water);
-        for (int k = 0; k < 70; k++)
+        for (int k = 0; k < 45; k++)
         {
             var p = Lerp(min + new Vector2(3, 3), max - new Vector2(3, 3), (float)rng.NextDouble(), (float)rng.NextDouble());
             if (MathF.Abs(p.X - mid.X) < 5f || MathF.Abs(p.Y - mid.Y) < 5f) continue;
@@ -803,11 +803,11 @@ public sealed class TownBuilder
         {
             var (iMin, iMax) = Pavements(min, max, rng, streetTrees: false);
             var size = iMax - iMin;
-            int n = (int)(size.X * size.Y / 260f);
+            int n = (int)(size.X * size.Y / 700f);
             for (int k = 0; k < n; k++)
             {
                 var p = Lerp(iMin + new Vector2(2, 2), iMax - new Vector2(2, 2), (float)rng.NextDouble(), (float)rng.NextDouble());
-                Tree(p, 0f, rng, 7f + (float)rng.NextDouble() * 5f, rng.NextDouble() < 0.6);
+                Tree(p, 0f, rng, 7f + (float)rng.NextDouble() * 5f, rng.NextDouble() < 0.75);
             }
         }
         // A wall round the town so nobody drives off the edge of the world.

@@ -78,8 +78,8 @@ public class TownBuilderTests
         Assert.Contains(SurfaceTags.Grass, geometry.Surfaces.Keys);
         var renderers = root.GetComponentsInChildren<MeshRenderer>();
         Assert.All(renderers, r => Assert.True(r.IsStatic));
-        // Merged by material and tile: a few dozen meshes, not thousands.
-        Assert.InRange(renderers.Count, 10, 400);
+        // Merged by material and tile: far fewer meshes than solid things in the town.
+        Assert.True(renderers.Count < geometry.Boxes.Count / 4, $"{renderers.Count} renderers for {geometry.Boxes.Count} solids");
         Assert.All(renderers.Where(r => r.Object.Name.StartsWith("asphalt")), r => Assert.Equal(SurfaceTags.Road, r.Object.Tag));
     }
 }
