@@ -20,7 +20,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Solver sub-steps per fixed step; the solver wants steps of 1/60 s or less.</summary>
     public const int SubSteps = 2;
 
-    /// <summary>Passes over a body's wheels per step, so that wheels sharing a body settle together.</summary>
+    /// <summary>Passes over a body's wheels per step (they start from the last step's impulses), so that wheels sharing a body settle together.</summary>
     public const int WheelIterations = 2;
 
     private readonly World _world;
@@ -462,7 +462,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (wheels[i].IsActiveAndEnabled) wheels[i].BeginSubstep(rb, dt, g, first);
             }
             if (!first) continue;
-            // Passes alternate their order so that no wheel is always solved first (which would pull one way).
+            // Several passes alternate their order so that no wheel is always solved last.
             int n = wheels.Count;
             for (int it = 0; it < WheelIterations; it++)
             {
