@@ -19,6 +19,7 @@ public static class FinishZoneBuilder
     private static Mesh? _gantry;
     private static Material? _padMaterial;
     private static Material? _gantryMaterial;
+    private static Sprite? _pin;
     private static readonly object Gate = new();
 
     /// <summary>Builds a finish zone under <paramref name="parent"/> (usually the level object) at a local position, facing <paramref name="yaw"/> degrees.</summary>
@@ -65,8 +66,7 @@ public static class FinishZoneBuilder
 
     private static void AddZoneMarker(SceneObject zone)
     {
-        var marker = zone.AddComponent(new MinimapMarker { Color = new Color(0.2f, 0.9f, 0.35f), Size = 22f, ClampToEdge = true, Order = 10 });
-        marker.Icon = Sprite.Icon(UIIcon.Pin, 64);
+        zone.AddComponent(new MinimapMarker { Icon = _pin, Color = new Color(0.2f, 0.9f, 0.35f), Size = 22f, ClampToEdge = true, Order = 10 });
     }
 
     private static Mesh PadMesh(Vector3 size)
@@ -85,6 +85,7 @@ public static class FinishZoneBuilder
             _gantry = BuildGantry(DefaultZone);
             _padMaterial = new Material("finish pad") { Transparent = true, Unlit = true, Color = new Color(1f, 1f, 1f, 0.85f) };
             _gantryMaterial = new Material("finish gantry") { Smoothness = 0.4f };
+            _pin = Sprite.Icon(UIIcon.Pin, 64);
         }
     }
 
