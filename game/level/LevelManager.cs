@@ -432,6 +432,8 @@ public partial class LevelManager : Component
         {
             Engine.Audio.ListenerVolume = 1f;
         }
+        // A level never starts with the listener paused, whichever way the last one was left.
+        Engine.Audio.ListenerPaused = false;
     }
 
     private static void ClickSound() => SoundController.Static?.PlayButtonClickSound();

@@ -171,6 +171,27 @@ public class GameplaySceneTests
     }
 
     [Fact]
+    public void AfterAWinTheBackKeyOpensThePauseMenuOverTheResults()
+    {
+        var rig = GameplayRig.Start(mode: 3);
+        rig.Level.toHideControllMenu();
+        rig.Level.levcomptObj!.SetActive(true);
+        rig.Host.Step();
+        rig.Engine.Input.TapKey(Kerbside.Engine.Input.Key.Escape);
+        rig.Host.Step(2);
+        Assert.True(rig.Level.pauseMenuObj!.ActiveSelf);
+
+        // The menu is on top: a finger on its resume button reaches it, not the results panel below.
+        var input = rig.Engine.Input;
+        input.BeginTouch(1, rig.ScreenCentre("Resume"));
+        rig.Host.Step();
+        input.EndTouch(1);
+        rig.Host.Step(2);
+        Assert.False(rig.Level.pauseMenuObj.ActiveSelf);
+        Assert.Equal(1f, rig.Engine.Clock.TimeScale);
+    }
+
+    [Fact]
     public void TheKeyboardDrivesThroughTheSameRelay()
     {
         var rig = GameplayRig.Start(mode: 3);

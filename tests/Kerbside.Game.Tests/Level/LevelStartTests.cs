@@ -173,8 +173,10 @@ public class LevelStartSoundTests
         rig.Level.isReadytoGo = true;
         rig.Level.PauseMenu1();
         Assert.Equal(0f, rig.Engine.Clock.TimeScale);
+        Assert.True(rig.Engine.Audio.ListenerPaused);
         rig.Engine.Scenes.LoadNow(1);
         Assert.Equal(1f, rig.Engine.Audio.ListenerVolume);
         Assert.Equal(1f, rig.Engine.Clock.TimeScale);
+        Assert.False(rig.Engine.Audio.ListenerPaused);
     }
 }
