@@ -39,6 +39,9 @@ public sealed class FrontEndMenu : Component
             Engine.Log.Write("First Enter" + prefs.GetInt(PrefKeys.ArrivalLevelNum).ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         if (!prefs.HasKey(PrefKeys.Mode)) prefs.SetInt(PrefKeys.Mode, 1);
+        // A level left from its pause menu or results panel leaves the listener paused or silent.
+        Engine.Audio.ListenerVolume = prefs.GetInt(PrefKeys.GMusic) == PrefKeys.SwitchOff ? 0f : 1f;
+        Engine.Audio.ListenerPaused = false;
         ShowChoice();
     }
 

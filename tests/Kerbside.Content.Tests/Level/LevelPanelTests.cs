@@ -161,12 +161,16 @@ public class LevelPanelTests
         engine.Log.WriteToConsole = false;
         using var _ = engine;
         LevelManager.isToLevelPage = true;
+        engine.Audio.ListenerPaused = true;   // as the pause menu leaves it
+        engine.Audio.ListenerVolume = 0f;
         FrontEndScene.Register(engine);
         engine.Scenes.Register(1, "gameplay", s => s.Create("level"));
         engine.Scenes.LoadNow(0);
         engine.Frame(0.02f);
         var prefs = engine.Preferences;
         Assert.False(LevelManager.isToLevelPage);
+        Assert.False(engine.Audio.ListenerPaused);
+        Assert.Equal(1f, engine.Audio.ListenerVolume);
         Assert.Equal(PrefKeys.FirstRunDone, prefs.GetInt(PrefKeys.FirstRun));
         Assert.Equal(1, prefs.GetInt(PrefKeys.ArrivalLevelNum));
         Assert.Equal(200, prefs.GetInt(PrefKeys.Tcoins));
