@@ -76,7 +76,9 @@ public sealed class GameEngine : IDisposable
         clock.UnscaledDeltaTime = realDelta;
         clock.UnscaledTime += realDelta;
         Input.BeginFrame(realDelta);
-        float scaled = realDelta * clock.TimeScale;
+        // Game time advances no further in a frame than the fixed steps can follow, so on a machine too slow for
+        // them the whole game (clocks, delayed calls, the physics) runs slower together instead of drifting apart.
+        float scaled = Math.Min(realDelta * clock.TimeScale, Clock.FixedStep * Clock.MaxFixedStepsPerFrame);
 
         // 2. Fixed steps; owed time is capped so a stall runs at most a few steps.
         if (clock.TimeScale > 0f)

@@ -6,7 +6,10 @@ public sealed class Clock
     /// <summary>The game's fixed step; per-step constants in the game assume it.</summary>
     public const float FixedStep = 0.02f;
 
-    /// <summary>A stall runs at most this many fixed steps in one frame, so a hitch never snowballs.</summary>
+    /// <summary>
+    /// A stall runs at most this many fixed steps in one frame, so a hitch never snowballs; game time in a frame is
+    /// capped to the same length, so it never runs ahead of the physics.
+    /// </summary>
     public const int MaxFixedStepsPerFrame = 5;
 
     private float _timeScale = 1f;

@@ -103,7 +103,7 @@ public class AppOptionsTests
         using var engine = new GameEngine();
         engine.Scenes.Register(4, "four", _ => { });
         engine.Scenes.LoadNow(4);
-        new HeadlessHost(engine, 0.5f).Step(3);
+        new HeadlessHost(engine, 0.1f).Step(3);
         var errors = new StringWriter();
         var report = RunReport.Build(engine,
         [
@@ -112,7 +112,7 @@ public class AppOptionsTests
         ], errors);
 
         Assert.Equal(3, (long)report["frames"]!);
-        Assert.Equal(1.5, (double)report["gameTime"]!, 3);
+        Assert.Equal(0.3, (double)report["gameTime"]!, 3);
         Assert.Equal(4, (int)report["scene"]!);
         Assert.True(report.ContainsKey("broken"));
         Assert.Null(report["broken"]);

@@ -29,6 +29,27 @@ public class ClockAndSchedulerTests
         Assert.Equal(5 + Clock.MaxFixedStepsPerFrame, p.Journal.Count(j => j == "p.physics"));
     }
 
+    [Theory]
+    [InlineData(0.25f, 1f)]
+    [InlineData(0.25f, 2f)]
+    [InlineData(2f, 1f)]
+    public void FramesLongerThanTheCatchUpKeepGameTimeWithThePhysics(float frameTime, float timeScale)
+    {
+        var (p, engine, host) = OneProbe();
+        engine.Clock.TimeScale = timeScale;
+        p.Invoke(nameof(Probe.Ping), 0.45f);
+        host.FrameTime = frameTime;
+        host.Step(4);
+        int steps = p.Journal.Count(j => j == "p.physics");
+        Assert.Equal(4 * Clock.MaxFixedStepsPerFrame, steps);
+        Assert.Equal(steps * Clock.FixedStep, engine.Clock.Time, 4);
+        Assert.Equal(engine.Clock.Time, engine.Clock.TimeSinceSceneLoad, 4);
+        Assert.Equal(4 * frameTime, engine.Clock.UnscaledTime, 4);
+        Assert.DoesNotContain("p.ping", p.Journal);
+        host.Step();
+        Assert.Contains("p.ping", p.Journal);
+    }
+
     [Fact]
     public void DelayedCallsFreezeAtTimeScaleZeroAndCancelRemovesThem()
     {
