@@ -2,6 +2,7 @@ using Kerbside.Content;
 using Kerbside.Desktop;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Storage;
+using Kerbside.Game.State;
 
 namespace Kerbside.App;
 
@@ -86,6 +87,8 @@ public static class AppMain
                 errors.WriteLine("Kerbside: no scene is registered");
                 return ExitFailure;
             }
+            // A level started straight from the command line still needs a fresh save's starting values.
+            FirstRunValues.Ensure(engine.Preferences, engine.Log);
             engine.Scenes.LoadNow(scene);
 
             int code = ExitOk;

@@ -22,22 +22,7 @@ public sealed class FrontEndMenu : Component
     {
         var prefs = Engine.Preferences;
         LevelManager.isToLevelPage = false;
-        // A fresh save needs its starting values before any level can pay and unlock as it should.
-        if (prefs.GetInt(PrefKeys.FirstRun) != PrefKeys.FirstRunDone)
-        {
-            prefs.SetInt(PrefKeys.FirstRun, PrefKeys.FirstRunDone);
-            prefs.SetInt(PrefKeys.ArrivalLevelNum, 1);
-            prefs.SetInt(PrefKeys.CkPointLevelNum, 1);
-            prefs.SetInt(PrefKeys.ParkingLevelNum, 1);
-            prefs.SetInt(PrefKeys.controll, PrefKeys.ControllArrows);
-            prefs.SetInt(PrefKeys.Car(0), PrefKeys.CarOwned);
-            prefs.SetInt(PrefKeys.Tcoins, 200);
-            prefs.SetInt(PrefKeys.GMusic, 0);
-            prefs.SetInt(PrefKeys.VSound, 0);
-            prefs.SetInt(PrefKeys.vibration, 0);
-            prefs.SetInt(PrefKeys.Quality, 2);
-            Engine.Log.Write("First Enter" + prefs.GetInt(PrefKeys.ArrivalLevelNum).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        }
+        FirstRunValues.Ensure(prefs, Engine.Log);
         if (!prefs.HasKey(PrefKeys.Mode)) prefs.SetInt(PrefKeys.Mode, 1);
         // A level left from its pause menu or results panel leaves the listener paused or silent.
         Engine.Audio.ListenerVolume = prefs.GetInt(PrefKeys.GMusic) == PrefKeys.SwitchOff ? 0f : 1f;

@@ -30,6 +30,8 @@ public class DriveToFinishTests
             // The record is the time left at the finish, which the clock still shows on the results panel.
             Assert.Equal(left, 60.0 * (double)prefs["ArrivalMinutes0"]! + (double)prefs["ArrivalSeconds0"]!, 2);
             Assert.True((int)prefs["Tcoins"]! >= 500 * stars + (int)r["bonus"]!);
+            // Level 0 was the last one open, so the win opens level 1 (two levels open).
+            Assert.Equal(2, (int)prefs["ArrivalLevelNum"]!);
         }
         finally
         {

@@ -41,6 +41,11 @@ public class LevelOptionsTests
         Assert.Equal(mode, (int)prefs["Mode"]!);
         Assert.Equal(level, (int)prefs[levelKey]!);
         Assert.Equal(0, (int)prefs["pauseback"]!);
+        // A fresh save that never saw the front end still gets its starting values.
+        Assert.Equal(3, (int)prefs["FirstRun"]!);
+        Assert.Equal(2, (int)prefs["controll"]!);
+        Assert.Equal(3, (int)prefs["Car0"]!);
+        Assert.Equal(200, (int)prefs["Tcoins"]!);
         Assert.Equal(3, report["player"]!["position"]!.AsArray().Count);
     }
 
