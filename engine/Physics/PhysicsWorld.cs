@@ -462,6 +462,10 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (wheels[i].IsActiveAndEnabled) wheels[i].BeginSubstep(rb, dt, g, first);
             }
             if (!first) continue;
+            for (int i = 0; i < wheels.Count; i++)
+            {
+                if (wheels[i].IsActiveAndEnabled) wheels[i].WarmStart(rb);
+            }
             // Several passes alternate their order so that no wheel is always solved last.
             int n = wheels.Count;
             for (int it = 0; it < WheelIterations; it++)

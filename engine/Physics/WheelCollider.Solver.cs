@@ -178,18 +178,23 @@ public sealed partial class WheelCollider
         _limitForward = float.IsFinite(limitForward) ? MathF.Max(0f, limitForward) * _stepDt : 0f;
         _limitSide = float.IsFinite(limitSide) ? MathF.Max(0f, limitSide) * _stepDt : 0f;
 
-        // Warm start: last step's tyre impulses, within this step's limits, go on first, so the passes only
-        // correct them and wheels sharing a body settle without pulling the body round.
-        ClampToEllipse(ref _forwardImpulse, ref _sideImpulse, _limitForward, _limitSide);
-        if (_forwardImpulse != 0f || _sideImpulse != 0f)
-        {
-            _spin -= _forwardImpulse * _radius / _inertia;
-            ApplyImpulse(native, _forward * _forwardImpulse + _side * _sideImpulse);
-        }
-
         _hit.Force = _load;
         _hit.ForwardSlip = forwardSlip;
         _hit.SidewaysSlip = vSide;
+    }
+
+    /// <summary>
+    /// Warm start: last step's tyre impulses, within this step's limits, go on first (for every wheel of the
+    /// body, after all of them measured their slips), so the passes only correct them and wheels sharing a body
+    /// settle without pulling the body round.
+    /// </summary>
+    internal void WarmStart(RigidBody body)
+    {
+        if (!_grounded) return;
+        ClampToEllipse(ref _forwardImpulse, ref _sideImpulse, _limitForward, _limitSide);
+        if (_forwardImpulse == 0f && _sideImpulse == 0f) return;
+        _spin -= _forwardImpulse * _radius / _inertia;
+        ApplyImpulse(body.Native!, _forward * _forwardImpulse + _side * _sideImpulse);
     }
 
     /// <summary>Drive and the brake's reach for the whole step.</summary>
