@@ -105,24 +105,40 @@ public sealed class VehicleCamera : Component
 
     private void FollowViewpoint(Transform view)
     {
-        Transform.Position = view.Position;
+        DrawnPose(view, out var position, out var rotation);
+        Transform.Position = position;
         float t = Math.Clamp(5f * Time.DeltaTime, 0f, 1f);
-        Transform.Rotation = Quaternion.Normalize(Quaternion.Lerp(Transform.Rotation, view.Rotation, t));
+        Transform.Rotation = Quaternion.Normalize(Quaternion.Lerp(Transform.Rotation, rotation, t));
     }
 
     private void Chase(Transform followed)
     {
+        DrawnPose(followed, out var followedPosition, out var followedRotation);
         var mine = Transform.EulerAngles;
-        var theirs = followed.EulerAngles;
+        var theirs = Euler.ToDegrees(followedRotation);
         float dt = Time.DeltaTime;
         float pitch = CameraMath.SmoothDampAngle(mine.X, theirs.X + Angle, ref xVelocity, smooth, dt);
         float yaw = CameraMath.SmoothDampAngle(mine.Y, theirs.Y, ref yVelocity, smooth, dt);
         Transform.EulerAngles = new Vector3(pitch, yaw, 0f);
 
         var direction = Vector3.Transform(-Vector3.UnitZ, Transform.Rotation);
-        var lookPoint = followed.Position + new Vector3(0f, height, 0f);
+        var lookPoint = followedPosition + new Vector3(0f, height, 0f);
         float chase = AdjustLineOfSight(lookPoint, direction);
         Transform.Position = lookPoint + direction * chase;
+    }
+
+    /// <summary>
+    /// Where an object is drawn this frame: the window draws simulated bodies between their last two physics steps,
+    /// so the camera follows that pose, not the body's latest step, and the vehicle stays steady in view.
+    /// </summary>
+    private void DrawnPose(Transform t, out Vector3 position, out Quaternion rotation)
+    {
+        var world = RigidBody.InterpolatedWorld(t, Time.FixedStepAlpha);
+        if (!Matrix4x4.Decompose(world, out _, out rotation, out position))
+        {
+            position = t.Position;
+            rotation = t.Rotation;
+        }
     }
 
     /// <summary>The chase distance that keeps the view from the look point clear of blocking scenery.</summary>

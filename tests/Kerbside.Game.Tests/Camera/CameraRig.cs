@@ -28,7 +28,8 @@ internal sealed class CameraRig
     public PreferenceStore Prefs() => Engine.Preferences;
 
     /// <summary>Mode 3 (Parking) is ready to drive at once; mode 1 with its help panel is not.</summary>
-    public static CameraRig Start(int mode = 3, Action<PreferenceStore>? prefs = null, Action<Scene, LevelManager>? extra = null, int viewpoints = 0)
+    public static CameraRig Start(int mode = 3, Action<PreferenceStore>? prefs = null, Action<Scene, LevelManager>? extra = null, int viewpoints = 0,
+        float frameTime = 0.02f)
     {
         LevelManager.StaticInstance = null;
         var engine = new GameEngine();
@@ -73,7 +74,7 @@ internal sealed class CameraRig
             controller.AddComponent(lm);
         });
         engine.Scenes.LoadNow(1);
-        var host = new HeadlessHost(engine, 0.02f);
+        var host = new HeadlessHost(engine, frameTime);
         host.Step();
         return new CameraRig
         {

@@ -130,6 +130,25 @@ public class VehicleCameraTests
     }
 
     [Fact]
+    public void BetweenPhysicsStepsTheCameraFollowsTheVehicleWhereItIsDrawn()
+    {
+        var rig = CameraRig.Start(frameTime: 1f / 60f);
+        rig.Chase.CarAccelForward(1f);
+        float gap = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            rig.Host.Step();
+            var cam = rig.Chase.Transform;
+            var look = cam.Position - Vector3.Transform(-Vector3.UnitZ, cam.Rotation) * rig.Chase.distance;
+            var drawn = RigidBody.InterpolatedWorld(rig.Car.Transform, rig.Engine.Clock.FixedStepAlpha).Translation;
+            Assert.True(Vector3.Distance(drawn + new Vector3(0f, rig.Chase.height, 0f), look) < 1e-3f, $"frame {i}");
+            gap = MathF.Max(gap, Vector3.Distance(drawn, rig.Car.Transform.Position));
+        }
+        // The drawn pose really does lag the latest step while the car moves, so the check above means something.
+        Assert.True(gap > 0.01f);
+    }
+
+    [Fact]
     public void ASecondResetWithinTwoSecondsDoesNothing()
     {
         var rig = CameraRig.Start();
