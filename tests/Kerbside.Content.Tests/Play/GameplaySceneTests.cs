@@ -191,6 +191,51 @@ public class GameplaySceneTests
         Assert.Equal(1f, rig.Engine.Clock.TimeScale);
     }
 
+    private static void Tap(GameplayRig rig, string button)
+    {
+        var input = rig.Engine.Input;
+        input.BeginTouch(7, rig.ScreenCentre(button));
+        rig.Host.Step();
+        input.EndTouch(7);
+        rig.Host.Step(2);
+    }
+
+    [Fact]
+    public void TheHelpPanelsReminderSwitchIsStoredForTheNextLevel()
+    {
+        var rig = GameplayRig.Start(mode: 1);
+        Tap(rig, "Reminder");
+        Assert.Equal(1, rig.Prefs.GetInt(PrefKeys.ArrivalHelp));
+        Assert.True(rig.Level.ArrowObjARR!.ActiveSelf);
+        Assert.True(rig.Level.ArrivalHelp!.ActiveSelf);
+
+        rig.Engine.Scenes.LoadNow(Kerbside.Content.Scenes.GameplayScene.BuildIndex);
+        rig.Host.Step(2);
+        Assert.True(rig.Level.isReadytoGo);
+        Assert.False(rig.Level.ArrivalHelp!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheSettingsSwitchesWorkFromThePauseMenu()
+    {
+        var rig = GameplayRig.Start(mode: 3, prefs: p => p.SetInt(PrefKeys.controll, 2));
+        Tap(rig, "Pause");
+        Tap(rig, "Settings");
+        Assert.True(rig.Level.SettingMenuObj!.ActiveSelf);
+
+        Tap(rig, "On");
+        Assert.Equal(1, rig.Prefs.GetInt(PrefKeys.GMusic));
+        Assert.True(rig.Level.MusicOFF!.ActiveSelf);
+        Tap(rig, "Arrows");
+        Assert.Equal(1, rig.Prefs.GetInt(PrefKeys.controll));
+        Assert.True(rig.Level.wheelSteer!.ActiveSelf);
+
+        Tap(rig, "Close");
+        Assert.False(rig.Level.SettingMenuObj.ActiveSelf);
+        Tap(rig, "Resume");
+        Assert.NotNull(rig.Engine.ActiveScene.FindByName("Steering wheel"));
+    }
+
     [Fact]
     public void TheKeyboardDrivesThroughTheSameRelay()
     {
