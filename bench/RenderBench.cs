@@ -12,6 +12,8 @@ namespace Kerbside.Bench;
 /// <summary>
 /// Frame time of the demo scene with 2,000 crates at 1280×720 in a real window, against a bare raylib loop that
 /// draws the same crates and ground instanced with the same shaders, sun shadow pass and sky clear, and nothing else.
+/// The two are measured in interleaved blocks so load from elsewhere on the machine hits both alike. To see what a
+/// part of the scene costs, hide it by name: KERBSIDE_BENCH_HIDE="Trees,Demo Menu".
 /// </summary>
 public static class RenderBench
 {
@@ -34,18 +36,25 @@ public static class RenderBench
         engine.Log.WriteToConsole = false;
         engine.Scenes.Register(DemoScene.BuildIndex, "demo", s => DemoScene.Build(s, Boxes));
         engine.Scenes.LoadNow(DemoScene.BuildIndex);
+        foreach (var name in (Environment.GetEnvironmentVariable("KERBSIDE_BENCH_HIDE") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
+            engine.ActiveScene.FindByName(name)?.SetActive(false);
 
         var host = new DesktopHost(engine, new DesktopRunOptions { Width = Width, Height = Height, Vsync = false, FixedFrameTime = 1f / 60f });
         var error = host.Open();
         if (error != null) throw new InvalidOperationException(error);
-        var frameMs = new List<double>();
-        var bareMs = new List<double>();
+        var frameMs = new List<double>(Measured);
+        var bareMs = new List<double>(Measured);
         long allocated = 0;
         int drawCalls;
+        long targetTicks;
         try
         {
+            // Past the first fall and impact (physics pools fill on first contact), then warm the drawing.
+            new HeadlessHost(engine, 1f / 60f).RunFor(8f);
             for (int i = 0; i < Warmup; i++) host.Step();
-            host.EngineTicks = host.DrawTicks = host.PresentTicks = 0;
+            host.EngineTicks = host.DrawTicks = host.PresentTicks = host.UiTicks = 0;
+            host.Renderer!.TargetTicks = 0;
+            Array.Clear(host.Allocated);
             using var bare = new BareLoop(CollectCrates(engine));
             for (int i = 0; i < Warmup / 4; i++) bare.Frame();
             // Blocks of each, interleaved, so load from elsewhere on the machine hits both alike.
@@ -68,6 +77,7 @@ public static class RenderBench
                 }
             }
             drawCalls = host.Renderer!.DrawCalls;
+            targetTicks = host.Renderer.TargetTicks;
         }
         finally
         {
@@ -85,6 +95,10 @@ public static class RenderBench
         Measure.Print("engine_ms", host.EngineTicks * perFrame);
         Measure.Print("issue_ms", host.DrawTicks * perFrame);
         Measure.Print("present_ms", host.PresentTicks * perFrame);
+        Measure.Print("ui_issue_ms", host.UiTicks * perFrame);
+        Measure.Print("target_cameras_issue_ms", targetTicks * perFrame);
+        string[] parts = ["input", "engine", "scene", "ui", "present", "audio"];
+        for (int i = 0; i < parts.Length; i++) Measure.Print($"alloc_{parts[i]}_bytes_per_frame", host.Allocated[i] / (double)frameMs.Count);
     }
 
     private static List<(Matrix4x4 World, Kerbside.Engine.Rendering.Color Color)> CollectCrates(GameEngine engine)

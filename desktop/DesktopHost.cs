@@ -30,7 +30,10 @@ public sealed class DesktopHost
     public long Frames => _frames;
 
     /// <summary>Time spent in the engine's frames, in issuing the drawing, and in presenting it (Stopwatch ticks, summed).</summary>
-    internal long EngineTicks, DrawTicks, PresentTicks;
+    internal long EngineTicks, DrawTicks, PresentTicks, UiTicks;
+
+    /// <summary>Bytes allocated, summed: input, engine frame, scene drawing, UI drawing, screenshot and present, audio.</summary>
+    internal readonly long[] Allocated = new long[6];
 
     /// <summary>The scene renderer while the window is open.</summary>
     public SceneRenderer? Renderer => _renderer;
@@ -81,8 +84,11 @@ public sealed class DesktopHost
         if (Raylib.WindowShouldClose() || _engine.QuitRequested || LimitReached()) return false;
         float dt = _options.FixedFrameTime ?? Math.Min(Raylib.GetFrameTime(), 0.25f);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
         DesktopInput.Poll(_engine);
+        long a1 = GC.GetAllocatedBytesForCurrentThread();
         _engine.Frame(dt);
+        long a2 = GC.GetAllocatedBytesForCurrentThread();
         // From the engine's input, so a tap shorter than a frame still toggles.
         if (_engine.Input.GetKeyDown(Key.F11)) ToggleFullscreen();
         _frames++;
@@ -91,7 +97,11 @@ public sealed class DesktopHost
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         Raylib.BeginDrawing();
         _renderer!.Draw(_engine, width, height);
+        long a3 = GC.GetAllocatedBytesForCurrentThread();
+        long u0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _ui!.Draw(_engine, width, height);
+        UiTicks += System.Diagnostics.Stopwatch.GetTimestamp() - u0;
+        long a4 = GC.GetAllocatedBytesForCurrentThread();
         if (_options.ScreenshotPath != null && (LimitReached() || _engine.QuitRequested)) SaveScreenshot(_options.ScreenshotPath);
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
@@ -99,7 +109,15 @@ public sealed class DesktopHost
         EngineTicks += t1 - t0;
         DrawTicks += t2 - t1;
         PresentTicks += t3 - t2;
+        long a5 = GC.GetAllocatedBytesForCurrentThread();
         DesktopAudio.Sync(_engine);
+        long a6 = GC.GetAllocatedBytesForCurrentThread();
+        Allocated[0] += a1 - a0;
+        Allocated[1] += a2 - a1;
+        Allocated[2] += a3 - a2;
+        Allocated[3] += a4 - a3;
+        Allocated[4] += a5 - a4;
+        Allocated[5] += a6 - a5;
         return true;
     }
 

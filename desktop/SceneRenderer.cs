@@ -36,6 +36,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly Vector4[] _lightPosRange = new Vector4[ShaderSource.MaxLights];
     private readonly Vector4[] _lightColor = new Vector4[ShaderSource.MaxLights];
     private readonly Vector4[] _lightSpot = new Vector4[ShaderSource.MaxLights];
+    private readonly Vector4[] _drawPosRange = new Vector4[ShaderSource.MaxLights];
+    private readonly Vector4[] _drawColor = new Vector4[ShaderSource.MaxLights];
+    private readonly Vector4[] _drawSpot = new Vector4[ShaderSource.MaxLights];
     private readonly SceneLighting _defaultLighting = new();
     private readonly LitShader _lit;
     private readonly LitShader _litInstanced;
@@ -52,6 +55,7 @@ public sealed class SceneRenderer : IDisposable
     private float[] _cellKeys = new float[64];
     private Matrix4x4 _lightViewProj = Matrix4x4.Identity;
     private bool _shadowsOn;
+    private bool _viewShadows;
     private Vector3 _sunDir;
     private Vector3 _sunColor;
     private int _lightCount;
@@ -91,6 +95,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Objects drawn in the last frame, counting every instance.</summary>
     public int ObjectsDrawn { get; private set; }
 
+    /// <summary>Time spent issuing the render-target cameras (Stopwatch ticks, summed; for the bench).</summary>
+    internal long TargetTicks;
+
     /// <summary>The GPU copies of the scene's meshes and textures.</summary>
     public GpuCache Gpu => _gpu;
 
@@ -127,14 +134,22 @@ public sealed class SceneRenderer : IDisposable
         _shadowsOn = shadowFocus != null && lighting.ShadowStrength > 0f && _sunColor != Vector3.Zero;
         if (_shadowsOn) DrawShadowMap(shadowFocus!, lighting);
 
+        long targets0 = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var cam in _targetCameras)
         {
+            if (cam.FramesUntilRender > 0)
+            {
+                cam.FramesUntilRender--;
+                continue;
+            }
+            cam.FramesUntilRender = cam.RenderInterval - 1;
             var rt = _gpu.Target(cam.TargetTexture!);
             Raylib.BeginTextureMode(rt);
             DrawView(cam, lighting, cam.TargetTexture!.Width, cam.TargetTexture.Height);
             Raylib.EndTextureMode();
         }
 
+        TargetTicks += System.Diagnostics.Stopwatch.GetTimestamp() - targets0;
         if (main != null) DrawView(main, lighting, width, height);
         else Raylib.ClearBackground(ToRaylib(lighting.SkyHorizonColor));
         Restore2D(width, height);
@@ -271,7 +286,7 @@ public sealed class SceneRenderer : IDisposable
         {
             if (!e.Visible || !e.Renderer.CastShadows || e.Batch!.Material.Transparent) continue;
             if (!frustum.Sphere(e.Center, e.Radius)) continue;
-            e.Batch.Add(e.World);
+            e.Batch.Add(e.World, e.Center, e.Radius);
         }
         DrawBatches(_depthMaterial, _depth, _depthInstanced, transparent: false, lit: false);
         Rlgl.DrawRenderBatchActive();
@@ -295,8 +310,10 @@ public sealed class SceneRenderer : IDisposable
         SetSceneState(view, proj);
 
         ChooseLights(camPos);
-        SetViewUniforms(_lit, camPos, lighting, fog);
-        SetViewUniforms(_litInstanced, camPos, lighting, fog);
+        bool shadows = _shadowsOn && cam.DrawShadows;
+        _viewShadows = shadows;
+        SetViewUniforms(_lit, camPos, lighting, fog, shadows);
+        SetViewUniforms(_litInstanced, camPos, lighting, fog, shadows);
 
         var frustum = Frustum.FromViewProjection(viewProj);
         int mask = cam.CullingMask;
@@ -345,7 +362,7 @@ public sealed class SceneRenderer : IDisposable
             if (!e.Visible || e.Batch!.Material.Transparent != transparent) continue;
             if ((mask & (1 << e.Renderer.Object.Layer)) == 0) continue;
             if (!frustum.Sphere(e.Center, e.Radius)) continue;
-            e.Batch.Add(e.World);
+            e.Batch.Add(e.World, e.Center, e.Radius);
         }
     }
 
@@ -374,6 +391,7 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < n; i++)
         {
             var cell = _cellOrder[i];
+            BindLights(_lit, cell.Bounds);
             BindMaterial(_lit, cell.Key.Material);
             DrawMeshParts(_gpu.Mesh(cell.Merged!), _material, Matrix4x4.Identity);
             ObjectsDrawn += cell.Members.Count;
@@ -388,7 +406,11 @@ public sealed class SceneRenderer : IDisposable
             if (b.Count == 0 || b.Material.Transparent != transparent) continue;
             var gpu = _gpu.Mesh(b.Mesh);
             bool many = b.Count > 1;
-            if (lit) BindMaterial(many ? _litInstanced : _lit, b.Material);
+            if (lit)
+            {
+                BindLights(many ? _litInstanced : _lit, b.Bounds);
+                BindMaterial(many ? _litInstanced : _lit, b.Material);
+            }
             var material = lit ? _material : depthMaterial;
             material.Shader = many ? instanced : single;
             foreach (var part in gpu.Parts)
@@ -418,18 +440,38 @@ public sealed class SceneRenderer : IDisposable
         if (m.Texture != null && _gpu.TryGetTexture(m.Texture, out var tex)) map->Texture = tex;
         else map->Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var occlusion = &_material.Maps[(int)MaterialMapIndex.Occlusion];
-        occlusion->Texture = _shadowMap.Depth;
+        // Without shadows the map stays unbound, so this view need not wait for the shadow pass to finish.
+        occlusion->Texture = _viewShadows ? _shadowMap.Depth : default;
         shader.SetMaterial(m);
     }
 
-    private void SetViewUniforms(LitShader s, Vector3 camPos, SceneLighting lighting, bool fog)
+    private void SetViewUniforms(LitShader s, Vector3 camPos, SceneLighting lighting, bool fog, bool shadows)
     {
         float amb = lighting.AmbientIntensity;
         s.SetView(camPos, _sunDir, _sunColor, lighting.AmbientSkyColor.Rgb * amb, lighting.AmbientGroundColor.Rgb * amb,
             lighting.FogColor.Rgb, new Vector3(lighting.FogStart, lighting.FogEnd, fog ? 1f : 0f),
-            new Vector3(ShadowMapSize, Math.Clamp(lighting.ShadowStrength, 0f, 1f), _shadowsOn ? 1f : 0f),
-            _lightViewProj, _lightCount, _lightPosRange, _lightColor, _lightSpot,
-            _shadowsOn ? Math.Clamp(lighting.ShadowDistance, 5f, 1000f) * 1.1f / ShadowMapSize * 1.5f : 0f);
+            new Vector3(ShadowMapSize, Math.Clamp(lighting.ShadowStrength, 0f, 1f), shadows ? 1f : 0f),
+            _lightViewProj,
+            shadows ? Math.Clamp(lighting.ShadowDistance, 5f, 1000f) * 1.1f / ShadowMapSize * 1.5f : 0f);
+    }
+
+    /// <summary>Sends the chosen lights that reach a box; most draws get none and skip the light loop.</summary>
+    private void BindLights(LitShader shader, Bounds bounds)
+    {
+        int mask = 0, n = 0;
+        for (int i = 0; i < _lightCount; i++)
+        {
+            var pr = _lightPosRange[i];
+            var p = new Vector3(pr.X, pr.Y, pr.Z);
+            var nearest = Vector3.Clamp(p, bounds.Min, bounds.Max);
+            if (Vector3.DistanceSquared(nearest, p) >= pr.W * pr.W) continue;
+            mask |= 1 << i;
+            _drawPosRange[n] = pr;
+            _drawColor[n] = _lightColor[i];
+            _drawSpot[n] = _lightSpot[i];
+            n++;
+        }
+        shader.SetLights(mask, n, _drawPosRange, _drawColor, _drawSpot);
     }
 
     private void ChooseLights(Vector3 camPos)

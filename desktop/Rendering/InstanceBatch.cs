@@ -22,8 +22,13 @@ internal sealed class InstanceBatch
 
     public int Count { get; private set; }
 
-    public void Add(in Matrix4x4 world)
+    /// <summary>The box around every instance added this pass.</summary>
+    public Bounds Bounds { get; private set; } = Bounds.Empty;
+
+    public void Add(in Matrix4x4 world, Vector3 centre, float radius)
     {
+        var r = new Vector3(radius);
+        Bounds = Bounds.Encapsulate(new Bounds(centre - r, centre + r));
         if (Count == Transforms.Length)
         {
             var grown = new Matrix4x4[Transforms.Length * 2];
@@ -33,5 +38,9 @@ internal sealed class InstanceBatch
         Transforms[Count++] = Matrix4x4.Transpose(world);
     }
 
-    public void Reset() => Count = 0;
+    public void Reset()
+    {
+        Count = 0;
+        Bounds = Bounds.Empty;
+    }
 }

@@ -11,6 +11,7 @@ internal sealed class LitShader
     private readonly int _lightCount, _lightPosRange, _lightColor, _lightSpot, _lightVP, _normalOffset;
     private readonly int _texScale, _emission, _smoothness, _unlit;
     private EngineMaterial? _last;
+    private int _lightMask = -1;
 
     public unsafe LitShader(Shader shader, bool instanced)
     {
@@ -43,8 +44,7 @@ internal sealed class LitShader
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
     public void SetView(Vector3 camPos, Vector3 sunDir, Vector3 sunColor, Vector3 ambSky, Vector3 ambGround, Vector3 fogColor,
-        Vector3 fogParams, Vector3 shadowParams, Matrix4x4 lightViewProj, int lightCount, Vector4[] posRange, Vector4[] color,
-        Vector4[] spot, float normalOffset)
+        Vector3 fogParams, Vector3 shadowParams, Matrix4x4 lightViewProj, float normalOffset)
     {
         var s = Shader;
         Raylib.SetShaderValue(s, _camPos, camPos, ShaderUniformDataType.Vec3);
@@ -57,14 +57,26 @@ internal sealed class LitShader
         Raylib.SetShaderValue(s, _shadowParams, shadowParams, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValueMatrix(s, _lightVP, Matrix4x4.Transpose(lightViewProj));
         Raylib.SetShaderValue(s, _normalOffset, normalOffset, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(s, _lightCount, lightCount, ShaderUniformDataType.Int);
-        if (lightCount > 0)
-        {
-            Raylib.SetShaderValueV(s, _lightPosRange, posRange, ShaderUniformDataType.Vec4, lightCount);
-            Raylib.SetShaderValueV(s, _lightColor, color, ShaderUniformDataType.Vec4, lightCount);
-            Raylib.SetShaderValueV(s, _lightSpot, spot, ShaderUniformDataType.Vec4, lightCount);
-        }
         _last = null;
+        _lightMask = -1;
+    }
+
+    /// <summary>
+    /// The point and spot lights for the next draws: <paramref name="mask"/> names which of the view's chosen lights
+    /// reach them (bit i = light i), so unchanged sets are not sent again.
+    /// </summary>
+    public void SetLights(int mask, int count, Vector4[] posRange, Vector4[] color, Vector4[] spot)
+    {
+        if (mask == _lightMask) return;
+        _lightMask = mask;
+        var s = Shader;
+        Raylib.SetShaderValue(s, _lightCount, count, ShaderUniformDataType.Int);
+        if (count > 0)
+        {
+            Raylib.SetShaderValueV(s, _lightPosRange, posRange, ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(s, _lightColor, color, ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(s, _lightSpot, spot, ShaderUniformDataType.Vec4, count);
+        }
     }
 
     /// <summary>Sets the material's own uniforms (colour and texture go through raylib's material).</summary>

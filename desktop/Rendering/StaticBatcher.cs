@@ -20,6 +20,8 @@ internal sealed class StaticBatcher
     private readonly List<StaticCell> _cellList = new();
     private readonly HashSet<MeshRenderer> _seen = new(ReferenceEqualityComparer.Instance);
     private readonly MeshBuilder _builder = new();
+    private readonly Dictionary<int, int> _remap = new();
+    private const int MaxCellsPerMember = 1024;
     private int _generation = -1;
     private int _cursor;
 
@@ -46,7 +48,7 @@ internal sealed class StaticBatcher
         {
             var m = _memberList[i];
             if (_seen.Contains(m.Renderer)) continue;
-            m.Cell?.Remove(m);
+            m.LeaveCells();
             _members.Remove(m.Renderer);
             _memberList.RemoveAt(i);
         }
@@ -91,20 +93,37 @@ internal sealed class StaticBatcher
 
     private void Place(StaticMember m)
     {
-        m.Cell?.Remove(m);
-        m.Cell = null;
+        m.LeaveCells();
         m.Snapshot();
         if (m.Material == null || m.Mesh == null) return;
-        var centre = m.Renderer.WorldBounds.Center;
-        var key = new CellKey((int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize), m.Material, m.Renderer.CastShadows);
-        if (!_cells.TryGetValue(key, out var cell))
+        var bounds = m.Renderer.WorldBounds;
+        int x0 = CellOf(bounds.Min.X), x1 = CellOf(bounds.Max.X), z0 = CellOf(bounds.Min.Z), z1 = CellOf(bounds.Max.Z);
+        // A mesh larger than a cell (ground, a whole street) is cut up so each cell keeps its own triangles.
+        bool split = (x0 != x1 || z0 != z1) && (long)(x1 - x0 + 1) * (z1 - z0 + 1) <= MaxCellsPerMember;
+        if (!split)
         {
-            cell = new StaticCell(key);
-            _cells[key] = cell;
-            _cellList.Add(cell);
+            var centre = bounds.Center;
+            x0 = x1 = CellOf(centre.X);
+            z0 = z1 = CellOf(centre.Z);
         }
-        cell.Add(m);
+        m.Split = split;
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int z = z0; z <= z1; z++)
+            {
+                var key = new CellKey(x, z, m.Material, m.Renderer.CastShadows);
+                if (!_cells.TryGetValue(key, out var cell))
+                {
+                    cell = new StaticCell(key);
+                    _cells[key] = cell;
+                    _cellList.Add(cell);
+                }
+                cell.Add(m);
+            }
+        }
     }
+
+    private static int CellOf(float v) => (int)MathF.Floor(v / CellSize);
 
     private void Rebuild(StaticCell cell, GpuCache gpu)
     {
@@ -117,6 +136,11 @@ internal sealed class StaticBatcher
         {
             if (!m.Active || m.Mesh == null) continue;
             var world = m.World;
+            if (m.Split)
+            {
+                bounds = bounds.Encapsulate(AddPart(m.Mesh, world, cell.Key.X, cell.Key.Z));
+                continue;
+            }
             _builder.AddMesh(m.Mesh, world);
             bounds = bounds.Encapsulate(m.Mesh.Bounds.Transformed(world));
         }
@@ -125,6 +149,43 @@ internal sealed class StaticBatcher
         cell.Merged = _builder.Build($"static cell {cell.Key.X},{cell.Key.Z} {cell.Key.Material.Name}");
         gpu.Mesh(cell.Merged);
         _builder.Clear();
+    }
+
+    /// <summary>Adds the triangles of a mesh whose centre lies in one cell; returns their bounds.</summary>
+    private Bounds AddPart(EngineMesh mesh, Matrix4x4 world, int cx, int cz)
+    {
+        Matrix4x4.Invert(world, out var inv);
+        var normalMatrix = Matrix4x4.Transpose(inv);
+        bool mirrored = world.GetDeterminant() < 0f;
+        _remap.Clear();
+        var bounds = Bounds.Empty;
+        var idx = mesh.Indices;
+        Span<int> tri = stackalloc int[3];
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            var a = Vector3.Transform(mesh.Positions[idx[t]], world);
+            var b = Vector3.Transform(mesh.Positions[idx[t + 1]], world);
+            var c = Vector3.Transform(mesh.Positions[idx[t + 2]], world);
+            var centre = (a + b + c) / 3f;
+            if (CellOf(centre.X) != cx || CellOf(centre.Z) != cz) continue;
+            for (int k = 0; k < 3; k++)
+            {
+                int src = idx[t + k];
+                if (!_remap.TryGetValue(src, out int dst))
+                {
+                    var p = Vector3.Transform(mesh.Positions[src], world);
+                    var n = Vector3.TransformNormal(mesh.Normals[src], normalMatrix);
+                    n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+                    dst = _builder.AddVertex(p, n, mesh.Uvs[src], mesh.Colors?[src] ?? Kerbside.Engine.Rendering.Color.White);
+                    _remap[src] = dst;
+                    bounds = bounds.Encapsulate(p);
+                }
+                tri[k] = dst;
+            }
+            if (mirrored) _builder.AddTriangle(tri[0], tri[2], tri[1]);
+            else _builder.AddTriangle(tri[0], tri[1], tri[2]);
+        }
+        return bounds;
     }
 }
 
@@ -147,14 +208,13 @@ internal sealed class StaticCell
     public void Add(StaticMember m)
     {
         Members.Add(m);
-        m.Cell = this;
+        m.Cells.Add(this);
         Dirty = true;
     }
 
     public void Remove(StaticMember m)
     {
         Members.Remove(m);
-        m.Cell = null;
         Dirty = true;
     }
 }
@@ -165,7 +225,17 @@ internal sealed class StaticMember
 
     public MeshRenderer Renderer { get; }
 
-    public StaticCell? Cell { get; set; }
+    /// <summary>The cells holding this member: one, or several when it is split.</summary>
+    public List<StaticCell> Cells { get; } = new(1);
+
+    /// <summary>Larger than a cell: each of its cells takes the triangles centred inside it.</summary>
+    public bool Split { get; set; }
+
+    public void LeaveCells()
+    {
+        foreach (var c in Cells) c.Remove(this);
+        Cells.Clear();
+    }
 
     public EngineMesh? Mesh { get; private set; }
 

@@ -15,6 +15,7 @@ public sealed class Camera : Component
     private float _near = 0.3f;
     private float _far = 1000f;
     private float _aspect = 16f / 9f;
+    private int _renderInterval = 1;
 
     /// <summary>Vertical field of view in degrees (1 to 179).</summary>
     public float FieldOfView
@@ -62,6 +63,22 @@ public sealed class Camera : Component
 
     /// <summary>Whether this camera draws the scene's fog and sky (a minimap camera may want neither).</summary>
     public bool DrawFog { get; set; } = true;
+
+    /// <summary>
+    /// A camera drawing into a texture redraws it every this many frames and shows the last picture in between
+    /// (2 halves the cost of a minimap). The screen camera draws every frame.
+    /// </summary>
+    public int RenderInterval
+    {
+        get => _renderInterval;
+        set => _renderInterval = Math.Clamp(value, 1, 60);
+    }
+
+    /// <summary>Whether surfaces seen by this camera show the sun's shadows.</summary>
+    public bool DrawShadows { get; set; } = true;
+
+    /// <summary>Frames until a texture camera draws again; the renderer counts it down.</summary>
+    internal int FramesUntilRender { get; set; }
 
     public bool IsMain => Object.CompareTag(MainCameraTag);
 

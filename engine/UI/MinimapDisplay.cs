@@ -78,6 +78,8 @@ public sealed class MinimapDisplay : Component
                 FarClipPlane = 2000f,
                 DrawFog = false,
                 Depth = -10f,
+                // Half the frame rate is plenty for a map and halves what it costs to draw.
+                RenderInterval = 2,
             });
         }
         if (Camera.TargetTexture == null)

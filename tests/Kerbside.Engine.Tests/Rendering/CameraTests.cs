@@ -109,6 +109,8 @@ public class CameraTests
         Assert.True(cam.FarClipPlane > cam.NearClipPlane);
         cam.Aspect = 0f;
         Assert.True(cam.Aspect > 0f);
+        cam.RenderInterval = 0;
+        Assert.Equal(1, cam.RenderInterval);
     }
 
     [Fact]
