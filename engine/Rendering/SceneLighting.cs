@@ -30,10 +30,10 @@ public sealed class SceneLighting : Component
     public Color SkyGroundColor { get; set; } = new(0.42f, 0.45f, 0.45f);
 
     /// <summary>Light from the sky on surfaces facing up.</summary>
-    public Color AmbientSkyColor { get; set; } = new(0.45f, 0.52f, 0.62f);
+    public Color AmbientSkyColor { get; set; } = new(0.5f, 0.57f, 0.68f);
 
     /// <summary>Light bounced from the ground on surfaces facing down.</summary>
-    public Color AmbientGroundColor { get; set; } = new(0.3f, 0.27f, 0.24f);
+    public Color AmbientGroundColor { get; set; } = new(0.34f, 0.31f, 0.27f);
 
     public float AmbientIntensity { get; set; } = 1f;
 
@@ -51,5 +51,5 @@ public sealed class SceneLighting : Component
     public float ShadowDistance { get; set; } = 80f;
 
     /// <summary>Darkness of a full shadow, 0 (none) to 1 (black apart from ambient).</summary>
-    public float ShadowStrength { get; set; } = 0.75f;
+    public float ShadowStrength { get; set; } = 0.62f;
 }
