@@ -32,9 +32,9 @@ public static class AppMain
             return ExitOk;
         }
         // A window without a display would take the process down inside the native library.
-        if (!options.Headless && !DesktopHost.HasDisplay())
+        if (!options.Headless && DesktopHost.DisplayProblem() is { } noDisplay)
         {
-            errors.WriteLine("Kerbside: no display found (DISPLAY and WAYLAND_DISPLAY are unset); start it from a desktop session, under Xvfb, or with --headless.");
+            errors.WriteLine($"Kerbside: {noDisplay}; start it from a desktop session, under Xvfb, or with --headless.");
             return ExitNoDisplay;
         }
 

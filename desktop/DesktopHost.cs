@@ -23,9 +23,10 @@ public sealed class DesktopHost
     }
 
     /// <summary>True when a window can be opened (X11 or Wayland); the native library crashes without one.</summary>
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool HasDisplay() => DisplayProbe.Problem() == null;
+
+    /// <summary>Null when a window can be opened; otherwise why not (no display named, or the named one does not answer).</summary>
+    public static string? DisplayProblem() => DisplayProbe.Problem();
 
     public long Frames => _frames;
 

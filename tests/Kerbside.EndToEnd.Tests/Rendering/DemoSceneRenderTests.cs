@@ -31,11 +31,15 @@ public class DemoSceneRenderTests
         Assert.Equal(2, (int)report["scene"]!);
     }
 
-    [Fact]
-    public void WithoutADisplayTheWindowedGameExitsTwoWithOneLine()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":987")] // named, but no server answers there
+    public void WithoutADisplayTheWindowedGameExitsTwoWithOneLine(string? display)
     {
-        var run = GameRun.Start(new GameRunOptions { WithDisplay = false, Report = false }, "--scene", "2", "--frames", "5");
-        Assert.Equal(2, run.ExitCode);
+        var env = new Dictionary<string, string>();
+        if (display != null) env["DISPLAY"] = display;
+        var run = GameRun.Start(new GameRunOptions { WithDisplay = false, Report = false, Environment = env }, "--scene", "2", "--frames", "5");
+        Assert.True(run.ExitCode == 2, run.AllOutput);
         var lines = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.Contains("--headless", lines[0]);
