@@ -11,7 +11,7 @@ namespace Kerbside.Desktop.Rendering;
 /// </summary>
 internal sealed class StaticBatcher
 {
-    public const float CellSize = 64f;
+    public const float CellSize = 128f;
     private const int ChecksPerFrame = 2000;
 
     private readonly Dictionary<MeshRenderer, StaticMember> _members = new(ReferenceEqualityComparer.Instance);
