@@ -18,9 +18,10 @@ public class DemoSceneRenderTests
         Assert.True(shot.BrightnessDeviation() > 20, $"brightness deviation {shot.BrightnessDeviation():0.0}");
         Assert.True(shot.DistinctColors() > 500, $"{shot.DistinctColors()} colours");
 
-        // Sky across the top band (blue over red), ground lower down (not sky-blue), and the two clearly apart.
-        var sky = shot.Mean(0.35, 0.0, 0.65, 0.08);
-        var ground = shot.Mean(0.35, 0.75, 0.65, 0.95);
+        // Sky across the top band (blue over red), ground in the lower right (clear of the demo's menu panels), and
+        // the two clearly apart.
+        var sky = shot.Mean(0.4, 0.0, 0.7, 0.08);
+        var ground = shot.Mean(0.76, 0.8, 0.98, 0.98);
         Assert.True(sky.B > sky.R + 30 && sky.B > 150, $"sky {sky}");
         Assert.False(ground.B > ground.R + 30 && ground.B > 150, $"ground looks like sky {ground}");
         double distance = Math.Abs(sky.R - ground.R) + Math.Abs(sky.G - ground.G) + Math.Abs(sky.B - ground.B);
