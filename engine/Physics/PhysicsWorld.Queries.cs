@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 
 namespace Kerbside.Engine.Physics;
@@ -10,6 +11,8 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private static readonly Vector3 EdgeNudge = new(1.3e-3f, 0f, 0.7e-3f);
+    private static readonly Vector3 GroundMargin = new(1e-3f);   // boxes touching a ray within rounding still count
+    private readonly List<IDynamicTreeProxy> _groundCandidates = new();
     private int _rayMask;
     private RigidBody? _rayIgnore;
 
@@ -24,30 +27,95 @@ public sealed partial class PhysicsWorld
     public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask = ~0) =>
         Cast(origin, direction, maxDistance, layerMask, null, out _);
 
-    /// <summary>A wheel's ground ray: the wheel's own body is never ground.</summary>
-    internal bool CastForWheel(Vector3 origin, Vector3 direction, float length, RigidBody self, out RayHit hit)
+    /// <summary>
+    /// Collects, for the wheels of one body, every collider their ground rays could meet this step: whatever the
+    /// tree holds within the box around all of the rays (and their nudged retries), that a wheel ray may stand on
+    /// and that is not the body itself. <see cref="CastForWheel"/> then tests only these.
+    /// </summary>
+    internal void GatherWheelGround(RigidBody self, List<WheelCollider> wheels)
+    {
+        _groundCandidates.Clear();
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (!w.IsActiveAndEnabled) continue;
+            Vector3 start = w.RayOrigin;
+            Vector3 end = start + w.RayDirection * w.RayLength;
+            min = Vector3.Min(min, Vector3.Min(start, end));
+            max = Vector3.Max(max, Vector3.Max(start, end));
+        }
+        if (min.X > max.X) return;
+        var box = new JBoundingBox(min - GroundMargin, max + EdgeNudge + GroundMargin);
+        var sink = new ProxySink(_groundCandidates);
+        _world.DynamicTree.Query(ref sink, in box);
+
+        _rayMask = ~0;
+        _rayIgnore = self;
+        int kept = 0;
+        for (int i = 0; i < _groundCandidates.Count; i++)
+        {
+            var proxy = _groundCandidates[i];
+            if (proxy is IRayCastable && RayPre(proxy)) _groundCandidates[kept++] = proxy;
+        }
+        _groundCandidates.RemoveRange(kept, _groundCandidates.Count - kept);
+        _rayIgnore = null;
+    }
+
+    /// <summary>
+    /// A wheel's ground ray, against the candidates <see cref="GatherWheelGround"/> collected for its body (so
+    /// the wheel's own body is never ground): the nearest hit within the length, as a ray through the tree finds it.
+    /// </summary>
+    internal bool CastForWheel(Vector3 origin, Vector3 direction, float length, out RayHit hit)
     {
         // The direction is a unit axis already; a wheel whose top is inside something stands on it, fully compressed.
         hit = default;
-        _rayMask = ~0;
-        _rayIgnore = self;
-        bool found = _world.DynamicTree.RayCast(origin, direction, length, _rayPre, null,
-            out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
+        bool found = CastAmongGround(origin, direction, length, out var proxy, out Vector3 normal, out float lambda);
         if (!found)
         {
             // A ray right on an edge shared by two triangles can slip between them; a wheel rolling along such
             // an edge would drop through the road, so a miss is tried once more a hair to the side.
             var nudged = origin + EdgeNudge;
-            found = _world.DynamicTree.RayCast(nudged, direction, length, _rayPre, null, out proxy, out normal, out lambda);
+            found = CastAmongGround(nudged, direction, length, out proxy, out normal, out lambda);
             if (found) origin = nudged;
         }
-        _rayIgnore = null;
         if (!found || OwnerOf(proxy) is not { } collider) return false;
         Vector3 n = normal;
         float nl = n.Length();
         n = nl > 1e-9f ? n / nl : -direction;
         hit = new RayHit { Collider = collider, Point = origin + direction * lambda, Normal = n, Distance = lambda };
         return true;
+    }
+
+    private bool CastAmongGround(Vector3 origin, Vector3 direction, float length, out IDynamicTreeProxy? proxy,
+        out Vector3 normal, out float lambda)
+    {
+        proxy = null;
+        normal = Vector3.Zero;
+        lambda = length;
+        // The ray's own box against each candidate's box first: most candidates are beside this wheel's ray.
+        Vector3 end = origin + direction * length;
+        Vector3 lo = Vector3.Min(origin, end) - GroundMargin;
+        Vector3 hi = Vector3.Max(origin, end) + GroundMargin;
+        JVector o = origin, d = direction;
+        for (int i = 0; i < _groundCandidates.Count; i++)
+        {
+            var candidate = _groundCandidates[i];
+            var b = candidate.WorldBoundingBox;
+            if (b.Max.X < lo.X || b.Min.X > hi.X || b.Max.Y < lo.Y || b.Min.Y > hi.Y || b.Max.Z < lo.Z || b.Min.Z > hi.Z) continue;
+            if (!((IRayCastable)candidate).RayCast(o, d, out JVector n, out float l) || !(l < lambda)) continue;
+            proxy = candidate;
+            normal = n;
+            lambda = l;
+        }
+        return proxy != null;
+    }
+
+    /// <summary>Collects tree query results into a list without allocating.</summary>
+    private readonly struct ProxySink(List<IDynamicTreeProxy> into) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => into.Add(item);
     }
 
     private bool Cast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, RigidBody? ignore, out RayHit hit)

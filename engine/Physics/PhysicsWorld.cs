@@ -438,6 +438,13 @@ public sealed partial class PhysicsWorld : IDisposable
                 else for (int i = 0; i < wheels.Count; i++) wheels[i].Rest();
                 continue;
             }
+            // The rays start from the body's pose; one tree query finds what any of them could meet, and each
+            // ray is then tested against those few candidates only.
+            for (int i = 0; i < wheels.Count; i++)
+            {
+                if (wheels[i].IsActiveAndEnabled) wheels[i].PlaceRay(rb);
+            }
+            GatherWheelGround(rb, wheels);
             for (int i = 0; i < wheels.Count; i++)
             {
                 if (wheels[i].IsActiveAndEnabled) wheels[i].Prepare(this, rb, dt, _gravity);

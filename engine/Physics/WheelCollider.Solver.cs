@@ -21,6 +21,7 @@ public sealed partial class WheelCollider
     // Set once per step by Prepare.
     private JBody? _ground;
     private Vector3 _origin0, _point0, _up, _normal;
+    private Quaternion _rotation;
     private Vector3 _attachLocal;   // the origin relative to the body's centre, in body axes
     private float _compression0;
     private float _upOnNormal;      // suspension travel per unit of approach to the ground
@@ -52,8 +53,8 @@ public sealed partial class WheelCollider
         _extension = _suspensionDistance;
     }
 
-    /// <summary>Casts the ground ray for this physics step and records where the wheel stands and which way it rolls.</summary>
-    internal void Prepare(PhysicsWorld world, RigidBody body, float dt, Vector3 gravity)
+    /// <summary>Where this step's ground ray starts, and the wheel's rotation, from the body's pose.</summary>
+    internal void PlaceRay(RigidBody body)
     {
         var native = body.Native!;
         Quaternion rotation;
@@ -75,12 +76,30 @@ public sealed partial class WheelCollider
             rotation = t.Rotation;
             _attachLocal = Vector3.Transform(_origin0 - (Vector3)native.Position, Quaternion.Conjugate((Quaternion)native.Orientation));
         }
+        _rotation = rotation;
         _up = Vector3.Transform(Vector3.UnitY, rotation);
+    }
+
+    /// <summary>The ground ray of this step (after <see cref="PlaceRay"/>): start, unit direction and length.</summary>
+    internal Vector3 RayOrigin => _origin0;
+
+    internal Vector3 RayDirection => -_up;
+
+    internal float RayLength => _suspensionDistance + _radius;
+
+    /// <summary>
+    /// Casts the ground ray placed by <see cref="PlaceRay"/> (among the body's gathered ground candidates) and
+    /// records where the wheel stands and which way it rolls.
+    /// </summary>
+    internal void Prepare(PhysicsWorld world, RigidBody body, float dt, Vector3 gravity)
+    {
+        var native = body.Native!;
+        Quaternion rotation = _rotation;
         _inertia = 0.5f * _mass * _radius * _radius;
         _stepDt = dt;
         float travel = _suspensionDistance;
 
-        _grounded = world.CastForWheel(_origin0, -_up, travel + _radius, body, out var ray);
+        _grounded = world.CastForWheel(_origin0, -_up, travel + _radius, out var ray);
         if (!_grounded)
         {
             _extension = travel;
