@@ -12,7 +12,8 @@ namespace Kerbside.Bench;
 /// <summary>
 /// Drives every level headless with vehicle 0 on autopilot and prints one line per level with its
 /// stars and the time left, then how many were won. Levels run in parallel child processes
-/// (the level controller is one per process); "--jobs N" sets how many, "--car N" the vehicle.
+/// (the level controller is one per process); "--jobs N" sets how many, "--car N" the vehicle,
+/// "--pace F" drives at a share of the autopilot's usual pace (0.7: a careful newcomer).
 /// </summary>
 public static class LevelsBench
 {
@@ -22,9 +23,10 @@ public static class LevelsBench
     {
         var args = Environment.GetCommandLineArgs();
         int car = IntArg(args, "--car", 0);
+        float pace = FloatArg(args, "--pace", 1f);
         if (Array.IndexOf(args, "--one") is int one and >= 0)
         {
-            var result = RunLevel((LevelKind)int.Parse(args[one + 1], CultureInfo.InvariantCulture), int.Parse(args[one + 2], CultureInfo.InvariantCulture), car);
+            var result = RunLevel((LevelKind)int.Parse(args[one + 1], CultureInfo.InvariantCulture), int.Parse(args[one + 2], CultureInfo.InvariantCulture), car, pace);
             Console.WriteLine(result.Line);
             return;
         }
@@ -37,7 +39,7 @@ public static class LevelsBench
         Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
         {
             var (kind, index) = levels[i];
-            lines[i] = Child(kind, index, car);
+            lines[i] = Child(kind, index, car, pace);
         });
         int won = 0;
         foreach (var line in lines)
@@ -49,14 +51,14 @@ public static class LevelsBench
         Console.WriteLine($"levels_wall_seconds: {sw.Elapsed.TotalSeconds:0.0}");
     }
 
-    private static string Child(LevelKind kind, int index, int car)
+    private static string Child(LevelKind kind, int index, int car, float pace)
     {
         var self = Environment.ProcessPath!;
         var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // Run through the same host: "dotnet bench.dll" or the apphost.
         var entry = typeof(LevelsBench).Assembly.Location;
         if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) psi.ArgumentList.Add(entry);
-        foreach (var a in new[] { "levels", "--one", ((int)kind).ToString(CultureInfo.InvariantCulture), index.ToString(CultureInfo.InvariantCulture), "--car", car.ToString(CultureInfo.InvariantCulture) })
+        foreach (var a in new[] { "levels", "--one", ((int)kind).ToString(CultureInfo.InvariantCulture), index.ToString(CultureInfo.InvariantCulture), "--car", car.ToString(CultureInfo.InvariantCulture), "--pace", pace.ToString(CultureInfo.InvariantCulture) })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         string output = p.StandardOutput.ReadToEnd();
@@ -79,12 +81,12 @@ public static class LevelsBench
     private static string Name(LevelKind kind, int index) => $"{kind.ToString().ToLowerInvariant()}_{index}";
 
     /// <summary>Plays one level to its end (win or time out) with the autopilot and vehicle <paramref name="car"/>.</summary>
-    public static LevelRun RunLevel(LevelKind kind, int index, int car)
+    public static LevelRun RunLevel(LevelKind kind, int index, int car, float pace = 1f)
     {
         using var engine = new GameEngine();
         engine.Log.WriteToConsole = false;
         GameContent.Register(engine);
-        AutopilotSetup.Enable(engine);
+        AutopilotSetup.Enable(engine, pace == 1f ? null : AutopilotSetup.AtPace(pace));
         var prefs = engine.Preferences;
         prefs.SetInt(PrefKeys.Mode, (int)kind + 1);
         prefs.SetInt(kind switch { LevelKind.Checkpoint => PrefKeys.CkPointLevelID, LevelKind.Parking => PrefKeys.ParkingLevelID, _ => PrefKeys.ArrivalLevelID }, index);
@@ -115,6 +117,12 @@ public static class LevelsBench
         float left = finish == null ? 0f : finish.minutes * 60f + finish.seconds;
         float used = engine.Clock.Time - Math.Max(0f, startTime) - (won ? FinishLine.ResultsDelay : 0f);
         return new LevelRun(kind, index, won, finish?.StarCounter ?? 0, left, used, pilot?.Brain?.Progress ?? 0f, pilot?.path?.Length ?? 0f);
+    }
+
+    private static float FloatArg(string[] args, string name, float fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : fallback;
     }
 
     private static int IntArg(string[] args, string name, int fallback)

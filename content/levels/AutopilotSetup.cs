@@ -22,23 +22,33 @@ public static class AutopilotSetup
     };
 
     /// <summary>From now on the gameplay scene is built with an autopilot for the stored mode and level.</summary>
-    public static void Enable(GameEngine engine) =>
+    public static void Enable(GameEngine engine, DrivingLimits? limits = null) =>
         engine.Scenes.Register(GameplayScene.BuildIndex, "gameplay", scene =>
         {
             GameplayScene.Build(scene, GameplayScene.CreateWorld());
-            Add(scene);
+            Add(scene, limits: limits);
         });
 
+    /// <summary>The autopilot's limits at a share of its usual pace (0.7: a careful newcomer).</summary>
+    public static DrivingLimits AtPace(float pace) => Limits with
+    {
+        StreetSpeed = Limits.StreetSpeed * pace,
+        AisleSpeed = Limits.AisleSpeed * Math.Min(1f, pace + 0.2f),
+        LateralAcceleration = Limits.LateralAcceleration * pace * pace,
+        Braking = Limits.Braking * pace,
+    };
+
     /// <summary>Adds the autopilot for the level the store asks for (the free mode tours the Arrival targets).</summary>
-    public static Autopilot Add(Scene scene, TownNetwork? network = null, LevelTable? levels = null)
+    public static Autopilot Add(Scene scene, TownNetwork? network = null, LevelTable? levels = null, DrivingLimits? limits = null)
     {
         var net = network ?? TownNetwork.Shipped;
         var table = levels ?? LevelTable.Shipped;
-        var path = PathFor(scene.Engine.Preferences, net, table);
-        return scene.Create("Autopilot").AddComponent(new Autopilot { path = path, limits = Limits });
+        var l = limits ?? Limits;
+        var path = PathFor(scene.Engine.Preferences, net, table, l);
+        return scene.Create("Autopilot").AddComponent(new Autopilot { path = path, limits = l });
     }
 
-    public static RoutePath? PathFor(Engine.Storage.PreferenceStore prefs, TownNetwork net, LevelTable table)
+    public static RoutePath? PathFor(Engine.Storage.PreferenceStore prefs, TownNetwork net, LevelTable table, DrivingLimits limits)
     {
         int mode = prefs.GetInt(PrefKeys.Mode);
         LevelKind? kind = mode switch
@@ -54,7 +64,7 @@ public static class AutopilotSetup
             var targets = new List<RoadPosition>();
             foreach (var spec in table.Arrival) targets.Add(LevelLayout.Resolve(spec, net).Finish!.Value.Road);
             var legs = RoutePlanner.PlanThrough(net.Graph, start.Directed, targets);
-            return legs == null ? null : RoutePath.Build(legs, Limits with { FinalSpeed = Limits.StreetSpeed });
+            return legs == null ? null : RoutePath.Build(legs, limits with { FinalSpeed = limits.StreetSpeed });
         }
         string key = k switch
         {
@@ -63,6 +73,6 @@ public static class AutopilotSetup
             _ => PrefKeys.ArrivalLevelID,
         };
         int index = Math.Clamp(prefs.GetInt(key), 0, LevelTable.LevelsPerMode - 1);
-        return LevelLayout.Resolve(table.Of(k)[index], net).Path(net.Graph, Limits);
+        return LevelLayout.Resolve(table.Of(k)[index], net).Path(net.Graph, limits);
     }
 }
