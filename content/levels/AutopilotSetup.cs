@@ -45,7 +45,7 @@ public static class AutopilotSetup
         var table = levels ?? LevelTable.Shipped;
         var l = limits ?? Limits;
         var path = PathFor(scene.Engine.Preferences, net, table, l);
-        return scene.Create("Autopilot").AddComponent(new Autopilot { path = path, limits = l });
+        return scene.Create("Autopilot").AddComponent(new Autopilot { path = path, limits = l, trafficMask = 1 << Gameplay.GameplayLayers.Traffic });
     }
 
     public static RoutePath? PathFor(Engine.Storage.PreferenceStore prefs, TownNetwork net, LevelTable table, DrivingLimits limits)

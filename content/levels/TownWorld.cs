@@ -150,6 +150,11 @@ public sealed class TownWorld : IGameplayWorldBuilder
         CheckpointCourses = Courses(scene, "Checkpoint Courses", LevelKind.Checkpoint);
         ParkingCourses = Courses(scene, "Parking Courses", LevelKind.Parking);
         TrafficZones = Traffic.TownTraffic.AddTo(scene, Network, _ => Ground, Ground - 3f);
+        // Traffic cars on their own layer: they never block the chase camera, and drivers can watch for them.
+        foreach (var zone in TrafficZones)
+        {
+            foreach (var ai in zone.GetComponentsInChildren<Game.Traffic.AICarScript>(includeInactive: true)) SetLayer(ai.Object, GameplayLayers.Traffic);
+        }
 
         var table = VehicleTable.Shipped;
         var cars = new SceneObject[table.Count];
@@ -240,5 +245,11 @@ public sealed class TownWorld : IGameplayWorldBuilder
             courses[i] = gates;
         }
         return CheckpointCourseBuilder.Build(scene, name, courses).Object;
+    }
+
+    private static void SetLayer(SceneObject o, int layer)
+    {
+        o.Layer = layer;
+        foreach (var child in o.Children) SetLayer(child, layer);
     }
 }

@@ -9,9 +9,10 @@ public sealed class TownTourCamera : Component
     /// <summary>Viewpoints (position, look-at), visited in turn; the first frames show the first one.</summary>
     public List<(Vector3 Eye, Vector3 At)> Stops { get; } =
     [
-        (new Vector3(-14f, 3.2f, -30f), new Vector3(0f, -1f, 0f)),
-        (new Vector3(-90f, 6f, 120f), new Vector3(-70f, -1.5f, 190f)),
-        (new Vector3(30f, 60f, -120f), new Vector3(0f, 0f, 40f)),
+        (new Vector3(-5f, 6f, -22f), new Vector3(0f, -1.5f, 20f)),
+        (new Vector3(-70f, 9f, 128f), new Vector3(-70f, -1.5f, 200f)),
+        (new Vector3(70f, 14f, -150f), new Vector3(70f, -1.5f, -215f)),
+        (new Vector3(60f, 110f, -330f), new Vector3(0f, 0f, 0f)),
     ];
 
     public float SecondsPerStop { get; set; } = 6f;

@@ -693,6 +693,34 @@ public sealed class TownBuilder
     private void Plaza(Vector2 min, Vector2 max, Random rng)
     {
         Rect("pavement", SurfaceTags.Road, min, max, 0.015f, TownPalette.Paving);
+        // Paving joints every few metres, and a fountain in the middle.
+        float y = _g + 0.02f;
+        for (float x = min.X + 6f; x < max.X - 1f; x += 6f)
+        {
+            var c = new Vector2(x, (min.Y + max.Y) * 0.5f);
+            _meshes.At("pavement", c).AddFlatQuad(V(new(x - 0.08f, min.Y), y), V(new(x + 0.08f, min.Y), y), V(new(x + 0.08f, max.Y), y), V(new(x - 0.08f, max.Y), y), Vector3.UnitY, TownPalette.PavingJoint);
+        }
+        for (float z = min.Y + 6f; z < max.Y - 1f; z += 6f)
+        {
+            var c = new Vector2((min.X + max.X) * 0.5f, z);
+            _meshes.At("pavement", c).AddFlatQuad(V(new(min.X, z - 0.08f), y), V(new(max.X, z - 0.08f), y), V(new(max.X, z + 0.08f), y), V(new(min.X, z + 0.08f), y), Vector3.UnitY, TownPalette.PavingJoint);
+        }
+        // The fountain stands off the drive across the plaza, clear of the ramps.
+        var mid = (min + max) * 0.5f + new Vector2((max.X - min.X) * 0.25f, -(max.Y - min.Y) * 0.2f);
+        bool clear = !OnCarriageway(mid, 8f);
+        foreach (var ramp in _town.Ramps)
+        {
+            if (Vector2.Distance(ramp.At, mid) < ramp.Length + 10f) clear = false;
+        }
+        if (clear)
+        {
+            var f = _meshes.At("props", mid);
+            f.AddCylinder(V(mid, _g), 6f, 0.6f, 24, TownPalette.Concrete);
+            f.AddCylinder(V(mid, _g + 0.6f), 5.5f, 0.02f, 24, TownPalette.Water);
+            f.AddCylinder(V(mid, _g), 0.8f, 2.2f, 12, TownPalette.Concrete);
+            f.AddCylinder(V(mid, _g + 2.2f), 1.8f, 0.3f, 16, TownPalette.Concrete);
+            _geometry.AddBox(V(mid, _g + 0.3f), new Vector3(11f, 0.6f, 11f), "Untagged", "prop");
+        }
         // Planters and benches around the edge.
         for (float x = min.X + 8f; x < max.X - 4f; x += 18f)
         {

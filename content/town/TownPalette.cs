@@ -10,7 +10,8 @@ internal static class TownPalette
     public static readonly Color Pavement = new(0.66f, 0.65f, 0.62f);
     public static readonly Color PavementDark = new(0.58f, 0.57f, 0.55f);
     public static readonly Color Kerb = new(0.78f, 0.77f, 0.74f);
-    public static readonly Color Paving = new(0.72f, 0.68f, 0.6f);
+    public static readonly Color Paving = new(0.6f, 0.57f, 0.52f);
+    public static readonly Color PavingJoint = new(0.48f, 0.46f, 0.43f);
     public static readonly Color Gravel = new(0.7f, 0.62f, 0.48f);
     public static readonly Color Water = new(0.22f, 0.42f, 0.58f);
     public static readonly Color Hedge = new(0.2f, 0.4f, 0.16f);
@@ -21,7 +22,7 @@ internal static class TownPalette
     public static readonly Color Roof = new(0.36f, 0.36f, 0.38f);
     public static readonly Color Tile = new(0.62f, 0.27f, 0.2f);
     public static readonly Color TileDark = new(0.42f, 0.22f, 0.2f);
-    public static readonly Color Concrete = new(0.6f, 0.6f, 0.58f);
+    public static readonly Color Concrete = new(0.52f, 0.52f, 0.5f);
     public static readonly Color Wall = new(0.5f, 0.5f, 0.5f);
     public static readonly Color RampSide = new(0.95f, 0.75f, 0.1f);
     public static readonly Color RampTop = new(0.32f, 0.32f, 0.34f);

@@ -69,13 +69,31 @@ public sealed class Autopilot : Component
         _lastPosition = pos;
         _havePosition = true;
 
-        var cmd = _brain.Step(new Vector2(pos.X, pos.Z), forward, speed, dt);
+        var cmd = _brain.Step(new Vector2(pos.X, pos.Z), forward, speed, dt, LookAhead(pos, fwd3, t.Right, speed));
         LastCommand = cmd;
         var input = Engine.Input;
         Throttle(input, cmd.Throttle);
         Steer(input, cmd.Steer, _car.steer);
         if (cmd.Handbrake) input.PressKey(Key.Space);
         else if (input.GetKey(Key.Space)) input.ReleaseKey(Key.Space);
+    }
+
+    /// <summary>Layers of other vehicles the driver watches for (traffic); none by default.</summary>
+    public int trafficMask;
+
+    /// <summary>Distance to the nearest vehicle straight ahead within stopping range, as a driver sees it.</summary>
+    private float LookAhead(Vector3 pos, Vector3 forward, Vector3 right, float speed)
+    {
+        if (trafficMask == 0) return float.PositiveInfinity;
+        float range = 8f + speed * speed / 6f;
+        float best = float.PositiveInfinity;
+        var physics = Scene.Physics;
+        for (int k = -1; k <= 1; k++)
+        {
+            var origin = pos + forward * 2.4f + right * (0.8f * k) + new Vector3(0f, 0.2f, 0f);
+            if (physics.RayCast(origin, forward, range, out var hit, trafficMask)) best = Math.Min(best, hit.Distance + 2.4f);
+        }
+        return best;
     }
 
     /// <summary>Part throttle by pulses: the key is held in the share of frames the throttle asks for.</summary>

@@ -13,6 +13,8 @@ public sealed class AutopilotBrain
     private float _stuckTime;
     private float _reverseTime;
     private float _lastSteer;
+    private float _waited;
+    private float _impatient;
 
     public AutopilotBrain(RoutePath path, float wheelBase, float maxSteerDegrees)
     {
@@ -40,6 +42,9 @@ public sealed class AutopilotBrain
 
     public float ReverseFor { get; init; } = 1.2f;
 
+    /// <summary>Seconds to wait behind a vehicle that does not move before squeezing past it.</summary>
+    public float WaitAtMost { get; init; } = 4f;
+
     /// <summary>The largest share of full throttle to use; strong cars spin their wheels at full throttle.</summary>
     public float ThrottleShare { get; init; } = 1f;
 
@@ -50,9 +55,10 @@ public sealed class AutopilotBrain
 
     /// <summary>
     /// One decision. <paramref name="forward"/> is the vehicle's heading on the ground plane,
-    /// <paramref name="speed"/> its signed speed along it in metres per second.
+    /// <paramref name="speed"/> its signed speed along it in metres per second,
+    /// <paramref name="obstacleAhead"/> the distance to another vehicle in front, if one is seen.
     /// </summary>
-    public DriverCommand Step(Vector2 position, Vector2 forward, float speed, float dt)
+    public DriverCommand Step(Vector2 position, Vector2 forward, float speed, float dt, float obstacleAhead = float.PositiveInfinity)
     {
         if (forward.LengthSquared() < 1e-6f) forward = Vector2.UnitY;
         forward = Vector2.Normalize(forward);
@@ -94,12 +100,25 @@ public sealed class AutopilotBrain
         }
 
         float wanted = _path.SpeedAhead(Progress, Math.Max(4f, MathF.Abs(speed) * 0.8f), _index);
+        // Something in the way: slow down so as to stop a few metres short of it. After waiting a
+        // while behind something that does not move, squeeze past it for a few seconds.
+        if (_impatient > 0f) _impatient -= dt;
+        else if (obstacleAhead < float.PositiveInfinity) wanted = Math.Min(wanted, MathF.Sqrt(2f * 4f * Math.Max(0f, obstacleAhead - 5f)));
+        bool waiting = wanted < 0.5f;
+        if (waiting && MathF.Abs(speed) < 0.5f) _waited += dt;
+        else _waited = 0f;
+        if (_waited > WaitAtMost)
+        {
+            _waited = 0f;
+            _impatient = 4f;
+        }
         float throttle;
         if (speed < -0.5f) throttle = 1f; // rolling back: drive forward out of it
         else if (speed > wanted + 0.8f) throttle = speed > 1.5f ? -Math.Clamp((speed - wanted) * 0.35f, 0.25f, 1f) : 0f;
-        else throttle = Math.Clamp((wanted - speed) * 0.5f + 0.3f, 0.15f, 1f) * (speed > 6f ? Math.Clamp(1f - 0.6f * MathF.Abs(steer), 0.35f, 1f) * ThrottleShare : 1f);
+        else throttle = Math.Clamp((wanted - speed) * 0.5f + 0.3f, 0.15f, 1f) * (speed > 6f ? ThrottleShare * Math.Clamp(1f - 0.6f * MathF.Abs(steer), 0.35f, 1f) : MathF.Abs(steer) > 0.4f ? 0.8f : 1f);
 
         // Stuck: pushing on without moving (against a wall, a parked car, a kerb).
+        if (waiting && speed < 0.5f) throttle = 0f;
         if (throttle > 0.1f && MathF.Abs(speed) < 0.6f) _stuckTime += dt;
         else _stuckTime = Math.Max(0f, _stuckTime - dt);
         if (_stuckTime >= StuckAfter)
