@@ -4,7 +4,7 @@ namespace Kerbside.EndToEnd.Tests.Harness;
 
 /// <summary>
 /// The X display the game's windows open on: $DISPLAY when the test run has one, otherwise one private Xvfb for the
-/// whole test run, started on the first free display number and stopped when the test process exits.
+/// whole test run, on a display number Xvfb picks, stopped when the test process exits.
 /// </summary>
 public static class TestDisplay
 {
@@ -18,23 +18,27 @@ public static class TestDisplay
     {
         var inherited = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(inherited)) return inherited;
-        for (int n = 100; n < 200; n++)
+        // Xvfb picks a free display number itself and reports it (-displayfd), so test runs started together on
+        // one machine never race for the same number.
+        Process server;
+        try
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            Process server;
-            try
+            server = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1920x1080x24 -nolisten tcp")
             {
-                server = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1920x1080x24 -nolisten tcp")
-                {
-                    RedirectStandardError = true,
-                    RedirectStandardOutput = true,
-                    UseShellExecute = false,
-                })!;
-            }
-            catch (System.ComponentModel.Win32Exception e)
-            {
-                throw new InvalidOperationException("Xvfb is not installed (the CI script installs it: apt-get install xvfb)", e);
-            }
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            })!;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw new InvalidOperationException("Xvfb is not installed (the CI script installs it: apt-get install xvfb)", e);
+        }
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(line.Result?.Trim(), out int n))
+        {
             var sw = Stopwatch.StartNew();
             while (sw.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited)
             {
@@ -46,9 +50,9 @@ public static class TestDisplay
                 }
                 Thread.Sleep(50);
             }
-            if (!server.HasExited) server.Kill();
         }
-        throw new InvalidOperationException("could not start Xvfb on any display from :100 to :199");
+        if (!server.HasExited) server.Kill();
+        throw new InvalidOperationException("could not start Xvfb");
     }
 
     private static void Stop()
