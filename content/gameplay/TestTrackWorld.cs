@@ -99,19 +99,7 @@ public sealed class TestTrackWorld : IGameplayWorldBuilder
 
     private static void BuildGround(Scene scene)
     {
-        var lighting = scene.Create("Lighting").AddComponent<SceneLighting>();
-        lighting.FogStart = 150f;
-        lighting.FogEnd = 650f;
-        var sun = scene.Create("Sun");
-        sun.Transform.LocalRotation = Transform.LookRotation(lighting.SunDirection, Vector3.UnitY);
-        sun.AddComponent(new Light { Type = LightType.Directional, Color = lighting.SunColor, Intensity = lighting.SunIntensity, CastShadows = true });
-
-        var ground = scene.Create("Asphalt", new Vector3(0f, -0.5f, 0f));
-        ground.Tag = "road";
-        ground.AddComponent(new BoxCollider { Size = new Vector3(Size, 1f, Size), Friction = 0.8f });
-        var surface = ground.AddChild("Surface", new Vector3(0f, 0.5f, 0f));
-        surface.AddComponent(new MeshRenderer(MeshBuilder.Plane(Size, Size, 16, 1f / 6f), new Material("asphalt") { Texture = Textures.Asphalt(), Smoothness = 0.1f })
-        { IsStatic = true, CastShadows = false });
+        Scenes.OpenAsphalt.Add(scene, Size, 16, fogStart: 150f, fogEnd: 650f);
 
         var paint = new MeshBuilder { CurrentColor = new Color(0.95f, 0.93f, 0.85f) };
         for (int lane = -16; lane <= 16; lane++)

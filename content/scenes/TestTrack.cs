@@ -30,19 +30,7 @@ public static class TestTrack
 
     public static void Build(Scene scene)
     {
-        var lighting = scene.Create("Lighting").AddComponent<SceneLighting>();
-        lighting.FogStart = 120f;
-        lighting.FogEnd = 520f;
-        var sun = scene.Create("Sun");
-        sun.Transform.LocalRotation = Transform.LookRotation(lighting.SunDirection, Vector3.UnitY);
-        sun.AddComponent(new Light { Type = LightType.Directional, Color = lighting.SunColor, Intensity = lighting.SunIntensity, CastShadows = true });
-
-        var ground = scene.Create("Asphalt", new Vector3(0f, -0.5f, 0f));
-        ground.Tag = "road";
-        ground.AddComponent(new BoxCollider { Size = new Vector3(Size, 1f, Size), Friction = 0.8f });
-        var surface = ground.AddChild("Surface", new Vector3(0f, 0.5f, 0f));
-        surface.AddComponent(new MeshRenderer(MeshBuilder.Plane(Size, Size, 40, 1f / 6f), new Material("asphalt") { Texture = Textures.Asphalt(), Smoothness = 0.1f })
-        { IsStatic = true, CastShadows = false });
+        OpenAsphalt.Add(scene, Size, 40, fogStart: 120f, fogEnd: 520f);
 
         AddMarkings(scene);
 
