@@ -51,6 +51,7 @@ public sealed class SceneRenderer : IDisposable
     private Raylib_cs.Material _material;
     private Raylib_cs.Material _depthMaterial;
     private int _contentsGeneration = -1;
+    private Kerbside.Engine.Scenes.Scene? _lastScene;
     private StaticCell[] _cellOrder = new StaticCell[64];
     private float[] _cellKeys = new float[64];
     private Matrix4x4 _lightViewProj = Matrix4x4.Identity;
@@ -106,11 +107,13 @@ public sealed class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         ObjectsDrawn = 0;
+        _gpu.NextFrame();
         _contents.Refresh(engine);
         if (_contents.Generation != _contentsGeneration)
         {
             _contentsGeneration = _contents.Generation;
-            SyncDynamic();
+            SyncDynamic(engine.ActiveScene != _lastScene);
+            _lastScene = engine.ActiveScene;
             _static.Sync(_contents);
         }
         _static.Update(_gpu);
@@ -167,8 +170,15 @@ public sealed class SceneRenderer : IDisposable
         _targetCameras[i] = cam;
     }
 
-    private void SyncDynamic()
+    private void SyncDynamic(bool sceneChanged)
     {
+        if (sceneChanged)
+        {
+            // A new scene brings its own meshes and materials; the old batches would only hold them alive.
+            _batches.Clear();
+            _batchList.Clear();
+            foreach (var e in _dynamic) e.Batch = null;
+        }
         _seen.Clear();
         foreach (var r in _contents.Dynamic)
         {

@@ -15,8 +15,43 @@ public sealed class GpuCache : IDisposable
     private const int MaxVerticesPerPart = 65535;
 
     private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<EngineTexture, (Texture2D Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<EngineTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineTexture, (Texture2D Texture, int Version, long LastUsed)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineTexture, (RenderTexture2D Target, long LastUsed)> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> _stale = new();
+    private long _frame;
+
+    /// <summary>Frames an unused mesh or texture stays on the GPU (scenes that were left free theirs after this).</summary>
+    public const int KeepUnusedFrames = 1800;
+
+    /// <summary>Counts a frame; every few hundred frames, what no frame used for a while is unloaded.</summary>
+    public void NextFrame()
+    {
+        _frame++;
+        if (_frame % 256 == 0) Collect();
+    }
+
+    private void Collect()
+    {
+        long cutoff = _frame - KeepUnusedFrames;
+        _stale.Clear();
+        foreach (var (mesh, gpu) in _meshes) if (gpu.LastUsed < cutoff) _stale.Add(mesh);
+        foreach (var o in _stale) Forget((EngineMesh)o);
+        _stale.Clear();
+        foreach (var (tex, entry) in _textures) if (entry.LastUsed < cutoff) _stale.Add(tex);
+        foreach (var o in _stale)
+        {
+            Raylib.UnloadTexture(_textures[(EngineTexture)o].Texture);
+            _textures.Remove((EngineTexture)o);
+        }
+        _stale.Clear();
+        foreach (var (tex, entry) in _targets) if (entry.LastUsed < cutoff) _stale.Add(tex);
+        foreach (var o in _stale)
+        {
+            Raylib.UnloadRenderTexture(_targets[(EngineTexture)o].Target);
+            _targets.Remove((EngineTexture)o);
+        }
+        _stale.Clear();
+    }
 
     /// <summary>The cache of the open window, for drawers that need the scene's textures (minimap images).</summary>
     public static GpuCache? Current { get; internal set; }
@@ -25,10 +60,15 @@ public sealed class GpuCache : IDisposable
     {
         if (_meshes.TryGetValue(mesh, out var gpu))
         {
-            if (gpu.Version == mesh.Version) return gpu;
+            if (gpu.Version == mesh.Version)
+            {
+                gpu.LastUsed = _frame;
+                return gpu;
+            }
             Unload(gpu);
         }
         gpu = Upload(mesh);
+        gpu.LastUsed = _frame;
         _meshes[mesh] = gpu;
         return gpu;
     }
@@ -50,20 +90,25 @@ public sealed class GpuCache : IDisposable
         if (_textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version)
         {
             result = entry.Texture;
+            if (entry.LastUsed != _frame) _textures[texture] = entry with { LastUsed = _frame };
             return true;
         }
         if (entry.Texture.Id != 0) Raylib.UnloadTexture(entry.Texture);
         result = UploadTexture(texture);
-        _textures[texture] = (result, texture.Version);
+        _textures[texture] = (result, texture.Version, _frame);
         return result.Id != 0;
     }
 
     internal RenderTexture2D Target(EngineTexture texture)
     {
-        if (_targets.TryGetValue(texture, out var rt)) return rt;
-        rt = Raylib.LoadRenderTexture(texture.Width, texture.Height);
+        if (_targets.TryGetValue(texture, out var entry))
+        {
+            if (entry.LastUsed != _frame) _targets[texture] = (entry.Target, _frame);
+            return entry.Target;
+        }
+        var rt = Raylib.LoadRenderTexture(texture.Width, texture.Height);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        _targets[texture] = rt;
+        _targets[texture] = (rt, _frame);
         return rt;
     }
 
@@ -187,9 +232,9 @@ public sealed class GpuCache : IDisposable
     {
         foreach (var gpu in _meshes.Values) Unload(gpu);
         _meshes.Clear();
-        foreach (var (tex, _) in _textures.Values) Raylib.UnloadTexture(tex);
+        foreach (var entry in _textures.Values) Raylib.UnloadTexture(entry.Texture);
         _textures.Clear();
-        foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
+        foreach (var entry in _targets.Values) Raylib.UnloadRenderTexture(entry.Target);
         _targets.Clear();
         if (Current == this) Current = null;
     }

@@ -12,4 +12,7 @@ internal sealed class GpuMesh
     public Raylib_cs.Mesh[] Parts { get; }
 
     public int Version { get; }
+
+    /// <summary>The cache's frame count when this was last drawn.</summary>
+    public long LastUsed { get; set; }
 }
