@@ -35,6 +35,12 @@ public sealed partial class WheelCollider
     private float _gravityForward, _gravitySide; // m/s gained along each axis during the step
     private float _load;
     private float _kForward, _kSide;
+    // The body's response to the tyre, fixed for the step's tyre solve (the first sub-step, before the body has
+    // moved): the contact point's levers along the tyre axes, the turn per unit impulse along them, and its
+    // inverse mass per axis. The passes then need no cross products or inertia products of their own.
+    private Vector3 _leverForward, _leverSide;
+    private Vector3 _turnForward, _turnSide;
+    private Vector3 _inverseMass;
 
     internal void SetSprungMass(float kg, Vector3 local)
     {
@@ -127,8 +133,23 @@ public sealed partial class WheelCollider
         _gravitySide = Vector3.Dot(gravity, _side) * dt;
 
         // Effective masses for the tyre; the body barely turns within a step.
-        _kForward = PhysicsMath.InverseMassAt(native, _point0, _forward);
-        _kSide = PhysicsMath.InverseMassAt(native, _point0, _side);
+        ref var data = ref native.Data;
+        Vector3 r = _point0 - (Vector3)data.Position;
+        _leverForward = Vector3.Cross(r, _forward);
+        _leverSide = Vector3.Cross(r, _side);
+        if (data.MotionType == Jitter2.Dynamics.MotionType.Dynamic)
+        {
+            _turnForward = Jitter2.LinearMath.JVector.Transform(_leverForward, data.InverseInertiaWorld);
+            _turnSide = Jitter2.LinearMath.JVector.Transform(_leverSide, data.InverseInertiaWorld);
+            _inverseMass = data.InverseMassVector;
+            _kForward = Vector3.Dot(_inverseMass * _forward, _forward) + Vector3.Dot(_leverForward, _turnForward);
+            _kSide = Vector3.Dot(_inverseMass * _side, _side) + Vector3.Dot(_leverSide, _turnSide);
+        }
+        else
+        {
+            _turnForward = _turnSide = _inverseMass = Vector3.Zero;
+            _kForward = _kSide = 0f;
+        }
         if (_ground != null)
         {
             _kForward += PhysicsMath.InverseMassAt(_ground, _point0, _forward);
@@ -213,7 +234,7 @@ public sealed partial class WheelCollider
         ClampToEllipse(ref _forwardImpulse, ref _sideImpulse, _limitForward, _limitSide);
         if (_forwardImpulse == 0f && _sideImpulse == 0f) return;
         _spin -= _forwardImpulse * _radius / _inertia;
-        ApplyImpulse(body.Native!, _forward * _forwardImpulse + _side * _sideImpulse);
+        ApplyTyreImpulse(body.Native!, _forwardImpulse, _sideImpulse);
     }
 
     /// <summary>Drive and the brake's reach for the whole step.</summary>
@@ -253,16 +274,24 @@ public sealed partial class WheelCollider
         var native = body.Native!;
         float radius = _radius;
         ref var data = ref native.Data;
-        Vector3 relative = (Vector3)data.Velocity + Vector3.Cross(data.AngularVelocity, _point - (Vector3)data.Position);
-        if (_ground != null) relative -= PhysicsMath.PointVelocity(_ground, _point);
+        // Speeds of the contact point along the tyre axes: v·axis + ω·(r × axis).
+        Vector3 v = data.Velocity, w = data.AngularVelocity;
+        float vForward = Vector3.Dot(v, _forward) + Vector3.Dot(w, _leverForward);
+        float vSide = Vector3.Dot(v, _side) + Vector3.Dot(w, _leverSide);
+        if (_ground != null)
+        {
+            Vector3 g = PhysicsMath.PointVelocity(_ground, _point);
+            vForward -= Vector3.Dot(g, _forward);
+            vSide -= Vector3.Dot(g, _side);
+        }
 
         // A wheel its brake holds still moves with the body; otherwise the tyre also turns the wheel.
         bool held = _brakeLimit > 0f && MathF.Abs(_brakeImpulse) < _brakeLimit && MathF.Abs(_spin) < 1e-4f;
         float kSpin = held ? 0f : radius * radius / _inertia;
 
         // Impulses that would end both slips (gravity of the coming step included).
-        float slipForward = _spin * radius - (Vector3.Dot(relative, _forward) + _gravityForward);
-        float slipSide = Vector3.Dot(relative, _side) + _gravitySide;
+        float slipForward = _spin * radius - (vForward + _gravityForward);
+        float slipSide = vSide + _gravitySide;
         float wantForward = slipForward / (_kForward + kSpin);
         float wantSide = _kSide > 0f ? -slipSide / _kSide : 0f;
 
@@ -276,7 +305,7 @@ public sealed partial class WheelCollider
 
         if (!held) _spin -= dForward * radius / _inertia;
         else _brakeImpulse += dForward * radius;   // the brake takes the tyre's torque
-        ApplyImpulse(native, _forward * dForward + _side * dSide);
+        ApplyTyreImpulse(native, dForward, dSide);
     }
 
     /// <summary>End of the wheel's part of the step: spin angle for the visual wheel.</summary>
@@ -307,6 +336,23 @@ public sealed partial class WheelCollider
         float s = 1f / MathF.Sqrt(e);
         x *= s;
         y *= s;
+    }
+
+    /// <summary>A tyre impulse along the step's tyre axes at the contact point (quietly, as <see cref="ApplyImpulse"/>).</summary>
+    private void ApplyTyreImpulse(JBody native, float forward, float side)
+    {
+        ref var data = ref native.Data;
+        if (data.MotionType == Jitter2.Dynamics.MotionType.Dynamic && data.IsActive)
+        {
+            data.Velocity += (Jitter2.LinearMath.JVector)((_forward * forward + _side * side) * _inverseMass);
+            data.AngularVelocity += (Jitter2.LinearMath.JVector)(_turnForward * forward + _turnSide * side);
+        }
+        if (_ground != null)
+        {
+            Jitter2.LinearMath.JVector r = -(_forward * forward + _side * side);
+            Jitter2.LinearMath.JVector p = _point;
+            _ground.ApplyImpulse(r, p, wakeup: true);
+        }
     }
 
     private void ApplyImpulse(JBody native, Vector3 impulse)
