@@ -67,8 +67,6 @@ public abstract class Collider : Component
     /// <summary>The static Jitter body of a collider with no rigid body.</summary>
     internal Jitter2.Dynamics.RigidBody? StaticNative { get; set; }
 
-    internal int StaticVersion { get; set; }
-
     /// <summary>The shapes this collider has in the world now.</summary>
     internal readonly List<Jitter2.Collision.Shapes.RigidBodyShape> NativeShapes = new();
 

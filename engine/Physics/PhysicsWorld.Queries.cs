@@ -28,23 +28,22 @@ public sealed partial class PhysicsWorld
         Cast(origin, direction, maxDistance, layerMask, null, out _);
 
     /// <summary>
-    /// Collects, for the wheels of one body, every collider their ground rays could meet this step: whatever the
-    /// tree holds within the box around all of the rays (and their nudged retries), that a wheel ray may stand on
-    /// and that is not the body itself. <see cref="CastForWheel"/> then tests only these.
+    /// Collects, for the wheels of one body (wheels[start..end)), every collider their ground rays could meet
+    /// this step: whatever the tree holds within the box around all of the rays (and their nudged retries), that
+    /// a wheel ray may stand on and that is not the body itself. <see cref="CastForWheel"/> then tests only these.
     /// </summary>
-    internal void GatherWheelGround(RigidBody self, List<WheelCollider> wheels)
+    internal void GatherWheelGround(RigidBody self, List<WheelCollider> wheels, int start, int end)
     {
         _groundCandidates.Clear();
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        for (int i = 0; i < wheels.Count; i++)
+        for (int i = start; i < end; i++)
         {
             var w = wheels[i];
-            if (!w.IsActiveAndEnabled) continue;
-            Vector3 start = w.RayOrigin;
-            Vector3 end = start + w.RayDirection * w.RayLength;
-            min = Vector3.Min(min, Vector3.Min(start, end));
-            max = Vector3.Max(max, Vector3.Max(start, end));
+            Vector3 from = w.RayOrigin;
+            Vector3 to = from + w.RayDirection * w.RayLength;
+            min = Vector3.Min(min, Vector3.Min(from, to));
+            max = Vector3.Max(max, Vector3.Max(from, to));
         }
         if (min.X > max.X) return;
         var box = new JBoundingBox(min - GroundMargin, max + EdgeNudge + GroundMargin);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -26,10 +27,16 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly World _world;
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _statics = new();
+    // Alongside each static collider: its transform and the transform's version its body was placed at, so the
+    // per-step check for moved statics touches as little memory as it can.
+    private readonly List<Transform> _staticTransforms = new();
+    private readonly List<int> _staticVersions = new();
     private readonly List<WheelCollider> _wheels = new();
     private readonly List<RigidBodyShape> _shapeScratch = new();
     private readonly WorldFilters _filters;
-    private readonly List<RigidBody> _wheelBodies = new();
+    private readonly List<RigidBody> _wheelBodies = new();        // awake bodies with wheels, this step
+    private readonly List<WheelCollider> _stepWheels = new();     // their wheels taking part, body by body
+    private readonly List<int> _wheelStarts = new();              // where each body's wheels start (and the end)
     private int _substep;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private bool _disposed;
@@ -238,7 +245,6 @@ public sealed partial class PhysicsWorld : IDisposable
         native.Friction = c.Friction;
         native.Restitution = c.Bounciness;
         c.StaticNative = native;
-        c.StaticVersion = t.Version;
         _shapeScratch.Clear();
         c.CreateShapes(t.LossyScale, _shapeScratch);
         c.NativeShapes.Clear();
@@ -252,6 +258,8 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         RegisterShapes(native);
         _statics.Add(c);
+        _staticTransforms.Add(t);
+        _staticVersions.Add(t.Version);
     }
 
     private void DestroyStatic(Collider c)
@@ -261,7 +269,13 @@ public sealed partial class PhysicsWorld : IDisposable
         c.StaticNative = null;
         c.NativeShapes.Clear();
         ForgetShapes(native);
-        _statics.Remove(c);
+        int index = _statics.IndexOf(c);
+        if (index >= 0)
+        {
+            _statics.RemoveAt(index);
+            _staticTransforms.RemoveAt(index);
+            _staticVersions.RemoveAt(index);
+        }
         if (!_disposed) _world.Remove(native);
     }
 
@@ -395,14 +409,15 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (_disposed || dt <= 0f) return;
 
-        for (int i = 0; i < _statics.Count; i++)
+        var versions = CollectionsMarshal.AsSpan(_staticVersions);
+        for (int i = 0; i < versions.Length; i++)
         {
-            var c = _statics[i];
-            var t = c.Transform;
-            if (t.Version == c.StaticVersion) continue;
-            c.StaticNative!.Position = t.Position;
-            c.StaticNative.Orientation = t.Rotation;
-            c.StaticVersion = t.Version;
+            var t = _staticTransforms[i];
+            if (t.Version == versions[i]) continue;
+            var native = _statics[i].StaticNative!;
+            native.Position = t.Position;
+            native.Orientation = t.Rotation;
+            versions[i] = t.Version;
         }
 
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt);
@@ -423,6 +438,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private void PrepareWheels(float dt)
     {
         _wheelBodies.Clear();
+        _stepWheels.Clear();
+        _wheelStarts.Clear();
         for (int b = 0; b < _bodies.Count; b++)
         {
             var rb = _bodies[b];
@@ -438,19 +455,24 @@ public sealed partial class PhysicsWorld : IDisposable
                 else for (int i = 0; i < wheels.Count; i++) wheels[i].Rest();
                 continue;
             }
+            // The wheels that take part in this step, in the body's order; nothing can switch them on or off
+            // before the step is done, so the sub-steps go through this list without asking again.
+            int start = _stepWheels.Count;
+            for (int i = 0; i < wheels.Count; i++)
+            {
+                if (!wheels[i].IsActiveAndEnabled) continue;
+                wheels[i].PlaceRay(rb);
+                _stepWheels.Add(wheels[i]);
+            }
+            int end = _stepWheels.Count;
             // The rays start from the body's pose; one tree query finds what any of them could meet, and each
             // ray is then tested against those few candidates only.
-            for (int i = 0; i < wheels.Count; i++)
-            {
-                if (wheels[i].IsActiveAndEnabled) wheels[i].PlaceRay(rb);
-            }
-            GatherWheelGround(rb, wheels);
-            for (int i = 0; i < wheels.Count; i++)
-            {
-                if (wheels[i].IsActiveAndEnabled) wheels[i].Prepare(this, rb, dt, _gravity);
-            }
+            GatherWheelGround(rb, _stepWheels, start, end);
+            for (int i = start; i < end; i++) _stepWheels[i].Prepare(this, rb, dt, _gravity);
             _wheelBodies.Add(rb);
+            _wheelStarts.Add(start);
         }
+        _wheelStarts.Add(_stepWheels.Count);
         _substep = 0;
     }
 
@@ -460,29 +482,19 @@ public sealed partial class PhysicsWorld : IDisposable
         float dt = step.SubstepDt;
         bool first = _substep++ == 0;
         float g = _gravity.Length();
+        var wheels = _stepWheels;
         for (int b = 0; b < _wheelBodies.Count; b++)
         {
             var rb = _wheelBodies[b];
-            var wheels = rb.Wheels;
-            for (int i = 0; i < wheels.Count; i++)
-            {
-                if (wheels[i].IsActiveAndEnabled) wheels[i].BeginSubstep(rb, dt, g, first);
-            }
+            int start = _wheelStarts[b], end = _wheelStarts[b + 1];
+            for (int i = start; i < end; i++) wheels[i].BeginSubstep(rb, dt, g, first);
             if (!first) continue;
-            for (int i = 0; i < wheels.Count; i++)
-            {
-                if (wheels[i].IsActiveAndEnabled) wheels[i].WarmStart(rb);
-            }
+            for (int i = start; i < end; i++) wheels[i].WarmStart(rb);
             // Several passes alternate their order so that no wheel is always solved last.
-            int n = wheels.Count;
             for (int it = 0; it < WheelIterations; it++)
             {
-                bool reverse = (it & 1) == 1;
-                for (int k = 0; k < n; k++)
-                {
-                    var w = wheels[reverse ? n - 1 - k : k];
-                    if (w.IsActiveAndEnabled) w.SolveTyre(rb);
-                }
+                if ((it & 1) == 0) for (int i = start; i < end; i++) wheels[i].SolveTyre(rb);
+                else for (int i = end - 1; i >= start; i--) wheels[i].SolveTyre(rb);
             }
         }
     }
@@ -495,6 +507,8 @@ public sealed partial class PhysicsWorld : IDisposable
             for (int i = 0; i < wheels.Count; i++) wheels[i].Finish(dt);
         }
         _wheelBodies.Clear();
+        _stepWheels.Clear();
+        _wheelStarts.Clear();
     }
 
     private static bool SprungMassesFit(RigidBody rb)
@@ -561,6 +575,8 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.Dispose();
         _bodies.Clear();
         _statics.Clear();
+        _staticTransforms.Clear();
+        _staticVersions.Clear();
         _wheels.Clear();
     }
 

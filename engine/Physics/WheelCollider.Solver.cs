@@ -22,6 +22,8 @@ public sealed partial class WheelCollider
     private JBody? _ground;
     private Vector3 _origin0, _point0, _up, _normal;
     private Quaternion _rotation;
+    private float _steerCachedAngle;
+    private Quaternion _steerUnit = Quaternion.Identity;   // the steer angle about +x, for its sine (X) and cosine (W)
     private Vector3 _attachLocal;   // the origin relative to the body's centre, in body axes
     private float _compression0;
     private float _upOnNormal;      // suspension travel per unit of approach to the ground
@@ -124,7 +126,7 @@ public sealed partial class WheelCollider
 
         // Tyre axes on the ground, steered about the suspension axis.
         Vector3 forward0 = Vector3.Transform(Vector3.UnitZ, rotation);
-        if (_steerAngle != 0f) forward0 = Vector3.Transform(forward0, Quaternion.CreateFromAxisAngle(_up, _steerAngle * (MathF.PI / 180f)));
+        if (_steerAngle != 0f) forward0 = Vector3.Transform(forward0, SteerAbout(_up));
         Vector3 forward = forward0 - _normal * Vector3.Dot(forward0, _normal);
         if (forward.LengthSquared() < 1e-8f) forward = Vector3.Cross(Vector3.Transform(Vector3.UnitX, rotation), _normal);
         _forward = Vector3.Normalize(forward);
@@ -248,6 +250,20 @@ public sealed partial class WheelCollider
         _brakeImpulse = Math.Clamp(_brakeImpulse, -_brakeLimit, _brakeLimit);
         _spin += _brakeImpulse / _inertia;
         if (!_grounded) _forwardImpulse = _sideImpulse = 0f;
+    }
+
+    /// <summary>
+    /// The steer rotation about an axis: the same as <see cref="Quaternion.CreateFromAxisAngle"/> with the steer
+    /// angle, with the angle's sine and cosine kept from the last step while the steering holds still.
+    /// </summary>
+    private Quaternion SteerAbout(Vector3 axis)
+    {
+        if (_steerAngle != _steerCachedAngle)
+        {
+            _steerCachedAngle = _steerAngle;
+            _steerUnit = Quaternion.CreateFromAxisAngle(Vector3.UnitX, _steerAngle * (MathF.PI / 180f));
+        }
+        return new Quaternion(axis * _steerUnit.X, _steerUnit.W);
     }
 
     /// <summary>Tyre load relative to the reference load, growing a little less than in proportion.</summary>
