@@ -1,3 +1,4 @@
+using Kerbside.Engine.Input;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
@@ -28,6 +29,14 @@ public sealed class FrontEndMenu : Component
         Engine.Audio.ListenerVolume = prefs.GetInt(PrefKeys.GMusic) == PrefKeys.SwitchOff ? 0f : 1f;
         Engine.Audio.ListenerPaused = false;
         ShowChoice();
+    }
+
+    /// <summary>The back key on the front end leaves the game, as it does on the first screen of a phone game.</summary>
+    protected override void Update()
+    {
+        if (!Engine.Input.GetKeyUp(Key.Escape)) return;
+        if (Engine.Scenes.PendingLoad is { IsDone: false }) return;
+        Engine.Quit();
     }
 
     public void ChooseArrival() => Choose(1);

@@ -195,6 +195,27 @@ public class LevelPanelTests
         Assert.Equal(5000, prefs.GetInt(PrefKeys.Tcoins));
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Front_end_back_key_quits_unless_a_level_is_loading(bool loading, bool quits)
+    {
+        LevelManager.StaticInstance = null;
+        using var engine = new GameEngine();
+        engine.Log.WriteToConsole = false;
+        FrontEndScene.Register(engine);
+        var release = new ManualResetEventSlim();
+        engine.Scenes.Register(1, "gameplay", s => { release.Wait(5000); s.Create("level"); });
+        engine.Scenes.LoadNow(0);
+        engine.Frame(0.02f);
+        if (loading) engine.ActiveScene.FindByName("Play")!.GetComponent<UIButton>()!.Click();
+        engine.Input.TapKey(Kerbside.Engine.Input.Key.Escape);
+        engine.Frame(0.02f);
+        engine.Frame(0.02f);
+        Assert.Equal(quits, engine.QuitRequested);
+        release.Set();
+    }
+
     [Fact]
     public void Checkpoint_strip_puts_its_icons_after_five_parts_of_its_own()
     {
