@@ -4,7 +4,7 @@ namespace Kerbside.Desktop;
 
 /// <summary>
 /// Asks the X server or the Wayland compositor named in the environment whether it answers, the way the window
-/// library will. A display that is named but unreachable makes the native library crash inside window creation,
+/// library will, and stays connected. A display that is named but unreachable makes the native library crash inside window creation,
 /// so the shell asks first and refuses with a message instead.
 /// </summary>
 internal static partial class DisplayProbe
@@ -23,14 +23,17 @@ internal static partial class DisplayProbe
             : hasX ? $"the X display {x} could not be opened" : $"the Wayland display {wayland} could not be opened";
     }
 
+    // A connection that answered is kept for the life of the process: an X server resets when its last client
+    // leaves, and a window opened during that reset fails to connect.
+    private static nint _x, _wayland;
+
     private static bool XAnswers()
     {
+        if (_x != 0) return true;
         try
         {
-            nint display = XOpenDisplay(0);
-            if (display == 0) return false;
-            XCloseDisplay(display);
-            return true;
+            _x = XOpenDisplay(0);
+            return _x != 0;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -40,12 +43,11 @@ internal static partial class DisplayProbe
 
     private static bool WaylandAnswers()
     {
+        if (_wayland != 0) return true;
         try
         {
-            nint display = wl_display_connect(0);
-            if (display == 0) return false;
-            wl_display_disconnect(display);
-            return true;
+            _wayland = wl_display_connect(0);
+            return _wayland != 0;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -56,12 +58,6 @@ internal static partial class DisplayProbe
     [LibraryImport("libX11.so.6")]
     private static partial nint XOpenDisplay(nint name);
 
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
-
     [LibraryImport("libwayland-client.so.0")]
     private static partial nint wl_display_connect(nint name);
-
-    [LibraryImport("libwayland-client.so.0")]
-    private static partial void wl_display_disconnect(nint display);
 }
