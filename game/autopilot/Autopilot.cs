@@ -51,7 +51,7 @@ public sealed class Autopilot : Component
         // Ease off the throttle on cars stronger than the starting hatchback, as a careful driver would.
         _brain ??= new AutopilotBrain(path, WheelBase(_car), _car.carSetting.maxSteerAngle)
         {
-            ThrottleShare = Math.Clamp(StandardPower / Math.Max(1f, _car.carSetting.carPower), 0.5f, 1f),
+            ThrottleShare = Math.Clamp(StandardPower / Math.Max(1f, _car.carSetting.carPower), 0.75f, 1f),
         };
 
         var t = lm.playerCar;

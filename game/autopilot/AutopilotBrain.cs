@@ -14,6 +14,8 @@ public sealed class AutopilotBrain
     private float _reverseTime;
     private float _lastSteer;
     private float _waited;
+    private int _stuckRun;
+    private float _stuckAt = float.NegativeInfinity;
     private float _impatient;
 
     public AutopilotBrain(RoutePath path, float wheelBase, float maxSteerDegrees)
@@ -123,8 +125,11 @@ public sealed class AutopilotBrain
         else _stuckTime = Math.Max(0f, _stuckTime - dt);
         if (_stuckTime >= StuckAfter)
         {
+            // Each further time stuck soon after the last, back out further before trying again.
             _stuckTime = 0f;
-            _reverseTime = ReverseFor;
+            _stuckRun = Progress - _stuckAt < 5f ? _stuckRun + 1 : 0;
+            _stuckAt = Progress;
+            _reverseTime = ReverseFor * (1f + 0.6f * Math.Min(_stuckRun, 3));
             _lastSteer = steer;
         }
 
