@@ -45,6 +45,39 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void Wheels_stand_on_a_moving_deck_and_ride_along_with_it()
+    {
+        WheelRig rig = null!;
+        RigidBody deck = null!;
+        var (_, host) = TestEngine.With(s =>
+        {
+            WheelRig.BuildGround(s);
+            var o = s.Create("deck", new Vector3(0, 0.5f, 0));
+            deck = o.AddComponent<RigidBody>();
+            deck.Mass = 5000f;
+            deck.IsKinematic = true;
+            o.AddComponent<BoxCollider>().Size = new Vector3(6, 1, 10);
+            rig = WheelRig.Build(s, new Vector3(0, 1f + WheelRig.RestHeight, 0));
+        });
+        host.RunFor(0.5f);
+        Assert.Equal(4, rig.GroundedCount);
+        Assert.Same(deck.Object, rig.Wheels[0].GetGroundHit(out var hit) ? hit.Collider.Object : null);
+
+        // The deck slides sideways at 1 m/s; the tyres carry the car with it, on its wheels.
+        rig.Body.WakeUp();
+        for (int i = 1; i <= 100; i++)
+        {
+            deck.MovePosition(new Vector3(0.02f * i, 0.5f, 0));
+            host.Step(1);
+        }
+        var p = rig.Car.Transform.Position;
+        _out.WriteLine($"deck x {deck.Object.Transform.Position.X}, car {p}");
+        Assert.Equal(4, rig.GroundedCount);
+        Assert.InRange(p.X, 1.7f, 2.1f);
+        Assert.InRange(p.Y, 1f + WheelRig.RestHeight - 0.05f, 1f + WheelRig.RestHeight + 0.05f);
+    }
+
+    [Fact]
     public void Motor_torque_drives_it_forward_and_brake_torque_stops_it()
     {
         var (_, host, rig) = Rig();
