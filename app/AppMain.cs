@@ -141,12 +141,14 @@ public static class AppMain
     {
         var host = new HeadlessHost(engine, options.FrameTime ?? 1f / 60f);
         long frames = 0;
+        double seconds = 0;
         while (!engine.QuitRequested)
         {
             if (options.Frames is int max && frames >= max) break;
-            if (options.Seconds is float s && engine.Clock.Time >= s - 1e-5f) break;
+            if (options.Seconds is float s && seconds >= s - 1e-5) break;
             host.Step();
             frames++;
+            seconds += DesktopHost.RunSecondsOf(engine.Clock);
         }
     }
 

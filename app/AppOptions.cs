@@ -10,7 +10,7 @@ public sealed class AppOptions
         ("--data-dir", "DIR", "keep saved progress in DIR instead of the user's data folder"),
         ("--headless", null, "run the game loop without a window (implies a fixed frame time)"),
         ("--frames", "N", "stop after N frames"),
-        ("--seconds", "S", "stop after S seconds of game time"),
+        ("--seconds", "S", "stop after S seconds of game time (real seconds while the game stands still)"),
         ("--frame-time", "SECONDS", "advance every frame by this fixed time instead of the real one"),
         ("--screenshot", "FILE", "save the last frame as a PNG (windowed only)"),
         ("--window", "WxH", "window size, default 1280x720"),

@@ -15,6 +15,7 @@ public sealed class DesktopHost
     private SceneRenderer? _renderer;
     private UiRenderer? _ui;
     private long _frames;
+    private double _runSeconds;
 
     public DesktopHost(GameEngine engine, DesktopRunOptions options)
     {
@@ -93,6 +94,7 @@ public sealed class DesktopHost
         // From the engine's input, so a tap shorter than a frame still toggles.
         if (_engine.Input.GetKeyDown(Key.F11)) ToggleFullscreen();
         _frames++;
+        _runSeconds += RunSecondsOf(_engine.Clock);
 
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
@@ -134,7 +136,14 @@ public sealed class DesktopHost
 
     private bool LimitReached() =>
         (_options.MaxFrames is int max && _frames >= max) ||
-        (_options.MaxGameSeconds is float s && _engine.Clock.Time >= s - 1e-5f);
+        (_options.MaxGameSeconds is float s && _runSeconds >= s - 1e-5);
+
+    /// <summary>
+    /// What a frame counts towards a run's time limit: its game time, or its real time while the game stands still
+    /// (a help panel or the pause menu), so a limit in seconds always ends the run.
+    /// </summary>
+    public static double RunSecondsOf(Kerbside.Engine.Timing.Clock clock) =>
+        clock.DeltaTime > 0f ? clock.DeltaTime : clock.UnscaledDeltaTime;
 
     private static void ToggleFullscreen()
     {

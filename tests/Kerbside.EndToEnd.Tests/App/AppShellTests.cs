@@ -18,6 +18,19 @@ public class AppShellTests
     }
 
     [Fact]
+    public void ASecondsLimitEndsTheRunWhileAHelpPanelHoldsTheGameStill()
+    {
+        var run = GameRun.Start(new GameRunOptions { WithDisplay = false, TimeoutSeconds = 90 },
+            "--headless", "--mode", "arrival", "--level", "0", "--seconds", "6");
+        Assert.True(run.ExitCode == 0, run.AllOutput);
+        var report = run.Report;
+        // The level runs its first two seconds, then stands still under the help panel until START.
+        Assert.False((bool)report["isReadytoGo"]!);
+        Assert.InRange((double)report["gameTime"]!, 1.9, 2.1);
+        Assert.InRange((int)report["frames"]!, 358, 362);
+    }
+
+    [Fact]
     public void AFolderHeldByAnotherGameIsRefusedWithExitThree()
     {
         var dir = Directory.CreateTempSubdirectory("kerbside-locked-").FullName;
