@@ -158,6 +158,7 @@ public sealed class SceneRenderer : IDisposable
         Restore2D(width, height);
     }
 
+
     private void InsertByDepth(Camera cam)
     {
         int i = _targetCameras.Count;
@@ -387,7 +388,7 @@ public sealed class SceneRenderer : IDisposable
         }
         foreach (var cell in cells)
         {
-            if (cell.Merged == null || cell.Key.Material.Transparent != transparent) continue;
+            if (cell.Merged == null || cell.Material.Transparent != transparent) continue;
             var centre = cell.Bounds.Center;
             float radius = cell.Bounds.Size.Length() * 0.5f;
             if (!frustum.Sphere(centre, radius)) continue;
@@ -402,7 +403,7 @@ public sealed class SceneRenderer : IDisposable
         {
             var cell = _cellOrder[i];
             BindLights(_lit, cell.Bounds);
-            BindMaterial(_lit, cell.Key.Material);
+            BindMaterial(_lit, cell.Material);
             DrawMeshParts(_gpu.Mesh(cell.Merged!), _material, Matrix4x4.Identity);
             ObjectsDrawn += cell.Members.Count;
             _cellOrder[i] = null!;

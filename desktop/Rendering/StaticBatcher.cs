@@ -21,6 +21,7 @@ internal sealed class StaticBatcher
     private readonly HashSet<MeshRenderer> _seen = new(ReferenceEqualityComparer.Instance);
     private readonly MeshBuilder _builder = new();
     private readonly Dictionary<int, int> _remap = new();
+    private readonly Dictionary<SurfaceKey, Material> _drawMaterials = new();
     private const int MaxCellsPerMember = 1024;
     private int _generation = -1;
     private int _cursor;
@@ -75,6 +76,8 @@ internal sealed class StaticBatcher
                 _cellList.RemoveAt(i);
             }
         }
+        // Scene gone: its surfaces (and their textures) need not be kept.
+        if (_cellList.Count == 0 && _drawMaterials.Count > 0) _drawMaterials.Clear();
     }
 
     /// <summary>Drops every merged mesh (scene gone or window closing).</summary>
@@ -86,6 +89,7 @@ internal sealed class StaticBatcher
         }
         _cells.Clear();
         _cellList.Clear();
+        _drawMaterials.Clear();
         _members.Clear();
         _memberList.Clear();
         _generation = -1;
@@ -111,10 +115,10 @@ internal sealed class StaticBatcher
         {
             for (int z = z0; z <= z1; z++)
             {
-                var key = new CellKey(x, z, m.Material, m.Renderer.CastShadows);
+                var key = new CellKey(x, z, SurfaceKey.Of(m.Material), m.Renderer.CastShadows);
                 if (!_cells.TryGetValue(key, out var cell))
                 {
-                    cell = new StaticCell(key);
+                    cell = new StaticCell(key, DrawMaterial(key.Surface, m.Material));
                     _cells[key] = cell;
                     _cellList.Add(cell);
                 }
@@ -124,6 +128,17 @@ internal sealed class StaticBatcher
     }
 
     private static int CellOf(float v) => (int)MathF.Floor(v / CellSize);
+
+    private Material DrawMaterial(SurfaceKey surface, Material like)
+    {
+        if (!_drawMaterials.TryGetValue(surface, out var m))
+        {
+            m = like.Clone(like.Name);
+            m.Color = Kerbside.Engine.Rendering.Color.White;
+            _drawMaterials[surface] = m;
+        }
+        return m;
+    }
 
     private void Rebuild(StaticCell cell, GpuCache gpu)
     {
@@ -136,23 +151,24 @@ internal sealed class StaticBatcher
         {
             if (!m.Active || m.Mesh == null) continue;
             var world = m.World;
+            var tint = m.Color;
             if (m.Split)
             {
-                bounds = bounds.Encapsulate(AddPart(m.Mesh, world, cell.Key.X, cell.Key.Z));
+                bounds = bounds.Encapsulate(AddPart(m.Mesh, world, cell.Key.X, cell.Key.Z, tint));
                 continue;
             }
-            _builder.AddMesh(m.Mesh, world);
+            _builder.AddMesh(m.Mesh, world, tint);
             bounds = bounds.Encapsulate(m.Mesh.Bounds.Transformed(world));
         }
         cell.Bounds = bounds;
         if (_builder.VertexCount == 0) return;
-        cell.Merged = _builder.Build($"static cell {cell.Key.X},{cell.Key.Z} {cell.Key.Material.Name}");
+        cell.Merged = _builder.Build($"static cell {cell.Key.X},{cell.Key.Z} {cell.Material.Name}");
         gpu.Mesh(cell.Merged);
         _builder.Clear();
     }
 
     /// <summary>Adds the triangles of a mesh whose centre lies in one cell; returns their bounds.</summary>
-    private Bounds AddPart(EngineMesh mesh, Matrix4x4 world, int cx, int cz)
+    private Bounds AddPart(EngineMesh mesh, Matrix4x4 world, int cx, int cz, Kerbside.Engine.Rendering.Color tint)
     {
         Matrix4x4.Invert(world, out var inv);
         var normalMatrix = Matrix4x4.Transpose(inv);
@@ -176,7 +192,7 @@ internal sealed class StaticBatcher
                     var p = Vector3.Transform(mesh.Positions[src], world);
                     var n = Vector3.TransformNormal(mesh.Normals[src], normalMatrix);
                     n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
-                    dst = _builder.AddVertex(p, n, mesh.Uvs[src], mesh.Colors?[src] ?? Kerbside.Engine.Rendering.Color.White);
+                    dst = _builder.AddVertex(p, n, mesh.Uvs[src], (mesh.Colors?[src] ?? Kerbside.Engine.Rendering.Color.White) * tint);
                     _remap[src] = dst;
                     bounds = bounds.Encapsulate(p);
                 }
@@ -189,13 +205,30 @@ internal sealed class StaticBatcher
     }
 }
 
-internal readonly record struct CellKey(int X, int Z, Material Material, bool CastShadows);
+/// <summary>
+/// What must match for two static surfaces to share a merged mesh: everything about the material but its colour,
+/// which is baked into the vertex colours (towns paint hundreds of walls in their own colours).
+/// </summary>
+internal readonly record struct SurfaceKey(Texture? Texture, Vector2 TextureScale, Kerbside.Engine.Rendering.Color Emission, float Smoothness,
+    bool Unlit, bool Transparent)
+{
+    public static SurfaceKey Of(Material m) => new(m.Texture, m.TextureScale, m.Emission, m.Smoothness, m.Unlit, m.Transparent);
+}
+
+internal readonly record struct CellKey(int X, int Z, SurfaceKey Surface, bool CastShadows);
 
 internal sealed class StaticCell
 {
-    public StaticCell(CellKey key) => Key = key;
+    public StaticCell(CellKey key, Material material)
+    {
+        Key = key;
+        Material = material;
+    }
 
     public CellKey Key { get; }
+
+    /// <summary>The white material the merged mesh is drawn with; its members' colours are in the vertices.</summary>
+    public Material Material { get; }
 
     public List<StaticMember> Members { get; } = new();
 
@@ -249,6 +282,11 @@ internal sealed class StaticMember
     private int _transformVersion;
     private bool _castShadows;
 
+    /// <summary>The material's colour when merged (baked into the vertices; a change merges again).</summary>
+    public Kerbside.Engine.Rendering.Color Color { get; private set; }
+
+    private SurfaceKey _surface;
+
     public void Snapshot()
     {
         Mesh = Renderer.Mesh;
@@ -258,10 +296,13 @@ internal sealed class StaticMember
         _transformVersion = Renderer.Transform.Version;
         Active = Renderer.IsActiveAndEnabled;
         _castShadows = Renderer.CastShadows;
+        Color = Material?.Color ?? Kerbside.Engine.Rendering.Color.White;
+        _surface = Material != null ? SurfaceKey.Of(Material) : default;
     }
 
     public bool IsCurrent() =>
         Renderer.Mesh == Mesh && Renderer.Material == Material && (Mesh?.Version ?? 0) == _meshVersion &&
         Renderer.Transform.Version == _transformVersion && Renderer.IsActiveAndEnabled == Active &&
-        Renderer.CastShadows == _castShadows;
+        Renderer.CastShadows == _castShadows &&
+        (Material == null || (Material.Color == Color && SurfaceKey.Of(Material) == _surface));
 }

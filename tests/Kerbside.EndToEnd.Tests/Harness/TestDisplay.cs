@@ -1,29 +1,49 @@
 using System.Diagnostics;
+using System.Net.Sockets;
 
 namespace Kerbside.EndToEnd.Tests.Harness;
 
 /// <summary>
-/// The X display the game's windows open on: $DISPLAY when the test run has one, otherwise one private Xvfb for the
-/// whole test run, on a display number Xvfb picks, stopped when the test process exits.
+/// The X display the game's windows open on: $DISPLAY when the test run has one, otherwise a private Xvfb for the
+/// test run, on a display number Xvfb picks itself, started again should it die, stopped when the tests exit.
 /// </summary>
 public static class TestDisplay
 {
-    private static readonly Lazy<string> Shared = new(StartOrInherit, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly object Gate = new();
     private static Process? _server;
+    private static string? _name;
+    private static bool _hooked;
 
     /// <summary>The DISPLAY value, e.g. ":0" or ":57".</summary>
-    public static string Name => Shared.Value;
-
-    private static string StartOrInherit()
+    public static string Name
     {
-        var inherited = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(inherited)) return inherited;
-        // Xvfb picks a free display number itself and reports it (-displayfd), so test runs started together on
-        // one machine never race for the same number.
+        get
+        {
+            var inherited = Environment.GetEnvironmentVariable("DISPLAY");
+            if (!string.IsNullOrEmpty(inherited)) return inherited;
+            lock (Gate)
+            {
+                if (_name != null && _server is { HasExited: false } && Answers(_name)) return _name;
+                Stop();
+                for (int attempt = 0; attempt < 3; attempt++)
+                {
+                    if (TryStart(out _name)) return _name!;
+                }
+                throw new InvalidOperationException("could not start Xvfb");
+            }
+        }
+    }
+
+    private static bool TryStart(out string? name)
+    {
+        name = null;
         Process server;
         try
         {
-            server = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1920x1080x24 -nolisten tcp")
+            // -displayfd: Xvfb picks a free number and reports it, so runs started together never race for one.
+            // -noreset: otherwise the server resets whenever its last client leaves (the game's display probe,
+            // a finished run), and a window opened during the reset fails.
+            server = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -noreset -screen 0 1920x1080x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
@@ -42,17 +62,43 @@ public static class TestDisplay
             var sw = Stopwatch.StartNew();
             while (sw.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}"))
+                // A socket file can be left over from a server that was killed: wait until ours answers.
+                if (Answers($":{n}"))
                 {
                     _server = server;
-                    AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
-                    return $":{n}";
+                    name = $":{n}";
+                    if (!_hooked)
+                    {
+                        _hooked = true;
+                        AppDomain.CurrentDomain.ProcessExit += (_, _) => { lock (Gate) Stop(); };
+                    }
+                    return true;
                 }
                 Thread.Sleep(50);
             }
         }
-        if (!server.HasExited) server.Kill();
-        throw new InvalidOperationException("could not start Xvfb");
+        try
+        {
+            if (!server.HasExited) server.Kill();
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        return false;
+    }
+
+    private static bool Answers(string display)
+    {
+        try
+        {
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.Connect(new UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{display.TrimStart(':')}"));
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
     }
 
     private static void Stop()
@@ -64,5 +110,7 @@ public static class TestDisplay
         catch (InvalidOperationException)
         {
         }
+        _server = null;
+        _name = null;
     }
 }

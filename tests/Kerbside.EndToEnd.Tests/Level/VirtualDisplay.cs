@@ -18,8 +18,9 @@ internal sealed class VirtualDisplay : IDisposable
 
     public static VirtualDisplay Start(int width = 1280, int height = 720)
     {
-        // The server picks a free display itself and reports it (-displayfd), so tests starting together never share one.
-        var server = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp")
+        // The server picks a free display itself and reports it (-displayfd), so tests starting together never share one;
+        // -noreset keeps it from resetting when its last client leaves, which fails a window opened meanwhile.
+        var server = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 -noreset -screen 0 {width}x{height}x24 -nolisten tcp")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
