@@ -14,8 +14,8 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Kerbside.Bench;
 
 /// <summary>
-/// The town's traffic with every zone on: a whole frame, the same with ten copies of the traffic (stacked
-/// proving grounds, so each copy drives exactly as the first), and the traffic's physics step against a bare
+/// The town's traffic with every zone on: a whole frame, the same with ten copies of the traffic (proving
+/// grounds side by side, so each copy drives exactly as the first), and the traffic's physics step against a bare
 /// Jitter2 step of the same car bodies, each casting one ray per wheel and applying the impulses itself.
 /// </summary>
 public static class TrafficBench
@@ -75,15 +75,15 @@ public static class TrafficBench
         engine.Log.WriteToConsole = false;
         engine.Scenes.Register(1, "traffic", s =>
         {
+            // Copies side by side, each on its own ground, so each drives exactly as the first.
             for (int c = 0; c < copies; c++)
             {
-                foreach (var root in TrafficProvingGround.Build(s)) root.Transform.LocalPosition += new Vector3(0f, 40f * c, 0f);
+                foreach (var root in TrafficProvingGround.Build(s)) root.Transform.LocalPosition += CopyOffset(c);
             }
-            // Every ground after the first sits under its own copy.
             int g = 0;
             foreach (var root in s.Roots)
             {
-                if (root.Name == "Ground") root.Transform.LocalPosition = new Vector3(0f, -0.5f + 40f * g++, 0f);
+                if (root.Name == "Ground") root.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f) + CopyOffset(g++);
             }
         });
         engine.Scenes.LoadNow(1);
@@ -98,6 +98,8 @@ public static class TrafficBench
         double step = sw.Elapsed.TotalMilliseconds * 1000.0 / Frames;
         return (frame, step, cars);
     }
+
+    private static Vector3 CopyOffset(int copy) => new(1300f * copy, 0f, 0f);
 
     private static readonly Vector3[] WheelSpots =
     [
