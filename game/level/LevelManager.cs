@@ -460,8 +460,12 @@ public partial class LevelManager : Component
     {
         Time.TimeScale = 1f;
         pauseMenuObj?.SetActive(false);
-        toShowHideenControllMenu();
-        MinimapObj?.SetActive(true);
+        // Paused over the results or the time-up panel, the level is over: its controls and minimap stay hidden.
+        if (levcomptObj is not { ActiveSelf: true } && levFailedObj is not { ActiveSelf: true })
+        {
+            toShowHideenControllMenu();
+            MinimapObj?.SetActive(true);
+        }
         for (int i = 0; i < pauseAnim.Length; i++) pauseAnim[i]?.PlayBackwards();
         Engine.Audio.ListenerPaused = false;
         Engine.Audio.ListenerVolume = Prefs.GetInt(PrefKeys.VSound) == PrefKeys.SwitchOff ? 0f : 1f;

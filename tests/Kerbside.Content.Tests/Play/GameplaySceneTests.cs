@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
 using Kerbside.Game.State;
 
@@ -170,12 +171,15 @@ public class GameplaySceneTests
         Assert.All(rig.Level.Controller, c => Assert.True(c.ActiveSelf));
     }
 
-    [Fact]
-    public void AfterAWinTheBackKeyOpensThePauseMenuOverTheResults()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AfterAWinTheBackKeyOpensThePauseMenuOverTheResults(bool timeUp)
     {
         var rig = GameplayRig.Start(mode: 3);
         rig.Level.toHideControllMenu();
-        rig.Level.levcomptObj!.SetActive(true);
+        rig.Level.MinimapObj!.SetActive(false);
+        (timeUp ? rig.Level.levFailedObj : rig.Level.levcomptObj)!.SetActive(true);
         rig.Host.Step();
         rig.Engine.Input.TapKey(Kerbside.Engine.Input.Key.Escape);
         rig.Host.Step(2);
@@ -183,12 +187,17 @@ public class GameplaySceneTests
 
         // The menu is on top: a finger on its resume button reaches it, not the results panel below.
         var input = rig.Engine.Input;
-        input.BeginTouch(1, rig.ScreenCentre("Resume"));
+        // (The time-up panel has a resume button of its own; this is the pause menu's.)
+        var resume = rig.Level.pauseMenuObj.GetComponentsInChildren<UIButton>().Find(b => b.Object.Name == "Resume")!;
+        input.BeginTouch(1, resume.Object.GetComponent<UIRect>()!.ScreenCenter);
         rig.Host.Step();
         input.EndTouch(1);
         rig.Host.Step(2);
         Assert.False(rig.Level.pauseMenuObj.ActiveSelf);
         Assert.Equal(1f, rig.Engine.Clock.TimeScale);
+        // Back on the panel the level ended with: no driving controls or minimap over it.
+        Assert.All(rig.Level.Controller, c => Assert.False(c!.ActiveSelf));
+        Assert.False(rig.Level.MinimapObj.ActiveSelf);
     }
 
     private static void Tap(GameplayRig rig, string button)
