@@ -15,9 +15,9 @@ public static class AutopilotSetup
     {
         StreetSpeed = 19f,
         AisleSpeed = 5f,
-        MinimumSpeed = 3.5f,
+        MinimumSpeed = 3f,
         FinalSpeed = 3f,
-        LateralAcceleration = 3.5f,
+        LateralAcceleration = 2.8f,
         Braking = 3.5f,
     };
 
