@@ -15,6 +15,8 @@ internal sealed class SceneContents
     private Scene? _kept;
     private int _sceneCount = -1;
     private int _keptCount = -1;
+    private int _framesSinceScan;
+    private const int RescanFrames = 240;
 
     public List<MeshRenderer> Dynamic { get; } = new();
 
@@ -36,11 +38,15 @@ internal sealed class SceneContents
     {
         var scene = engine.ActiveScene;
         var kept = engine.Scenes.KeptScene;
-        if (scene == _scene && kept == _kept && scene.LiveComponents.Count == _sceneCount && kept.LiveComponents.Count == _keptCount)
+        // The counts catch creations and compactions; the occasional full pass catches the rare frame where a
+        // compaction and new components cancel out.
+        if (scene == _scene && kept == _kept && scene.LiveComponents.Count == _sceneCount && kept.LiveComponents.Count == _keptCount &&
+            ++_framesSinceScan < RescanFrames)
         {
             if (Lighting != null && !Lighting.IsActiveAndEnabled) Lighting = scene.FindFirst<SceneLighting>();
             return false;
         }
+        _framesSinceScan = 0;
         _scene = scene;
         _kept = kept;
         _sceneCount = scene.LiveComponents.Count;
