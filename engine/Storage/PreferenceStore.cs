@@ -18,6 +18,7 @@ public sealed class PreferenceStore : IDisposable
     public const string FileName = "prefs.json";
     public const string LockFileName = "kerbside.lock";
     private const string Format = "kerbside-prefs";
+    private const int FormatVersion = 1;
     private const double SaveDelaySeconds = 1.0;
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
@@ -150,7 +151,7 @@ public sealed class PreferenceStore : IDisposable
             // Non-finite floats are stored as strings so the file stays valid JSON.
             floats[kv.Key] = float.IsFinite(kv.Value) ? JsonValue.Create(kv.Value) : JsonValue.Create(kv.Value.ToString(CultureInfo.InvariantCulture));
         }
-        var root = new JsonObject { ["format"] = Format, ["version"] = 1, ["ints"] = ints, ["floats"] = floats };
+        var root = new JsonObject { ["format"] = Format, ["version"] = FormatVersion, ["ints"] = ints, ["floats"] = floats };
         return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
     }
 
@@ -163,6 +164,13 @@ public sealed class PreferenceStore : IDisposable
             var node = JsonNode.Parse(File.ReadAllBytes(path)) as JsonObject
                        ?? throw new FormatException("the top level is not an object");
             if ((string?)node["format"] != Format) throw new FormatException("it is not a Kerbside save");
+            // A later version's save is not ours to read or to overwrite: it stays as it is for that version.
+            if (node["version"] is JsonValue version && version.TryGetValue(out int saved) && saved > FormatVersion)
+            {
+                _log.Write($"The saved progress in {path} was written by a newer Kerbside (save version {saved}); it is left untouched and this run starts afresh without saving.");
+                _saveDisabled = true;
+                return;
+            }
             var ints = new Dictionary<string, int>();
             var floats = new Dictionary<string, float>();
             if (node["ints"] is JsonObject io)

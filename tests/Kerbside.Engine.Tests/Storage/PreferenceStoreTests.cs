@@ -82,6 +82,24 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void ASaveFromANewerVersionIsNeitherReadNorOverwritten()
+    {
+        var path = Path.Combine(_dir, PreferenceStore.FileName);
+        const string newer = "{\"format\":\"kerbside-prefs\",\"version\":2,\"ints\":{\"Tcoins\":5000},\"floats\":{}}";
+        File.WriteAllText(path, newer);
+        var lines = _log.Capture();
+        using (var store = new PreferenceStore(_log, _dir))
+        {
+            Assert.False(store.HasKey("Tcoins"));
+            store.SetInt("Tcoins", 200);
+            Assert.True(store.Save());
+        }
+        Assert.Equal(newer, File.ReadAllText(path));
+        Assert.Empty(Directory.GetFiles(_dir, PreferenceStore.FileName + ".damaged-*"));
+        Assert.Contains(lines, l => l.Contains("newer") && l.Contains(path));
+    }
+
+    [Fact]
     public void SecondProcessOnTheSameFolderIsRefused()
     {
         using (var store = new PreferenceStore(_log, _dir))
