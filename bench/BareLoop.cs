@@ -20,7 +20,7 @@ public sealed unsafe class BareLoop : IDisposable
     private readonly Raylib_cs.Mesh _cube;
     private readonly Raylib_cs.Mesh _plane;
     private readonly (Raylib_cs.Color Color, Matrix4x4[] Transforms)[] _groups;
-    private readonly Matrix4x4[] _ground = [Matrix4x4.Identity];
+    private readonly Matrix4x4[] _ground = [Matrix4x4.Transpose(new Matrix4x4(1, 0, 0, 1, 0, 1, 0, 1, 0, 0, 1, 1, 0, 0, 0, 1))];
     private readonly RenderTexture2D _shadow;
     private Raylib_cs.Material _material;
     private Raylib_cs.Material _depthMaterial;
@@ -43,7 +43,10 @@ public sealed unsafe class BareLoop : IDisposable
         foreach (var (w, c) in boxes)
         {
             if (!groups.TryGetValue(c, out var l)) groups[c] = l = new List<Matrix4x4>();
-            l.Add(Matrix4x4.Transpose(w));
+            // White instance tint (in the row an affine matrix leaves free); the colour comes from the material.
+            var tinted = w;
+            tinted.M14 = tinted.M24 = tinted.M34 = 1f;
+            l.Add(Matrix4x4.Transpose(tinted));
         }
         _groups = new (Raylib_cs.Color, Matrix4x4[])[groups.Count];
         int gi = 0;

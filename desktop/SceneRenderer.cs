@@ -28,7 +28,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<DynamicEntry> _dynamic = new();
     private readonly Dictionary<MeshRenderer, DynamicEntry> _dynamicByRenderer = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<MeshRenderer> _seen = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<(EngineMesh, EngineMaterial), InstanceBatch> _batches = new();
+    private readonly Dictionary<(EngineMesh, BatchKey), InstanceBatch> _batches = new();
     private readonly List<InstanceBatch> _batchList = new();
     private readonly List<Camera> _targetCameras = new();
     private readonly Light?[] _chosenLights = new Light?[ShaderSource.MaxLights];
@@ -229,7 +229,9 @@ public sealed class SceneRenderer : IDisposable
             float scale = MathF.Max(new Vector3(e.World.M11, e.World.M12, e.World.M13).Length(),
                 MathF.Max(new Vector3(e.World.M21, e.World.M22, e.World.M23).Length(), new Vector3(e.World.M31, e.World.M32, e.World.M33).Length()));
             e.Radius = b.Size.Length() * 0.5f * scale;
-            if (e.Batch == null || e.Batch.Mesh != r.Mesh || e.Batch.Material != r.Material) e.Batch = BatchFor(r.Mesh, r.Material!);
+            var key = BatchKey.Of(r.Material!);
+            if (e.Batch == null || e.Batch.Mesh != r.Mesh || e.Batch.Key != key) e.Batch = BatchFor(r.Mesh, key, r.Material!);
+            e.Tint = r.Material!.Color;
         }
     }
 
@@ -238,12 +240,14 @@ public sealed class SceneRenderer : IDisposable
         // Particle systems advance in the engine's frame; nothing to do here but keep the list current.
     }
 
-    private InstanceBatch BatchFor(EngineMesh mesh, EngineMaterial material)
+    private InstanceBatch BatchFor(EngineMesh mesh, BatchKey key, EngineMaterial like)
     {
-        if (!_batches.TryGetValue((mesh, material), out var batch))
+        if (!_batches.TryGetValue((mesh, key), out var batch))
         {
-            batch = new InstanceBatch(mesh, material);
-            _batches[(mesh, material)] = batch;
+            var white = like.Clone(like.Name);
+            white.Color = EngineColor.White.WithAlpha(key.Alpha);
+            batch = new InstanceBatch(mesh, key, white);
+            _batches[(mesh, key)] = batch;
             _batchList.Add(batch);
         }
         return batch;
@@ -297,7 +301,7 @@ public sealed class SceneRenderer : IDisposable
         {
             if (!e.Visible || !e.Renderer.CastShadows || e.Batch!.Material.Transparent) continue;
             if (!frustum.Sphere(e.Center, e.Radius)) continue;
-            e.Batch.Add(e.World, e.Center, e.Radius);
+            e.Batch.Add(e.World, e.Center, e.Radius, e.Tint);
         }
         DrawBatches(_depthMaterial, _depth, _depthInstanced, transparent: false, lit: false);
         Rlgl.DrawRenderBatchActive();
@@ -373,7 +377,7 @@ public sealed class SceneRenderer : IDisposable
             if (!e.Visible || e.Batch!.Material.Transparent != transparent) continue;
             if ((mask & (1 << e.Renderer.Object.Layer)) == 0) continue;
             if (!frustum.Sphere(e.Center, e.Radius)) continue;
-            e.Batch.Add(e.World, e.Center, e.Radius);
+            e.Batch.Add(e.World, e.Center, e.Radius, e.Tint);
         }
     }
 
@@ -421,13 +425,15 @@ public sealed class SceneRenderer : IDisposable
             {
                 BindLights(many ? _litInstanced : _lit, b.Bounds);
                 BindMaterial(many ? _litInstanced : _lit, b.Material);
+                // A lone instance is drawn plainly, its colour through the material.
+                if (!many) SetDiffuse(b.FirstTint.WithAlpha(b.Key.Alpha));
             }
             var material = lit ? _material : depthMaterial;
             material.Shader = many ? instanced : single;
             foreach (var part in gpu.Parts)
             {
                 if (many) Raylib.DrawMeshInstanced(part, material, b.Transforms, b.Count);
-                else Raylib.DrawMesh(part, material, b.Transforms[0]);
+                else Raylib.DrawMesh(part, material, b.FirstWorld);
                 DrawCalls++;
             }
             ObjectsDrawn += b.Count;
@@ -455,6 +461,8 @@ public sealed class SceneRenderer : IDisposable
         occlusion->Texture = _viewShadows ? _shadowMap.Depth : default;
         shader.SetMaterial(m);
     }
+
+    private unsafe void SetDiffuse(EngineColor c) => _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(c);
 
     private void SetViewUniforms(LitShader s, Vector3 camPos, SceneLighting lighting, bool fog, bool shadows)
     {

@@ -20,6 +20,9 @@ internal sealed class DynamicEntry
 
     public bool Visible;
 
+    /// <summary>The material's colour this frame, carried per instance.</summary>
+    public Kerbside.Engine.Rendering.Color Tint;
+
     /// <summary>Drawn between physics steps: the object or an ancestor has a rigid body.</summary>
     public bool UnderBody;
 }

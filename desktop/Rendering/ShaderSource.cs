@@ -33,9 +33,15 @@ internal static class ShaderSource
         void main()
         {
         #ifdef INSTANCED
+            // The per-instance tint rides in the matrix row an affine transform leaves at zero.
             mat4 model = instanceTransform;
+            vec3 tint = vec3(model[0][3], model[1][3], model[2][3]);
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
         #else
             mat4 model = matModel;
+            vec3 tint = vec3(1.0);
         #endif
             vec4 world = model * vec4(vertexPosition, 1.0);
             mat3 m3 = mat3(model);
@@ -45,7 +51,7 @@ internal static class ShaderSource
             fragNormal = n;
             fragPos = world.xyz;
             fragUv = vertexTexCoord * texScale;
-            fragColor = vertexColor;
+            fragColor = vertexColor * vec4(tint, 1.0);
             fragShadow = lightVP * vec4(world.xyz + n * shadowNormalOffset, 1.0);
         #ifdef INSTANCED
             gl_Position = mvp * world;
@@ -159,7 +165,11 @@ internal static class ShaderSource
         void main()
         {
         #ifdef INSTANCED
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            mat4 model = instanceTransform;
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
+            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
         #else
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
