@@ -93,8 +93,8 @@ public static class LevelsBench
         prefs.SetInt(PrefKeys.CarID, car);
         engine.Scenes.LoadNow(1);
         var host = new HeadlessHost(engine, FrameTime);
-        var spec = LevelTable.Shipped.Of(kind)[index];
-        float limit = spec.TimeLimit + 5f;
+        var definition = LevelTable.Shipped.Of(kind)[index];
+        float limit = definition.TimeLimit + 5f;
         var lm = LevelManager.StaticInstance!;
         var pilot = engine.ActiveScene.FindFirst<Autopilot>();
         float startTime = -1f;

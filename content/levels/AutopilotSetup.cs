@@ -62,7 +62,7 @@ public static class AutopilotSetup
         {
             var start = LevelLayout.Place(table.FreeStart, net);
             var targets = new List<RoadPosition>();
-            foreach (var spec in table.Arrival) targets.Add(LevelLayout.Resolve(spec, net).Finish!.Value.Road);
+            foreach (var definition in table.Arrival) targets.Add(LevelLayout.Resolve(definition, net).Finish!.Value.Road);
             var legs = RoutePlanner.PlanThrough(net.Graph, start.Directed, targets);
             return legs == null ? null : RoutePath.Build(legs, limits with { FinalSpeed = limits.StreetSpeed });
         }

@@ -8,9 +8,9 @@ namespace Kerbside.Content.Levels;
 /// <summary>One level placed in the town: where it starts and ends, its gates, road block and bay, and how to drive it.</summary>
 public sealed class LevelLayout
 {
-    private LevelLayout(LevelSpec spec, ResolvedPlace start, ResolvedPlace? finish, List<ResolvedPlace> gates, ResolvedPlace? block, ParkingBay? bay)
+    private LevelLayout(LevelDefinition definition, ResolvedPlace start, ResolvedPlace? finish, List<ResolvedPlace> gates, ResolvedPlace? block, ParkingBay? bay)
     {
-        Spec = spec;
+        Definition = definition;
         Start = start;
         Finish = finish;
         Gates = gates;
@@ -18,7 +18,7 @@ public sealed class LevelLayout
         Bay = bay;
     }
 
-    public LevelSpec Spec { get; }
+    public LevelDefinition Definition { get; }
 
     public ResolvedPlace Start { get; }
 
@@ -59,23 +59,23 @@ public sealed class LevelLayout
         return RoutePath.Build(legs, limits with { FinalSpeed = Bay != null ? limits.FinalSpeed : limits.StreetSpeed }, Bay?.Centre);
     }
 
-    public static LevelLayout Resolve(LevelSpec spec, TownNetwork town)
+    public static LevelLayout Resolve(LevelDefinition definition, TownNetwork town)
     {
-        var start = Place(spec.Start, town);
+        var start = Place(definition.Start, town);
         var gates = new List<ResolvedPlace>();
-        foreach (var g in spec.Gates) gates.Add(Place(g, town));
-        ResolvedPlace? finish = spec.Target is { } t ? Place(t, town) : null;
-        ResolvedPlace? block = spec.RoadBlock is { } b ? Place(b, town) : null;
+        foreach (var g in definition.Gates) gates.Add(Place(g, town));
+        ResolvedPlace? finish = definition.Target is { } t ? Place(t, town) : null;
+        ResolvedPlace? block = definition.RoadBlock is { } b ? Place(b, town) : null;
         ParkingBay? bay = null;
-        if (spec.CarPark is { } park)
+        if (definition.CarPark is { } park)
         {
-            if (!town.HasCarPark(park)) throw new DataError(LevelTable.FileName, spec.Field + ".carPark", $"no car park '{park}'");
+            if (!town.HasCarPark(park)) throw new DataError(LevelTable.FileName, definition.Field + ".carPark", $"no car park '{park}'");
             var bays = town.Bays(park);
-            if (spec.Bay < 0 || spec.Bay >= bays.Count)
-                throw new DataError(LevelTable.FileName, spec.Field + ".bay", $"car park '{park}' has bays 0 to {bays.Count - 1}");
-            bay = bays[spec.Bay];
+            if (definition.Bay < 0 || definition.Bay >= bays.Count)
+                throw new DataError(LevelTable.FileName, definition.Field + ".bay", $"car park '{park}' has bays 0 to {bays.Count - 1}");
+            bay = bays[definition.Bay];
         }
-        return new LevelLayout(spec, start, finish, gates, block, bay);
+        return new LevelLayout(definition, start, finish, gates, block, bay);
     }
 
     /// <summary>Places a ["from", "to", metres] reference on the streets of the town.</summary>

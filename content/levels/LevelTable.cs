@@ -11,20 +11,20 @@ public sealed class LevelTable
 
     public required LevelPlace FreeStart { get; init; }
 
-    public required IReadOnlyList<LevelSpec> Arrival { get; init; }
+    public required IReadOnlyList<LevelDefinition> Arrival { get; init; }
 
-    public required IReadOnlyList<LevelSpec> Checkpoint { get; init; }
+    public required IReadOnlyList<LevelDefinition> Checkpoint { get; init; }
 
-    public required IReadOnlyList<LevelSpec> Parking { get; init; }
+    public required IReadOnlyList<LevelDefinition> Parking { get; init; }
 
-    public IReadOnlyList<LevelSpec> Of(LevelKind kind) => kind switch
+    public IReadOnlyList<LevelDefinition> Of(LevelKind kind) => kind switch
     {
         LevelKind.Arrival => Arrival,
         LevelKind.Checkpoint => Checkpoint,
         _ => Parking,
     };
 
-    public IEnumerable<LevelSpec> All => [.. Arrival, .. Checkpoint, .. Parking];
+    public IEnumerable<LevelDefinition> All => [.. Arrival, .. Checkpoint, .. Parking];
 
     private static LevelTable? _shipped;
 
@@ -43,16 +43,16 @@ public sealed class LevelTable
         };
     }
 
-    private static List<LevelSpec> Mode(DataValue list, LevelKind kind)
+    private static List<LevelDefinition> Mode(DataValue list, LevelKind kind)
     {
         var items = list.Items();
         if (items.Count != LevelsPerMode) throw list.Error($"expected {LevelsPerMode} levels, found {items.Count}");
-        var levels = new List<LevelSpec>(items.Count);
+        var levels = new List<LevelDefinition>(items.Count);
         for (int i = 0; i < items.Count; i++) levels.Add(Level(items[i], kind, i));
         return levels;
     }
 
-    private static LevelSpec Level(DataValue v, LevelKind kind, int index)
+    private static LevelDefinition Level(DataValue v, LevelKind kind, int index)
     {
         var start = Place(v["start"]);
         var gates = new List<LevelPlace>();
@@ -86,7 +86,7 @@ public sealed class LevelTable
         int limit = v["timeLimit"].Integer(10, 3599);
         int reference = v["reference"].Integer(0, 3599);
         if (reference >= limit) throw v["reference"].Error($"the reference time must be below the time limit ({limit} s)");
-        return new LevelSpec(kind, index, start, target, gates, block, carPark, bay, limit, reference, v.Path);
+        return new LevelDefinition(kind, index, start, target, gates, block, carPark, bay, limit, reference, v.Path);
     }
 
     private static LevelPlace Place(DataValue v)

@@ -74,9 +74,9 @@ public sealed class TownWorld : IGameplayWorldBuilder
     public static HashSet<(string, int)> ReservedBays(LevelTable levels, TownNetwork network)
     {
         var set = new HashSet<(string, int)>();
-        foreach (var spec in levels.Parking)
+        foreach (var definition in levels.Parking)
         {
-            if (spec.CarPark != null) set.Add((spec.CarPark, spec.Bay));
+            if (definition.CarPark != null) set.Add((definition.CarPark, definition.Bay));
         }
         return set;
     }
@@ -128,7 +128,7 @@ public sealed class TownWorld : IGameplayWorldBuilder
 
         foreach (var kind in new[] { LevelKind.Arrival, LevelKind.Checkpoint, LevelKind.Parking })
         {
-            foreach (var spec in Levels.Of(kind)) _layouts[(int)kind].Add(LevelLayout.Resolve(spec, Network));
+            foreach (var definition in Levels.Of(kind)) _layouts[(int)kind].Add(LevelLayout.Resolve(definition, Network));
         }
 
         ArrivalLevels = LevelObjects(levelsRoot, LevelKind.Arrival);
@@ -143,7 +143,7 @@ public sealed class TownWorld : IGameplayWorldBuilder
         var rb = new List<SceneObject>();
         foreach (var layout in _layouts[(int)LevelKind.Arrival])
         {
-            if (layout.RoadBlock is { } place) rb.Add(RoadBlock(blocks, $"Road Block {layout.Spec.Index}", place));
+            if (layout.RoadBlock is { } place) rb.Add(RoadBlock(blocks, $"Road Block {layout.Definition.Index}", place));
         }
         RoadBlocks = [.. rb];
 
@@ -183,8 +183,8 @@ public sealed class TownWorld : IGameplayWorldBuilder
             var zone = layout.Bay is { } bay
                 ? new Vector3(bay.Width - 0.2f, 3f, bay.Depth - 0.4f)
                 : new Vector3(layout.Finish!.Value.Width, 4f, 6f);
-            var spec = layout.Spec;
-            FinishZoneBuilder.Build(o, Vector3.Zero, 0f, spec.TimeLimit / 60, spec.TimeLimit % 60, spec.Reference / 60, spec.Reference % 60, zoneSize: zone);
+            var definition = layout.Definition;
+            FinishZoneBuilder.Build(o, Vector3.Zero, 0f, definition.TimeLimit / 60, definition.TimeLimit % 60, definition.Reference / 60, definition.Reference % 60, zoneSize: zone);
             o.SetActive(false);
             objects[i] = o;
         }

@@ -134,7 +134,7 @@ public sealed class TownBuilder
         return MathF.Abs(dir.X) >= MathF.Abs(dir.Y) ? hx : hz;
     }
 
-    private float HalfWidth(RoadSpec r) => r.Lanes * _town.LaneWidth + (r.Parking ? _town.ParkingStripWidth : 0f);
+    private float HalfWidth(RoadDefinition r) => r.Lanes * _town.LaneWidth + (r.Parking ? _town.ParkingStripWidth : 0f);
 
     private Vector2 NodePos(string id)
     {
@@ -202,7 +202,7 @@ public sealed class TownBuilder
         return best;
     }
 
-    private void Markings(RoadSpec r, Vector2 a, Vector2 b, Vector2 dir, float ja, float jb)
+    private void Markings(RoadDefinition r, Vector2 a, Vector2 b, Vector2 dir, float ja, float jb)
     {
         var right = RoadGeometry.Right(dir);
         float lw = _town.LaneWidth;
@@ -427,7 +427,7 @@ public sealed class TownBuilder
         }
     }
 
-    private void Block(BlockSpec block)
+    private void Block(BlockDefinition block)
     {
         var rng = new Random(block.Seed * 7919 + _town.Seed);
         bool mainStreets = block.Kind is BlockKind.Downtown or BlockKind.Shops;
@@ -443,7 +443,7 @@ public sealed class TownBuilder
         }
     }
 
-    private void Downtown(BlockSpec block, Vector2 min, Vector2 max, Random rng)
+    private void Downtown(BlockDefinition block, Vector2 min, Vector2 max, Random rng)
     {
         Rect("pavement", SurfaceTags.Pavement, min, max, 0.02f, TownPalette.Paving);
         var size = max - min;
@@ -511,7 +511,7 @@ public sealed class TownBuilder
         }
     }
 
-    private void Shops(BlockSpec block, Vector2 min, Vector2 max, Random rng)
+    private void Shops(BlockDefinition block, Vector2 min, Vector2 max, Random rng)
     {
         Rect("pavement", SurfaceTags.Pavement, min, max, 0.02f, TownPalette.Paving);
         float depth = 18f + (float)rng.NextDouble() * 4f;
@@ -535,7 +535,7 @@ public sealed class TownBuilder
     /// A row of shop buildings from <paramref name="start"/> along <paramref name="along"/>, their
     /// fronts on the street side and backs towards <paramref name="inward"/>.
     /// </summary>
-    private void Row(Vector2 start, Vector2 along, float length, float depth, Vector2 inward, BlockSpec block, Random rng)
+    private void Row(Vector2 start, Vector2 along, float length, float depth, Vector2 inward, BlockDefinition block, Random rng)
     {
         float t = 0f;
         while (t < length - 6f)
@@ -559,7 +559,7 @@ public sealed class TownBuilder
         }
     }
 
-    private void Houses(BlockSpec block, Vector2 min, Vector2 max, Random rng)
+    private void Houses(BlockDefinition block, Vector2 min, Vector2 max, Random rng)
     {
         foreach (var (start, along, length, inward) in new[]
         {
@@ -631,7 +631,7 @@ public sealed class TownBuilder
         if (rng.NextDouble() < 0.5) Box("buildings", c + new Vector2(foot.X * 0.25f, foot.Y * 0.2f), _g + h + rise * 0.7f, new Vector2(0.7f, 0.7f), rise * 1.1f, TownPalette.TileDark);
     }
 
-    private void Industrial(BlockSpec block, Vector2 min, Vector2 max, Random rng)
+    private void Industrial(BlockDefinition block, Vector2 min, Vector2 max, Random rng)
     {
         Rect("pavement", SurfaceTags.Pavement, min, max, 0.02f, TownPalette.Concrete);
         var size = max - min;
@@ -744,7 +744,7 @@ public sealed class TownBuilder
 
     // ---- car parks ----
 
-    private void CarPark(CarParkSpec park)
+    private void CarPark(CarParkDefinition park)
     {
         var rng = new Random(park.Seed * 104729 + _town.Seed);
         var (min, max) = Pavements(park.Min, park.Max, rng, streetTrees: false);
@@ -790,7 +790,7 @@ public sealed class TownBuilder
     private bool IsReserved(string park, int bay) =>
         _reserved.Contains((park, bay)) || _reserved.Contains((park, bay - 1)) || _reserved.Contains((park, bay + 1));
 
-    private bool InCarParkLot(Vector2 p, CarParkSpec park, float margin)
+    private bool InCarParkLot(Vector2 p, CarParkDefinition park, float margin)
     {
         foreach (var e in _net.Aisles)
         {
@@ -857,7 +857,7 @@ public sealed class TownBuilder
         }
     }
 
-    private void Ramp(RampSpec ramp)
+    private void Ramp(RampDefinition ramp)
     {
         var dir = RoadGeometry.Direction(ramp.Heading);
         var right = RoadGeometry.Right(dir);

@@ -34,17 +34,17 @@ public sealed class TownLayout
 
     public required IReadOnlyList<(string Id, Vector2 Position)> Nodes { get; init; }
 
-    public required IReadOnlyList<RoadSpec> Roads { get; init; }
+    public required IReadOnlyList<RoadDefinition> Roads { get; init; }
 
-    public required IReadOnlyList<BlockSpec> Blocks { get; init; }
+    public required IReadOnlyList<BlockDefinition> Blocks { get; init; }
 
-    public required IReadOnlyList<CarParkSpec> CarParks { get; init; }
+    public required IReadOnlyList<CarParkDefinition> CarParks { get; init; }
 
-    public required IReadOnlyList<DrivewaySpec> Driveways { get; init; }
+    public required IReadOnlyList<DrivewayDefinition> Driveways { get; init; }
 
-    public required IReadOnlyList<RampSpec> Ramps { get; init; }
+    public required IReadOnlyList<RampDefinition> Ramps { get; init; }
 
-    public required IReadOnlyList<TrafficZoneSpec> TrafficZones { get; init; }
+    public required IReadOnlyList<TrafficZoneDefinition> TrafficZones { get; init; }
 
     public float Half => Size * 0.5f;
 
@@ -78,7 +78,7 @@ public sealed class TownLayout
         }
         if (nodes.Count < 2) throw root["nodes"].Error("a town needs at least two nodes");
 
-        var roads = new List<RoadSpec>();
+        var roads = new List<RoadDefinition>();
         var roadIds = new HashSet<string>(StringComparer.Ordinal);
         foreach (var r in root["roads"].Items())
         {
@@ -91,10 +91,10 @@ public sealed class TownLayout
             int lanes = r["lanes"].Integer(1, 3);
             bool parking = r.Optional("parking")?.Flag() ?? false;
             string name = r.Optional("name")?.Text() ?? id;
-            roads.Add(new RoadSpec(id, from, to, lanes, parking, name));
+            roads.Add(new RoadDefinition(id, from, to, lanes, parking, name));
         }
 
-        var blocks = new List<BlockSpec>();
+        var blocks = new List<BlockDefinition>();
         foreach (var b in root["blocks"].Items())
         {
             string kindText = b["kind"].Text();
@@ -109,37 +109,37 @@ public sealed class TownLayout
                 lo = items[0].Integer(1, 80);
                 hi = items[1].Integer(lo, 80);
             }
-            blocks.Add(new BlockSpec(kind, min, max, lo, hi, b.Optional("seed")?.Integer() ?? blocks.Count + 1));
+            blocks.Add(new BlockDefinition(kind, min, max, lo, hi, b.Optional("seed")?.Integer() ?? blocks.Count + 1));
         }
 
-        var carParks = new List<CarParkSpec>();
+        var carParks = new List<CarParkDefinition>();
         var parkIds = new HashSet<string>(StringComparer.Ordinal);
         foreach (var c in root["carParks"].Items())
         {
             string id = c["id"].Text();
             if (!parkIds.Add(id)) throw c["id"].Error($"car park '{id}' is listed twice");
             var (min, max) = Box(c, InTown);
-            var aisles = new List<AisleSpec>();
+            var aisles = new List<AisleDefinition>();
             foreach (var a in c["aisles"].Items()) aisles.Add(Aisle(a, InTown));
             if (aisles.Count == 0) throw c["aisles"].Error("a car park needs at least one aisle");
-            carParks.Add(new CarParkSpec(id, c.Optional("name")?.Text() ?? id, min, max, aisles,
+            carParks.Add(new CarParkDefinition(id, c.Optional("name")?.Text() ?? id, min, max, aisles,
                 c.Optional("occupied")?.Number(0f, 1f) ?? 0.5f, c.Optional("seed")?.Integer() ?? carParks.Count + 1));
         }
 
-        var driveways = new List<DrivewaySpec>();
+        var driveways = new List<DrivewayDefinition>();
         if (root.Optional("driveways") is { } dw)
         {
-            foreach (var d in dw.Items()) driveways.Add(new DrivewaySpec(d["id"].Text(), Aisle(d, InTown)));
+            foreach (var d in dw.Items()) driveways.Add(new DrivewayDefinition(d["id"].Text(), Aisle(d, InTown)));
         }
 
-        var ramps = new List<RampSpec>();
+        var ramps = new List<RampDefinition>();
         foreach (var r in root["ramps"].Items())
         {
-            ramps.Add(new RampSpec(InTown(r["at"]), r["heading"].Number(-360f, 360f), r["length"].Number(2f, 60f),
+            ramps.Add(new RampDefinition(InTown(r["at"]), r["heading"].Number(-360f, 360f), r["length"].Number(2f, 60f),
                 r["width"].Number(1f, 30f), r["height"].Number(0.1f, 10f)));
         }
 
-        var zones = new List<TrafficZoneSpec>();
+        var zones = new List<TrafficZoneDefinition>();
         foreach (var z in root["trafficZones"].Items())
         {
             var loops = new List<IReadOnlyList<string>>();
@@ -155,7 +155,7 @@ public sealed class TownLayout
                 if (ids.Count < 3) throw l.Error("a traffic loop needs at least three nodes");
                 loops.Add(ids);
             }
-            zones.Add(new TrafficZoneSpec(z["id"].Text(), loops));
+            zones.Add(new TrafficZoneDefinition(z["id"].Text(), loops));
         }
 
         return new TownLayout
@@ -189,11 +189,11 @@ public sealed class TownLayout
         return (min, max);
     }
 
-    private static AisleSpec Aisle(DataValue v, Func<DataValue, Vector2> inTown)
+    private static AisleDefinition Aisle(DataValue v, Func<DataValue, Vector2> inTown)
     {
         var from = inTown(v["from"]);
         var to = inTown(v["to"]);
         if (Vector2.Distance(from, to) < 10f) throw v["to"].Error("an aisle must be at least 10 m long");
-        return new AisleSpec(from, to);
+        return new AisleDefinition(from, to);
     }
 }

@@ -106,7 +106,7 @@ public sealed class TownNetwork
         return widest + Layout.PavementWidth;
     }
 
-    private RoadEdge AddAisle(string id, AisleSpec aisle, string field)
+    private RoadEdge AddAisle(string id, AisleDefinition aisle, string field)
     {
         var at = Graph.Locate(aisle.From);
         if (at is not { } pos || Vector2.Distance(pos.Edge.PointAt(pos.Along), aisle.From) > 0.5f || pos.Edge.Kind != RoadKind.Street)
@@ -121,7 +121,7 @@ public sealed class TownNetwork
         return e;
     }
 
-    private TrafficLoop BuildLoop(TrafficZoneSpec zone, int index)
+    private TrafficLoop BuildLoop(TrafficZoneDefinition zone, int index)
     {
         var ids = zone.Loops[index];
         var steps = new List<RouteStep>();

@@ -27,34 +27,34 @@ public static class VehicleBuilder
         var table = VehicleTable.Shipped;
         for (int i = 0; i < table.Count; i++)
         {
-            var spec = table[i];
-            if (spec.Template != null) continue;
-            engine.Resources.RegisterTemplate(TemplateName(i), new Engine.Assets.ObjectTemplate(TemplateName(i), () => Build(spec)));
+            var definition = table[i];
+            if (definition.Template != null) continue;
+            engine.Resources.RegisterTemplate(TemplateName(i), new Engine.Assets.ObjectTemplate(TemplateName(i), () => Build(definition)));
         }
     }
 
     /// <summary>The template name of vehicle n: "Vehicle" followed by n.</summary>
     public static string TemplateName(int number) => "Vehicle" + number;
 
-    public static SceneObject Build(VehicleSpec spec, string? name = null)
+    public static SceneObject Build(VehicleDefinition definition, string? name = null)
     {
-        name ??= TemplateName(spec.Number);
-        var root = spec.Template == "hatchback" ? Hatchback.Build(name) : BuildModel(spec, name);
+        name ??= TemplateName(definition.Number);
+        var root = definition.Template == "hatchback" ? Hatchback.Build(name) : BuildModel(definition, name);
         var control = root.GetComponent<VehicleControl>()!;
-        Tune(control, spec);
-        if (spec.Template != null)
+        Tune(control, definition);
+        if (definition.Template != null)
         {
             // The hand-made car keeps its driver's view as the cabin view and gets a bonnet view.
-            var cabin = root.FindChild("ViewDriver")?.Transform ?? root.AddChild("ViewCabin", spec.CabinView).Transform;
-            control.carSetting.cameraSwitchView = [root.AddChild("ViewBonnet", spec.BonnetView).Transform, cabin];
+            var cabin = root.FindChild("ViewDriver")?.Transform ?? root.AddChild("ViewCabin", definition.CabinView).Transform;
+            control.carSetting.cameraSwitchView = [root.AddChild("ViewBonnet", definition.BonnetView).Transform, cabin];
         }
         return root;
     }
 
     /// <summary>Writes the table's tuning and the town's surface table into a vehicle.</summary>
-    public static void Tune(VehicleControl control, VehicleSpec spec)
+    public static void Tune(VehicleControl control, VehicleDefinition definition)
     {
-        var t = spec.Tuning;
+        var t = definition.Tuning;
         var s = control.carSetting;
         s.carPower = t.CarPower;
         s.shiftPower = t.ShiftPower;
@@ -67,7 +67,7 @@ public static class VehicleBuilder
         s.shiftCentre = t.ShiftCentre;
         control.carWheels.wheels.frontWheelDrive = t.FrontWheelDrive;
         control.carWheels.wheels.backWheelDrive = t.BackWheelDrive;
-        control.carWheels.setting.Radius = spec.WheelRadius;
+        control.carWheels.setting.Radius = definition.WheelRadius;
         s.hitGround =
         [
             new VehicleControl.HitGround { tag = SurfaceTags.Road, brakeSound = Clip(GameSounds.TyreScreech), groundSound = Clip(GameSounds.TyreRoll), brakeColor = new Color(0.35f, 0.35f, 0.35f, 0.6f) },
@@ -79,38 +79,38 @@ public static class VehicleBuilder
 
     private static AudioClip? Clip(string name) => GameSounds.TryGet(name, out var clip) ? clip : null;
 
-    private static SceneObject BuildModel(VehicleSpec spec, string name)
+    private static SceneObject BuildModel(VehicleDefinition definition, string name)
     {
-        var (bodyMesh, trimMesh, tyre, rim) = MeshesFor(spec);
+        var (bodyMesh, trimMesh, tyre, rim) = MeshesFor(definition);
         var root = new SceneObject(name) { Tag = "Player" };
         var body = root.AddChild("Body");
         body.Tag = "playercollider";
         body.AddComponent(new MeshRenderer(bodyMesh, new Material("paint") { Smoothness = 0.6f }));
         body.AddChild("Trim").AddComponent(new MeshRenderer(trimMesh, new Material("trim") { Smoothness = 0.3f }));
 
-        float minZ = spec.Profile.Min(p => p.X), maxZ = spec.Profile.Max(p => p.X);
-        float minY = spec.Profile.Min(p => p.Y), maxY = spec.Profile.Max(p => p.Y);
-        float belt = spec.BeltLine;
+        float minZ = definition.Profile.Min(p => p.X), maxZ = definition.Profile.Max(p => p.X);
+        float minY = definition.Profile.Min(p => p.Y), maxY = definition.Profile.Max(p => p.Y);
+        float belt = definition.BeltLine;
         var lower = body.AddComponent(new BoxCollider
         {
-            Size = new Vector3(spec.Width - 0.02f, belt - minY, maxZ - minZ - 0.05f),
+            Size = new Vector3(definition.Width - 0.02f, belt - minY, maxZ - minZ - 0.05f),
             Center = new Vector3(0f, (belt + minY) * 0.5f, (maxZ + minZ) * 0.5f),
         });
         lower.Friction = 0.3f;
-        var (cabFront, cabBack) = CabinSpan(spec);
+        var (cabFront, cabBack) = CabinSpan(definition);
         var cabin = body.AddComponent(new BoxCollider
         {
-            Size = new Vector3(spec.Width * spec.CabinWidth - 0.1f, maxY - belt, Math.Max(0.5f, cabFront - cabBack)),
+            Size = new Vector3(definition.Width * definition.CabinWidth - 0.1f, maxY - belt, Math.Max(0.5f, cabFront - cabBack)),
             Center = new Vector3(0f, (maxY + belt) * 0.5f, (cabFront + cabBack) * 0.5f),
         });
         cabin.Friction = 0.3f;
 
-        root.AddComponent(new RigidBody { Mass = spec.Mass, AngularDrag = 0.05f });
+        root.AddComponent(new RigidBody { Mass = definition.Mass, AngularDrag = 0.05f });
 
-        var fr = AddWheel(root, "FrontRight", new Vector3(spec.HalfTrack, 0f, spec.FrontAxle), true, tyre, rim);
-        var fl = AddWheel(root, "FrontLeft", new Vector3(-spec.HalfTrack, 0f, spec.FrontAxle), false, tyre, rim);
-        var br = AddWheel(root, "BackRight", new Vector3(spec.HalfTrack, 0f, spec.RearAxle), true, tyre, rim);
-        var bl = AddWheel(root, "BackLeft", new Vector3(-spec.HalfTrack, 0f, spec.RearAxle), false, tyre, rim);
+        var fr = AddWheel(root, "FrontRight", new Vector3(definition.HalfTrack, 0f, definition.FrontAxle), true, tyre, rim);
+        var fl = AddWheel(root, "FrontLeft", new Vector3(-definition.HalfTrack, 0f, definition.FrontAxle), false, tyre, rim);
+        var br = AddWheel(root, "BackRight", new Vector3(definition.HalfTrack, 0f, definition.RearAxle), true, tyre, rim);
+        var bl = AddWheel(root, "BackLeft", new Vector3(-definition.HalfTrack, 0f, definition.RearAxle), false, tyre, rim);
 
         float lampY = minY + (belt - minY) * 0.7f;
         float back = minZ - 0.03f;
@@ -118,13 +118,13 @@ public static class VehicleBuilder
         {
             brakeLights =
             [
-                Lamp(root, "BrakeLightRight", new Vector3(spec.Width * 0.36f, lampY, back), new Color(1f, 0.05f, 0.03f)),
-                Lamp(root, "BrakeLightLeft", new Vector3(-spec.Width * 0.36f, lampY, back), new Color(1f, 0.05f, 0.03f)),
+                Lamp(root, "BrakeLightRight", new Vector3(definition.Width * 0.36f, lampY, back), new Color(1f, 0.05f, 0.03f)),
+                Lamp(root, "BrakeLightLeft", new Vector3(-definition.Width * 0.36f, lampY, back), new Color(1f, 0.05f, 0.03f)),
             ],
             reverseLights =
             [
-                Lamp(root, "ReverseLightRight", new Vector3(spec.Width * 0.24f, lampY - 0.12f, back), new Color(1f, 0.97f, 0.9f)),
-                Lamp(root, "ReverseLightLeft", new Vector3(-spec.Width * 0.24f, lampY - 0.12f, back), new Color(1f, 0.97f, 0.9f)),
+                Lamp(root, "ReverseLightRight", new Vector3(definition.Width * 0.24f, lampY - 0.12f, back), new Color(1f, 0.97f, 0.9f)),
+                Lamp(root, "ReverseLightLeft", new Vector3(-definition.Width * 0.24f, lampY - 0.12f, back), new Color(1f, 0.97f, 0.9f)),
             ],
         };
 
@@ -142,13 +142,13 @@ public static class VehicleBuilder
         carSounds.IdleEngine!.PlayOnAwake = carSounds.LowEngine!.PlayOnAwake = carSounds.HighEngine!.PlayOnAwake = true;
         var particles = new VehicleControl.CarParticles
         {
-            shiftParticle1 = Exhaust(root, "Exhaust1", new Vector3(spec.Width * 0.25f, minY + 0.05f, back)),
-            shiftParticle2 = Exhaust(root, "Exhaust2", new Vector3(spec.Width * 0.17f, minY + 0.05f, back)),
+            shiftParticle1 = Exhaust(root, "Exhaust1", new Vector3(definition.Width * 0.25f, minY + 0.05f, back)),
+            shiftParticle2 = Exhaust(root, "Exhaust2", new Vector3(definition.Width * 0.17f, minY + 0.05f, back)),
         };
         var views = new List<Transform>
         {
-            root.AddChild("ViewBonnet", spec.BonnetView).Transform,
-            root.AddChild("ViewCabin", spec.CabinView).Transform,
+            root.AddChild("ViewBonnet", definition.BonnetView).Transform,
+            root.AddChild("ViewCabin", definition.CabinView).Transform,
         };
 
         var control = new VehicleControl
@@ -163,18 +163,18 @@ public static class VehicleBuilder
         };
         control.carSetting.MainBody = body.Transform;
         control.carSetting.cameraSwitchView = views;
-        if (spec.LightBar) LightBar(root, maxY, cabFront, cabBack);
+        if (definition.LightBar) LightBar(root, maxY, cabFront, cabBack);
         root.AddComponent(control);
         return root;
     }
 
     /// <summary>Front and back of the cabin: where the outline is above the belt line.</summary>
-    private static (float Front, float Back) CabinSpan(VehicleSpec spec)
+    private static (float Front, float Back) CabinSpan(VehicleDefinition definition)
     {
         float front = float.MinValue, back = float.MaxValue;
-        foreach (var p in spec.Profile)
+        foreach (var p in definition.Profile)
         {
-            if (p.Y < spec.BeltLine + 0.2f) continue;
+            if (p.Y < definition.BeltLine + 0.2f) continue;
             front = Math.Max(front, p.X);
             back = Math.Min(back, p.X);
         }
@@ -229,46 +229,46 @@ public static class VehicleBuilder
         });
     }
 
-    private static (Mesh, Mesh, Mesh, Mesh) MeshesFor(VehicleSpec spec)
+    private static (Mesh, Mesh, Mesh, Mesh) MeshesFor(VehicleDefinition definition)
     {
         lock (Gate)
         {
-            if (Meshes.TryGetValue(spec.Number, out var m)) return m;
+            if (Meshes.TryGetValue(definition.Number, out var m)) return m;
             var style = new VehicleBodyStyle
             {
-                Width = spec.Width, CabinWidthScale = spec.CabinWidth, BeltLine = spec.BeltLine, Roundness = spec.Roundness, Segments = 8,
-                BodyColor = spec.Paint,
+                Width = definition.Width, CabinWidthScale = definition.CabinWidth, BeltLine = definition.BeltLine, Roundness = definition.Roundness, Segments = 8,
+                BodyColor = definition.Paint,
             };
-            var body = MeshBuilder.VehicleBody(spec.Profile, style);
-            float minZ = spec.Profile.Min(p => p.X), maxZ = spec.Profile.Max(p => p.X), minY = spec.Profile.Min(p => p.Y);
-            float lampY = minY + (spec.BeltLine - minY) * 0.7f;
+            var body = MeshBuilder.VehicleBody(definition.Profile, style);
+            float minZ = definition.Profile.Min(p => p.X), maxZ = definition.Profile.Max(p => p.X), minY = definition.Profile.Min(p => p.Y);
+            float lampY = minY + (definition.BeltLine - minY) * 0.7f;
             var trim = new MeshBuilder();
             var red = new Color(0.75f, 0.04f, 0.03f);
             var white = new Color(0.95f, 0.95f, 0.9f);
             var black = new Color(0.06f, 0.06f, 0.07f);
-            float hw = spec.Width * 0.5f;
+            float hw = definition.Width * 0.5f;
             foreach (float s in (ReadOnlySpan<float>)[-1f, 1f])
             {
-                trim.AddBox(new Vector3(s * spec.Width * 0.36f, lampY, minZ + 0.02f), new Vector3(spec.Width * 0.2f, 0.14f, 0.05f), red);
-                trim.AddBox(new Vector3(s * spec.Width * 0.34f, lampY - 0.05f, maxZ - 0.04f), new Vector3(spec.Width * 0.2f, 0.12f, 0.06f), white);
+                trim.AddBox(new Vector3(s * definition.Width * 0.36f, lampY, minZ + 0.02f), new Vector3(definition.Width * 0.2f, 0.14f, 0.05f), red);
+                trim.AddBox(new Vector3(s * definition.Width * 0.34f, lampY - 0.05f, maxZ - 0.04f), new Vector3(definition.Width * 0.2f, 0.12f, 0.06f), white);
                 // A dark sill along each side, over the wheel line.
                 trim.AddBox(new Vector3(s * (hw - 0.04f), minY + 0.08f, (minZ + maxZ) * 0.5f), new Vector3(0.06f, 0.14f, (maxZ - minZ) * 0.55f), black);
-                if (spec.Stripes is { } stripe)
-                    trim.AddBox(new Vector3(s * (hw * (1f - spec.Roundness * 0.08f) + 0.005f), spec.BeltLine - 0.18f, (minZ + maxZ) * 0.5f), new Vector3(0.02f, 0.16f, (maxZ - minZ) * 0.7f), stripe);
+                if (definition.Stripes is { } stripe)
+                    trim.AddBox(new Vector3(s * (hw * (1f - definition.Roundness * 0.08f) + 0.005f), definition.BeltLine - 0.18f, (minZ + maxZ) * 0.5f), new Vector3(0.02f, 0.16f, (maxZ - minZ) * 0.7f), stripe);
             }
-            trim.AddBox(new Vector3(0f, minY + 0.1f, maxZ - 0.02f), new Vector3(spec.Width * 0.8f, 0.18f, 0.06f), black);
-            trim.AddBox(new Vector3(0f, minY + 0.08f, minZ + 0.02f), new Vector3(spec.Width * 0.85f, 0.14f, 0.06f), black);
-            var tyre = MeshBuilder.CenteredCylinder(spec.WheelRadius, 0.26f, 20);
+            trim.AddBox(new Vector3(0f, minY + 0.1f, maxZ - 0.02f), new Vector3(definition.Width * 0.8f, 0.18f, 0.06f), black);
+            trim.AddBox(new Vector3(0f, minY + 0.08f, minZ + 0.02f), new Vector3(definition.Width * 0.85f, 0.14f, 0.06f), black);
+            var tyre = MeshBuilder.CenteredCylinder(definition.WheelRadius, 0.26f, 20);
             var rimB = new MeshBuilder();
-            rimB.AddCylinder(new Vector3(0f, -0.135f, 0f), spec.WheelRadius * 0.62f, 0.27f, 10);
+            rimB.AddCylinder(new Vector3(0f, -0.135f, 0f), definition.WheelRadius * 0.62f, 0.27f, 10);
             for (int i = 0; i < 5; i++)
             {
                 var spoke = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * MathF.Tau / 5f);
-                rimB.AddBox(Vector3.Transform(new Vector3(0f, 0f, spec.WheelRadius * 0.35f), spoke), new Vector3(0.07f, 0.29f, spec.WheelRadius * 0.6f),
+                rimB.AddBox(Vector3.Transform(new Vector3(0f, 0f, definition.WheelRadius * 0.35f), spoke), new Vector3(0.07f, 0.29f, definition.WheelRadius * 0.6f),
                     new Color(0.5f, 0.5f, 0.52f), spoke);
             }
-            m = (body, trim.Build($"vehicle {spec.Number} trim"), tyre, rimB.Build($"vehicle {spec.Number} rim"));
-            Meshes[spec.Number] = m;
+            m = (body, trim.Build($"vehicle {definition.Number} trim"), tyre, rimB.Build($"vehicle {definition.Number} rim"));
+            Meshes[definition.Number] = m;
             return m;
         }
     }

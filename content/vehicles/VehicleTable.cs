@@ -9,11 +9,11 @@ public sealed class VehicleTable
 {
     public const string FileName = "vehicles.json";
 
-    public required IReadOnlyList<VehicleSpec> Vehicles { get; init; }
+    public required IReadOnlyList<VehicleDefinition> Vehicles { get; init; }
 
     public int Count => Vehicles.Count;
 
-    public VehicleSpec this[int number] => Vehicles[number];
+    public VehicleDefinition this[int number] => Vehicles[number];
 
     private static VehicleTable? _shipped;
 
@@ -23,14 +23,14 @@ public sealed class VehicleTable
 
     public static VehicleTable Parse(DataValue root)
     {
-        var list = new List<VehicleSpec>();
+        var list = new List<VehicleDefinition>();
         var items = root["vehicles"].Items();
         if (items.Count == 0) throw root["vehicles"].Error("the garage needs at least one vehicle");
         for (int i = 0; i < items.Count; i++) list.Add(Vehicle(items[i], i));
         return new VehicleTable { Vehicles = list };
     }
 
-    private static VehicleSpec Vehicle(DataValue v, int number)
+    private static VehicleDefinition Vehicle(DataValue v, int number)
     {
         var t = v["tuning"];
         var tuning = new VehicleTuning(
@@ -46,7 +46,7 @@ public sealed class VehicleTable
         if (template != null)
         {
             if (template != "hatchback") throw v["template"].Error($"no hand-made vehicle '{template}' (hatchback)");
-            return new VehicleSpec(number, name, price, label, template, Hatchback.Mass, Hatchback.Paint, 1.74f, 0.6f, 0.6f, 0.84f, [],
+            return new VehicleDefinition(number, name, price, label, template, Hatchback.Mass, Hatchback.Paint, 1.74f, 0.6f, 0.6f, 0.84f, [],
                 Hatchback.WheelRadius, Hatchback.HalfTrack, Hatchback.FrontAxle, Hatchback.RearAxle,
                 new Vector3(0f, 0.95f, 0.75f), new Vector3(-0.36f, 0.95f, -0.05f), false, null, tuning);
         }
@@ -58,7 +58,7 @@ public sealed class VehicleTable
         float rear = v["rearAxle"].Number(-4f, -0.5f);
         var c = v["paint"].Colour();
         var stripes = v.Optional("stripes")?.Colour();
-        return new VehicleSpec(number, name, price, label, null, v["mass"].Number(300f, 10000f), new Color(c.X, c.Y, c.Z),
+        return new VehicleDefinition(number, name, price, label, null, v["mass"].Number(300f, 10000f), new Color(c.X, c.Y, c.Z),
             v["width"].Number(1f, 3f), v["beltLine"].Number(0f, 2f), v["roundness"].Number(0f, 1f), v["cabinWidth"].Number(0.5f, 1f),
             profile, radius, v["halfTrack"].Number(0.4f, 1.5f), front, rear, v["bonnetView"].Point3(), v["cabinView"].Point3(),
             v.Optional("lightBar")?.Flag() ?? false, stripes is { } s ? new Color(s.X, s.Y, s.Z) : null, tuning);

@@ -129,7 +129,7 @@ internal static class ShaderSource
             vec3 light = ambient + sunColor * ndl * shadow;
             vec3 h = normalize(l + v);
             float gloss = mix(8.0, 160.0, smoothness);
-            vec3 spec = sunColor * (pow(max(dot(n, h), 0.0), gloss) * smoothness * 0.8 * shadow * step(0.0, ndl));
+            vec3 definition = sunColor * (pow(max(dot(n, h), 0.0), gloss) * smoothness * 0.8 * shadow * step(0.0, ndl));
             for (int i = 0; i < lightCount; i++)
             {
                 vec3 d = lightPosRange[i].xyz - fragPos;
@@ -149,7 +149,7 @@ internal static class ShaderSource
                 float wrap = max(dot(n, ld) * 0.85 + 0.15, 0.0);
                 light += lightColor[i].rgb * (att * wrap);
             }
-            vec3 color = albedo.rgb * light + spec + emission;
+            vec3 color = albedo.rgb * light + definition + emission;
             // Gentle shoulder so bright lamps and sun highlights roll off instead of clipping.
             color = color / (1.0 + max(color - 0.8, 0.0) * 0.6);
             finalColor = vec4(mix(color, fogColor, fog), albedo.a);

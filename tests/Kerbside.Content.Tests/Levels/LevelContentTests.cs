@@ -21,8 +21,8 @@ public class LevelContentTests
 
     private static LevelLayout Level(string name)
     {
-        var spec = LevelTable.Shipped.All.Single(l => l.Name == name);
-        return LevelLayout.Resolve(spec, TownNet);
+        var definition = LevelTable.Shipped.All.Single(l => l.Name == name);
+        return LevelLayout.Resolve(definition, TownNet);
     }
 
     private static void AssertOnRoad(Vector2 p, string what)

@@ -61,11 +61,11 @@ public class TownBuilderTests
     public void Level_bays_and_their_neighbours_are_left_free()
     {
         var cars = Built.Value.Geometry.Boxes.Where(b => b.Kind == "car").ToList();
-        foreach (var spec in LevelTable.Shipped.Parking)
+        foreach (var definition in LevelTable.Shipped.Parking)
         {
-            var bay = LevelLayout.Resolve(spec, Net).Bay!;
+            var bay = LevelLayout.Resolve(definition, Net).Bay!;
             foreach (var car in cars)
-                Assert.True(Vector2.Distance(new Vector2(car.Centre.X, car.Centre.Z), bay.Centre) > bay.Width * 1.5f, $"{spec.Name}: bay {bay.Number} is taken");
+                Assert.True(Vector2.Distance(new Vector2(car.Centre.X, car.Centre.Z), bay.Centre) > bay.Width * 1.5f, $"{definition.Name}: bay {bay.Number} is taken");
         }
     }
 

@@ -18,18 +18,18 @@ public class VehicleTableTests
     [InlineData(5, "150,000", true)]
     public void Each_garage_vehicle_is_built_from_its_row_with_its_tuning_views_and_label(int number, string label, bool lightBar)
     {
-        var spec = VehicleTable.Shipped[number];
-        Assert.Equal(label, spec.Label);
-        var car = VehicleBuilder.Build(spec);
+        var definition = VehicleTable.Shipped[number];
+        Assert.Equal(label, definition.Label);
+        var car = VehicleBuilder.Build(definition);
         Assert.Equal("Player", car.Tag);
         var control = car.GetComponent<VehicleControl>()!;
-        Assert.Equal(spec.Tuning.CarPower, control.carSetting.carPower);
-        Assert.Equal(spec.Tuning.MaxSteerAngle, control.carSetting.maxSteerAngle);
-        Assert.Equal(spec.Tuning.BackWheelDrive, control.carWheels.wheels.backWheelDrive);
-        Assert.Equal(spec.WheelRadius, control.carWheels.setting.Radius);
+        Assert.Equal(definition.Tuning.CarPower, control.carSetting.carPower);
+        Assert.Equal(definition.Tuning.MaxSteerAngle, control.carSetting.maxSteerAngle);
+        Assert.Equal(definition.Tuning.BackWheelDrive, control.carWheels.wheels.backWheelDrive);
+        Assert.Equal(definition.WheelRadius, control.carWheels.setting.Radius);
         // Bonnet and cabin views, both inside the car's length.
         Assert.Equal(2, control.carSetting.cameraSwitchView.Count);
-        Assert.All(control.carSetting.cameraSwitchView, v => Assert.InRange(v.LocalPosition.Z, spec.RearAxle - 1f, spec.FrontAxle + 1f));
+        Assert.All(control.carSetting.cameraSwitchView, v => Assert.InRange(v.LocalPosition.Z, definition.RearAxle - 1f, definition.FrontAxle + 1f));
         Assert.Equal(lightBar, car.GetComponent<PoliceLights>() != null);
         Assert.NotNull(car.GetComponent<RigidBody>());
         Assert.Contains(control.carSetting.hitGround, h => h.tag == Kerbside.Content.Town.SurfaceTags.Road);
