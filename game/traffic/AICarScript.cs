@@ -137,6 +137,22 @@ public class AICarScript : Component
         var start = pos + forward * frontSensorStartPoint;
         var angledRight = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, frontSensorsAngle * MathF.PI / 180f));
         var angledLeft = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, -frontSensorsAngle * MathF.PI / 180f));
+        var rightStart = start + right * frontSensorSideDist;
+        var leftStart = start - right * frontSensorSideDist;
+
+        // All the rays of this pass share one search of the collision tree, over the box they lie in.
+        var min = pos;
+        var max = pos;
+        Enclose(ref min, ref max, start + new Vector3(0f, 0.1f, 0f), forward, sensorLength);
+        Enclose(ref min, ref max, start, forward, sensorLength);
+        Enclose(ref min, ref max, rightStart, forward, sensorLength);
+        Enclose(ref min, ref max, rightStart, angledRight, sensorLength);
+        Enclose(ref min, ref max, leftStart, forward, sensorLength);
+        Enclose(ref min, ref max, leftStart, angledLeft, sensorLength);
+        Enclose(ref min, ref max, pos, right, sidewaySensorLength);
+        Enclose(ref min, ref max, pos, -right, sidewaySensorLength);
+        var physics = Scene.Physics;
+        physics.BeginRayGroup(min, max, sensorLayerMask);
 
         // Brake ray.
         if (Cast(start + new Vector3(0f, 0.1f, 0f), forward, sensorLength, out var hit))
@@ -157,7 +173,6 @@ public class AICarScript : Component
             isBreakFront = false;
         }
 
-        var rightStart = start + right * frontSensorSideDist;
         if (Cast(rightStart, forward, sensorLength, out hit))
         {
             if (!IsRoad(hit)) { flag++; isfrontSTRTsensor = true; avoid = -1f; }
@@ -168,7 +183,6 @@ public class AICarScript : Component
             if (!IsRoad(hit)) { flag++; isfrontstRTANsensor = true; avoid -= 0.5f; }
             else isfrontstRTANsensor = false;
         }
-        var leftStart = start - right * frontSensorSideDist;
         if (Cast(leftStart, forward, sensorLength, out hit))
         {
             if (!IsRoad(hit)) { flag++; isfrontSTLtsensor = true; avoid += 1f; }
@@ -193,6 +207,7 @@ public class AICarScript : Component
         {
             avoid = hit.Normal.X < 0f ? -1f : 1f;
         }
+        physics.EndRayGroup();
 
         float v = rigidbody != null ? rigidbody.Velocity.Length() : 0f;
         float dt = Time.DeltaTime;
@@ -264,7 +279,14 @@ public class AICarScript : Component
     }
 
     private bool Cast(Vector3 origin, Vector3 direction, float length, out RayHit hit) =>
-        Scene.Physics.RayCast(origin, direction, length, out hit, sensorLayerMask);
+        Scene.Physics.RayCastInGroup(origin, direction, length, out hit);
+
+    private static void Enclose(ref Vector3 min, ref Vector3 max, Vector3 origin, Vector3 direction, float length)
+    {
+        var end = origin + Vector3.Normalize(direction) * length;
+        min = Vector3.Min(min, Vector3.Min(origin, end));
+        max = Vector3.Max(max, Vector3.Max(origin, end));
+    }
 
     private static bool IsRoad(in RayHit hit) => hit.Collider.Object.CompareTag("road");
 

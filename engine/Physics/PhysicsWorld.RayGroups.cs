@@ -1,0 +1,82 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Kerbside.Engine.Physics;
+
+// Groups of ray casts that share one tree search.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<IDynamicTreeProxy> _groupCandidates = new();
+    private bool _groupOpen;
+
+    /// <summary>
+    /// Starts a group of ray casts that all lie inside a box (a traffic car's sensor rays, say): the collision tree
+    /// is searched once for the box, and each <see cref="RayCastInGroup"/> then tests only what lies in it.
+    /// Every ray of the group must lie inside the box. End the group with <see cref="EndRayGroup"/>.
+    /// </summary>
+    public void BeginRayGroup(Vector3 min, Vector3 max, int layerMask = ~0)
+    {
+        _groupCandidates.Clear();
+        _groupOpen = true;
+        if (_disposed || !RigidBody.IsFinite(min) || !RigidBody.IsFinite(max)) return;
+        var box = new JBoundingBox(Vector3.Min(min, max) - GroundMargin, Vector3.Max(min, max) + GroundMargin);
+        var sink = new ProxySink(_groupCandidates);
+        _world.DynamicTree.Query(ref sink, in box);
+        _rayMask = layerMask;
+        _rayIgnore = null;
+        int kept = 0;
+        for (int i = 0; i < _groupCandidates.Count; i++)
+        {
+            var proxy = _groupCandidates[i];
+            if (proxy is IRayCastable && RayPre(proxy)) _groupCandidates[kept++] = proxy;
+        }
+        _groupCandidates.RemoveRange(kept, _groupCandidates.Count - kept);
+    }
+
+    public void EndRayGroup()
+    {
+        _groupOpen = false;
+        _groupCandidates.Clear();
+    }
+
+    /// <summary>
+    /// A ray cast of the open group: the same answer as <see cref="RayCast(Vector3, Vector3, float, out RayHit, int)"/>
+    /// with the group's layer mask, for a ray inside the group's box.
+    /// </summary>
+    public bool RayCastInGroup(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit)
+    {
+        if (!_groupOpen) throw new InvalidOperationException("RayCastInGroup needs BeginRayGroup first");
+        hit = default;
+        if (_disposed || !RigidBody.IsFinite(origin) || !RigidBody.IsFinite(direction)) return false;
+        float length = direction.Length();
+        if (length < 1e-9f || !(maxDistance > 0f)) return false;
+        var dir = direction / length;
+        Vector3 end = origin + dir * maxDistance;
+        Vector3 lo = Vector3.Min(origin, end) - GroundMargin;
+        Vector3 hi = Vector3.Max(origin, end) + GroundMargin;
+        JVector o = origin, d = dir;
+        IDynamicTreeProxy? best = null;
+        JVector bestNormal = default;
+        float bestLambda = maxDistance;
+        for (int i = 0; i < _groupCandidates.Count; i++)
+        {
+            var candidate = _groupCandidates[i];
+            var b = candidate.WorldBoundingBox;
+            if (b.Max.X < lo.X || b.Min.X > hi.X || b.Max.Y < lo.Y || b.Min.Y > hi.Y || b.Max.Z < lo.Z || b.Min.Z > hi.Z) continue;
+            // A shape that holds the origin reports a hit at 0: passed through, as in a cast through the tree.
+            if (!((IRayCastable)candidate).RayCast(o, d, out JVector n, out float l) || !(l > 0f)) continue;
+            if (best == null ? l > maxDistance : l >= bestLambda) continue;
+            best = candidate;
+            bestNormal = n;
+            bestLambda = l;
+        }
+        if (best == null || OwnerOf(best) is not { } collider) return false;
+        Vector3 nrm = bestNormal;
+        float nl = nrm.Length();
+        nrm = nl > 1e-9f ? nrm / nl : -dir;
+        if (Vector3.Dot(nrm, dir) > 0f) nrm = -nrm;
+        hit = new RayHit { Collider = collider, Point = origin + dir * bestLambda, Normal = nrm, Distance = bestLambda };
+        return true;
+    }
+}
