@@ -206,7 +206,7 @@ public sealed class TownWorld : IGameplayWorldBuilder
         return o;
     }
 
-    private static Mesh? _barrier, _cone;
+    private static Mesh? _barrier;
     private static readonly object Gate = new();
 
     private SceneObject RoadBlock(SceneObject parent, string name, ResolvedPlace place)
@@ -216,7 +216,6 @@ public sealed class TownWorld : IGameplayWorldBuilder
         lock (Gate)
         {
             _barrier ??= MeshBuilder.Barrier();
-            _cone ??= MeshBuilder.TrafficCone();
         }
         var barrierMat = new Material("road block") { Smoothness = 0.3f };
         int n = (int)MathF.Ceiling(place.Width / 2f);
@@ -225,8 +224,8 @@ public sealed class TownWorld : IGameplayWorldBuilder
             float x = -place.Width * 0.5f + (k + 0.5f) * (place.Width / n);
             var b = o.AddChild("Barrier", new Vector3(x, 0f, 0f));
             b.AddComponent(new MeshRenderer(_barrier, barrierMat));
-            var c = o.AddChild("Cone", new Vector3(x, 0f, -1.5f));
-            c.AddComponent(new MeshRenderer(_cone, barrierMat));
+            // Cones in front of the barriers can be knocked over (and come back after a while).
+            Level.KnockOverPropBuilder.Build(o, Level.PropKind.Cone, new Vector3(x, 0f, -3f));
         }
         o.Layer = GameplayLayers.Scenery;
         o.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.6f, -0.5f), Size = new Vector3(place.Width + 1f, 1.2f, 2.4f) });
