@@ -116,7 +116,7 @@ public static class PhysicsBench
             c.SetMassInertia(WheelRig.BodyMass);
             cars[i] = c;
         }
-        var car = new BareCars(world, cars);
+        var car = new BareRayCars(world, cars, BareSetup);
         for (int i = 0; i < Warmup; i++) car.Step(Dt);
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < Steps; i++) car.Step(Dt);
@@ -131,55 +131,8 @@ public static class PhysicsBench
         return sw.Elapsed.TotalMilliseconds * 1000.0 / Steps;
     }
 
-    private sealed class BareCars
-    {
-        private static readonly Vector3[] Spots =
-        {
-            new(0.8f, 0.5f, 1.3f), new(-0.8f, 0.5f, 1.3f), new(0.8f, 0.5f, -1.3f), new(-0.8f, 0.5f, -1.3f),
-        };
-
-        private readonly World _world;
-        private readonly JBody[] _cars;
-        private readonly DynamicTree.RayCastFilterPre _pre;
-        private JBody? _self;
-
-        public BareCars(World world, JBody[] cars)
-        {
-            _world = world;
-            _cars = cars;
-            _pre = proxy => proxy is not RigidBodyShape s || s.RigidBody != _self;
-        }
-
-        public void Step(float dt)
-        {
-            float steer = 12f * MathF.PI / 180f;
-            foreach (var car in _cars)
-            {
-                _self = car;
-                Quaternion rot = car.Orientation;
-                Vector3 pos = car.Position;
-                Vector3 up = Vector3.Transform(Vector3.UnitY, rot);
-                for (int w = 0; w < 4; w++)
-                {
-                    Vector3 origin = pos + Vector3.Transform(Spots[w], rot);
-                    if (!_world.DynamicTree.RayCast(origin, -up, 0.6f, _pre, null, out _, out _, out float lambda)) continue;
-                    Vector3 point = origin - up * lambda;
-                    Vector3 v = car.Velocity + Vector3.Cross(car.AngularVelocity, point - pos);
-                    float compression = 0.6f - lambda;
-                    float spring = 300f * 9.81f + 25000f * (compression - 0.1f) - 1500f * Vector3.Dot(v, up);
-                    Vector3 forward = Vector3.Transform(Vector3.UnitZ, rot);
-                    if (w < 2) forward = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, steer));
-                    Vector3 side = Vector3.Cross(up, forward);
-                    float drive = Vector3.Dot(car.Velocity, forward) < CruiseSpeed ? 1000f * dt : 0f;
-                    Vector3 impulse = up * MathF.Max(0f, spring) * dt
-                                      - side * (Vector3.Dot(v, side) * 300f)
-                                      + forward * drive;
-                    JVector j = impulse, p = point;
-                    car.ApplyImpulse(j, p);
-                }
-            }
-            _self = null;
-            _world.Step(dt, multiThread: false);
-        }
-    }
+    private static readonly BareRayCars.Setup BareSetup = new(
+        WheelSpots: [new(0.8f, 0.5f, 1.3f), new(-0.8f, 0.5f, 1.3f), new(0.8f, 0.5f, -1.3f), new(-0.8f, 0.5f, -1.3f)],
+        RayLength: 0.6f, WheelLoad: 300f * 9.81f, Spring: 25000f, RestCompression: 0.1f, Damper: 1500f, SideGrip: 300f,
+        DriveImpulsePerSecond: 1000f, FirstDrivenWheel: 0, CruiseSpeed: CruiseSpeed, SteerDegrees: 12f);
 }

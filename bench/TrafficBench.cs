@@ -101,10 +101,10 @@ public static class TrafficBench
 
     private static Vector3 CopyOffset(int copy) => new(1300f * copy, 0f, 0f);
 
-    private static readonly Vector3[] WheelSpots =
-    [
-        new(0.78f, 0.15f, 1.42f), new(-0.78f, 0.15f, 1.42f), new(0.78f, 0.15f, -1.38f), new(-0.78f, 0.15f, -1.38f),
-    ];
+    private static readonly BareRayCars.Setup BareSetup = new(
+        WheelSpots: [new(0.78f, 0.15f, 1.42f), new(-0.78f, 0.15f, 1.42f), new(0.78f, 0.15f, -1.38f), new(-0.78f, 0.15f, -1.38f)],
+        RayLength: 0.6f, WheelLoad: 1350f / 4f * 9.81f, Spring: 40000f, RestCompression: 0.15f, Damper: 4000f,
+        SideGrip: 1350f / 4f * 0.5f, DriveImpulsePerSecond: 600f, FirstDrivenWheel: 2, CruiseSpeed: float.MaxValue, SteerDegrees: 0f);
 
     /// <summary>The same number of car bodies straight on Jitter2, driving in circles on four rays each.</summary>
     private static double MeasureBare(int count)
@@ -124,33 +124,8 @@ public static class TrafficBench
             c.SetMassInertia(1350f);
             cars[i] = c;
         }
-        JBody? self = null;
-        DynamicTree.RayCastFilterPre pre = proxy => proxy is not RigidBodyShape s || s.RigidBody != self;
-        void Step()
-        {
-            foreach (var car in cars)
-            {
-                self = car;
-                Quaternion rot = car.Orientation;
-                Vector3 pos = car.Position;
-                Vector3 up = Vector3.Transform(Vector3.UnitY, rot);
-                Vector3 forward = Vector3.Transform(Vector3.UnitZ, rot);
-                for (int w = 0; w < 4; w++)
-                {
-                    Vector3 origin = pos + Vector3.Transform(WheelSpots[w], rot);
-                    if (!world.DynamicTree.RayCast(origin, -up, 0.6f, pre, null, out _, out _, out float lambda)) continue;
-                    Vector3 point = origin - up * lambda;
-                    Vector3 v = car.Velocity + Vector3.Cross(car.AngularVelocity, point - pos);
-                    float spring = 1350f / 4f * 9.81f + 40000f * (0.6f - lambda - 0.15f) - 4000f * Vector3.Dot(v, up);
-                    Vector3 side = Vector3.Cross(up, forward);
-                    Vector3 impulse = up * MathF.Max(0f, spring) * Dt
-                                      - side * Vector3.Dot(v, side) * (1350f / 4f) * 0.5f
-                                      + forward * (w >= 2 ? 600f * Dt : 0f);
-                    car.ApplyImpulse(impulse, point);
-                }
-            }
-            world.Step(Dt, multiThread: false);
-        }
+        var bare = new BareRayCars(world, cars, BareSetup);
+        void Step() => bare.Step(Dt);
         for (int i = 0; i < Warmup; i++) Step();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < Frames; i++) Step();
