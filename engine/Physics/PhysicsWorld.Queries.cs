@@ -81,8 +81,12 @@ public sealed partial class PhysicsWorld
         }
         if (!found || OwnerOf(proxy) is not { } collider) return false;
         Vector3 n = normal;
-        float nl = n.Length();
-        n = nl > 1e-9f ? n / nl : -direction;
+        float squared = n.LengthSquared();
+        if (squared != 1f)   // a face normal of an unturned box is a unit axis already
+        {
+            float nl = MathF.Sqrt(squared);
+            n = nl > 1e-9f ? n / nl : -direction;
+        }
         hit = new RayHit { Collider = collider, Point = origin + direction * lambda, Normal = n, Distance = lambda };
         return true;
     }

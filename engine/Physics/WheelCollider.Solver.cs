@@ -32,17 +32,26 @@ public sealed partial class WheelCollider
     // Per sub-step solver state.
     private Vector3 _point, _forward, _side;
     private float _inertia;
+    // Reciprocals kept for the step, so the passes multiply instead of divide: 1 / spin inertia, the spin
+    // gained per N·s of tyre impulse (radius / inertia) and the tyre's share of the forward effective mass
+    // (radius² / inertia).
+    private float _inverseInertia, _spinPerImpulse, _kSpin;
     private float _limitForward, _limitSide;   // N·s this step
     private float _forwardImpulse, _sideImpulse, _brakeImpulse, _brakeLimit;
     private float _gravityForward, _gravitySide; // m/s gained along each axis during the step
     private float _load;
     private float _kForward, _kSide;
+    private float _inverseKSide;                       // 1 / _kSide, or 0 when the tyre cannot push sideways
+    private float _inverseKRolling, _inverseKHeld;     // 1 / the forward effective mass with the wheel free, held
+    private float _inverseLimitForward, _inverseLimitSide;   // 1 / this step's limits, or 0 without grip
     // The body's response to the tyre, fixed for the step's tyre solve (the first sub-step, before the body has
     // moved): the contact point's levers along the tyre axes, the turn per unit impulse along them, and its
     // inverse mass per axis. The passes then need no cross products or inertia products of their own.
     private Vector3 _leverForward, _leverSide;
     private Vector3 _turnForward, _turnSide;
     private Vector3 _inverseMass;
+    // The same along the ground normal, for the first sub-step's suspension (the body has not moved yet).
+    private Vector3 _leverNormal, _turnNormal;
 
     internal void SetSprungMass(float kg, Vector3 local)
     {
@@ -104,6 +113,9 @@ public sealed partial class WheelCollider
         var native = body.Native!;
         Quaternion rotation = _rotation;
         _inertia = 0.5f * _mass * _radius * _radius;
+        _inverseInertia = 1f / _inertia;
+        _spinPerImpulse = _radius * _inverseInertia;
+        _kSpin = _radius * _spinPerImpulse;
         _stepDt = dt;
         float travel = _suspensionDistance;
 
@@ -130,7 +142,7 @@ public sealed partial class WheelCollider
         Vector3 forward = forward0 - _normal * Vector3.Dot(forward0, _normal);
         if (forward.LengthSquared() < 1e-8f) forward = Vector3.Cross(Vector3.Transform(Vector3.UnitX, rotation), _normal);
         _forward = Vector3.Normalize(forward);
-        _side = Vector3.Normalize(Vector3.Cross(_normal, _forward));
+        _side = Vector3.Cross(_normal, _forward);   // unit already: both axes are unit and square to each other
         _gravityForward = Vector3.Dot(gravity, _forward) * dt;
         _gravitySide = Vector3.Dot(gravity, _side) * dt;
 
@@ -139,17 +151,19 @@ public sealed partial class WheelCollider
         Vector3 r = _point0 - (Vector3)data.Position;
         _leverForward = Vector3.Cross(r, _forward);
         _leverSide = Vector3.Cross(r, _side);
+        _leverNormal = Vector3.Cross(r, _normal);
         if (data.MotionType == Jitter2.Dynamics.MotionType.Dynamic)
         {
             _turnForward = Jitter2.LinearMath.JVector.Transform(_leverForward, data.InverseInertiaWorld);
             _turnSide = Jitter2.LinearMath.JVector.Transform(_leverSide, data.InverseInertiaWorld);
+            _turnNormal = Jitter2.LinearMath.JVector.Transform(_leverNormal, data.InverseInertiaWorld);
             _inverseMass = data.InverseMassVector;
             _kForward = Vector3.Dot(_inverseMass * _forward, _forward) + Vector3.Dot(_leverForward, _turnForward);
             _kSide = Vector3.Dot(_inverseMass * _side, _side) + Vector3.Dot(_leverSide, _turnSide);
         }
         else
         {
-            _turnForward = _turnSide = _inverseMass = Vector3.Zero;
+            _turnForward = _turnSide = _turnNormal = _inverseMass = Vector3.Zero;
             _kForward = _kSide = 0f;
         }
         if (_ground != null)
@@ -157,6 +171,9 @@ public sealed partial class WheelCollider
             _kForward += PhysicsMath.InverseMassAt(_ground, _point0, _forward);
             _kSide += PhysicsMath.InverseMassAt(_ground, _point0, _side);
         }
+        _inverseKSide = PositiveInverse(_kSide);
+        _inverseKRolling = 1f / (_kForward + _kSpin);
+        _inverseKHeld = 1f / _kForward;
         _hit = new WheelHit { Collider = ray.Collider, Point = _point0, Normal = _normal, ForwardDir = _forward, SidewaysDir = _side };
     }
 
@@ -185,9 +202,11 @@ public sealed partial class WheelCollider
         }
 
         // Suspension: spring around the weight share, damper on the compression speed, never pulling.
-        Vector3 relative = (Vector3)data.Velocity + Vector3.Cross(data.AngularVelocity, _point - (Vector3)data.Position);
-        if (_ground != null) relative -= PhysicsMath.PointVelocity(_ground, _point);
-        float compressionSpeed = -Vector3.Dot(relative, _normal) * _upOnNormal;
+        float approach;   // how fast the contact point closes on the ground, along the normal
+        if (first) approach = Vector3.Dot(data.Velocity, _normal) + Vector3.Dot(data.AngularVelocity, _leverNormal);
+        else approach = Vector3.Dot((Vector3)data.Velocity + Vector3.Cross(data.AngularVelocity, _point - (Vector3)data.Position), _normal);
+        if (_ground != null) approach -= Vector3.Dot(PhysicsMath.PointVelocity(_ground, _point), _normal);
+        float compressionSpeed = -approach * _upOnNormal;
         var spring = SuspensionSpring;
         float force = _sprungMass * gravity + spring.Spring * (MathF.Min(compression, travel) - spring.TargetPosition * travel) + spring.Damper * compressionSpeed;
         if (!float.IsFinite(force) || force < 0f) force = 0f;
@@ -196,21 +215,32 @@ public sealed partial class WheelCollider
         // A bottomed-out suspension stops the body like a solid stop: no further compression, then back out gently.
         if (compression > travel)
         {
-            float k = PhysicsMath.InverseMassAt(native, _point, _normal);
+            float k = first
+                ? Vector3.Dot(_inverseMass * _normal, _normal) + Vector3.Dot(_leverNormal, _turnNormal)
+                : PhysicsMath.InverseMassAt(native, _point, _normal);
             if (_ground != null) k += PhysicsMath.InverseMassAt(_ground, _point, _normal);
             float speedAfter = compressionSpeed - impulse * k;
             float wanted = speedAfter + MathF.Min(0.2f * (compression - travel) / dt, MaxPushOut);
             if (wanted > 0f && k > 0f) impulse += wanted / k;
         }
-        if (impulse > 0f) ApplyImpulse(native, _normal * impulse);
-        if (!first) return;
+        if (!first)
+        {
+            if (impulse > 0f) ApplyImpulse(native, _normal * impulse);
+            return;
+        }
+        if (impulse > 0f) ApplySuspensionImpulse(native, impulse);
 
         // The tyre's limits for the step, from the load and the slips it has now.
         _load = impulse / dt;
-        relative = (Vector3)data.Velocity + Vector3.Cross(data.AngularVelocity, _point - (Vector3)data.Position);
-        if (_ground != null) relative -= PhysicsMath.PointVelocity(_ground, _point);
-        float vForward = Vector3.Dot(relative, _forward);
-        float vSide = Vector3.Dot(relative, _side);
+        Vector3 v = data.Velocity, w = data.AngularVelocity;
+        float vForward = Vector3.Dot(v, _forward) + Vector3.Dot(w, _leverForward);
+        float vSide = Vector3.Dot(v, _side) + Vector3.Dot(w, _leverSide);
+        if (_ground != null)
+        {
+            Vector3 g = PhysicsMath.PointVelocity(_ground, _point);
+            vForward -= Vector3.Dot(g, _forward);
+            vSide -= Vector3.Dot(g, _side);
+        }
         float forwardSlip = _spin * _radius - vForward;
         float loadScale = LoadScale(_load);
         var ff = ForwardFriction;
@@ -219,6 +249,8 @@ public sealed partial class WheelCollider
         float limitSide = MathF.Min(sf.Evaluate(vSide + _gravitySide) * sf.Stiffness * loadScale, _sidewaysGripLimit * _load);
         _limitForward = float.IsFinite(limitForward) ? MathF.Max(0f, limitForward) * _stepDt : 0f;
         _limitSide = float.IsFinite(limitSide) ? MathF.Max(0f, limitSide) * _stepDt : 0f;
+        _inverseLimitForward = PositiveInverse(_limitForward);
+        _inverseLimitSide = PositiveInverse(_limitSide);
 
         _hit.Force = _load;
         _hit.ForwardSlip = forwardSlip;
@@ -233,9 +265,9 @@ public sealed partial class WheelCollider
     internal void WarmStart(RigidBody body)
     {
         if (!_grounded) return;
-        ClampToEllipse(ref _forwardImpulse, ref _sideImpulse, _limitForward, _limitSide);
+        ClampToEllipse(ref _forwardImpulse, ref _sideImpulse);
         if (_forwardImpulse == 0f && _sideImpulse == 0f) return;
-        _spin -= _forwardImpulse * _radius / _inertia;
+        _spin -= _forwardImpulse * _spinPerImpulse;
         ApplyTyreImpulse(body.Native!, _forwardImpulse, _sideImpulse);
     }
 
@@ -243,12 +275,12 @@ public sealed partial class WheelCollider
     private void BeginTyre()
     {
         float dt = _stepDt;
-        _spin += MotorTorque * dt / _inertia;
+        _spin += MotorTorque * dt * _inverseInertia;
         _brakeLimit = (MathF.Abs(BrakeTorque) + _wheelDampingRate * MathF.Abs(_spin)) * dt;
         _limitForward = _limitSide = 0f;
         // Last step's brake impulse is the first guess for this one (warm start).
         _brakeImpulse = Math.Clamp(_brakeImpulse, -_brakeLimit, _brakeLimit);
-        _spin += _brakeImpulse / _inertia;
+        _spin += _brakeImpulse * _inverseInertia;
         if (!_grounded) _forwardImpulse = _sideImpulse = 0f;
     }
 
@@ -283,12 +315,11 @@ public sealed partial class WheelCollider
             float total = Math.Clamp(_brakeImpulse + wanted, -_brakeLimit, _brakeLimit);
             float delta = total - _brakeImpulse;
             _brakeImpulse = total;
-            _spin += delta / _inertia;
+            _spin += delta * _inverseInertia;
         }
         if (!_grounded || (_limitForward <= 0f && _limitSide <= 0f)) return;
 
         var native = body.Native!;
-        float radius = _radius;
         ref var data = ref native.Data;
         // Speeds of the contact point along the tyre axes: v·axis + ω·(r × axis).
         Vector3 v = data.Velocity, w = data.AngularVelocity;
@@ -303,24 +334,23 @@ public sealed partial class WheelCollider
 
         // A wheel its brake holds still moves with the body; otherwise the tyre also turns the wheel.
         bool held = _brakeLimit > 0f && MathF.Abs(_brakeImpulse) < _brakeLimit && MathF.Abs(_spin) < 1e-4f;
-        float kSpin = held ? 0f : radius * radius / _inertia;
 
         // Impulses that would end both slips (gravity of the coming step included).
-        float slipForward = _spin * radius - (vForward + _gravityForward);
+        float slipForward = _spin * _radius - (vForward + _gravityForward);
         float slipSide = vSide + _gravitySide;
-        float wantForward = slipForward / (_kForward + kSpin);
-        float wantSide = _kSide > 0f ? -slipSide / _kSide : 0f;
+        float wantForward = slipForward * (held ? _inverseKHeld : _inverseKRolling);
+        float wantSide = -slipSide * _inverseKSide;
 
         float newForward = _forwardImpulse + wantForward;
         float newSide = _sideImpulse + wantSide;
-        ClampToEllipse(ref newForward, ref newSide, _limitForward, _limitSide);
+        ClampToEllipse(ref newForward, ref newSide);
         float dForward = newForward - _forwardImpulse;
         float dSide = newSide - _sideImpulse;
         _forwardImpulse = newForward;
         _sideImpulse = newSide;
 
-        if (!held) _spin -= dForward * radius / _inertia;
-        else _brakeImpulse += dForward * radius;   // the brake takes the tyre's torque
+        if (!held) _spin -= dForward * _spinPerImpulse;
+        else _brakeImpulse += dForward * _radius;   // the brake takes the tyre's torque
         ApplyTyreImpulse(native, dForward, dSide);
     }
 
@@ -341,12 +371,16 @@ public sealed partial class WheelCollider
         _forwardImpulse = _sideImpulse = _brakeImpulse = 0f;
     }
 
-    private static void ClampToEllipse(ref float x, ref float y, float limitX, float limitY)
+    /// <summary>1 / x for x &gt; 0 (kept finite, so 0 × it stays 0 as 0 / x does), else 0.</summary>
+    private static float PositiveInverse(float x) => x > 0f ? MathF.Min(1f / x, float.MaxValue) : 0f;
+
+    /// <summary>Scales a pair of tyre impulses back onto this step's grip ellipse when they lie outside it.</summary>
+    private void ClampToEllipse(ref float x, ref float y)
     {
-        if (limitX <= 0f) x = 0f;
-        if (limitY <= 0f) y = 0f;
-        float ex = limitX > 0f ? x / limitX : 0f;
-        float ey = limitY > 0f ? y / limitY : 0f;
+        if (_limitForward <= 0f) x = 0f;
+        if (_limitSide <= 0f) y = 0f;
+        float ex = x * _inverseLimitForward;
+        float ey = y * _inverseLimitSide;
         float e = ex * ex + ey * ey;
         if (e <= 1f) return;
         float s = 1f / MathF.Sqrt(e);
@@ -366,6 +400,23 @@ public sealed partial class WheelCollider
         if (_ground != null)
         {
             Jitter2.LinearMath.JVector r = -(_forward * forward + _side * side);
+            Jitter2.LinearMath.JVector p = _point;
+            _ground.ApplyImpulse(r, p, wakeup: true);
+        }
+    }
+
+    /// <summary>The first sub-step's suspension impulse along the ground normal, with the step's levers (quietly).</summary>
+    private void ApplySuspensionImpulse(JBody native, float impulse)
+    {
+        ref var data = ref native.Data;
+        if (data.MotionType == Jitter2.Dynamics.MotionType.Dynamic && data.IsActive)
+        {
+            data.Velocity += (Jitter2.LinearMath.JVector)(_normal * impulse * _inverseMass);
+            data.AngularVelocity += (Jitter2.LinearMath.JVector)(_turnNormal * impulse);
+        }
+        if (_ground != null)
+        {
+            Jitter2.LinearMath.JVector r = -(_normal * impulse);
             Jitter2.LinearMath.JVector p = _point;
             _ground.ApplyImpulse(r, p, wakeup: true);
         }
