@@ -12,8 +12,11 @@ namespace Kerbside.Bench;
 /// <summary>
 /// Frame time of the demo scene with 2,000 crates at 1280×720 in a real window, against a bare raylib loop that
 /// draws the same crates and ground instanced with the same shaders, sun shadow pass and sky clear, and nothing else.
-/// The two are measured in interleaved blocks so load from elsewhere on the machine hits both alike. To see what a
-/// part of the scene costs, hide it by name: KERBSIDE_BENCH_HIDE="Trees,Demo Menu".
+/// <c>frame_ms</c> is the scene's core — lit ground and roads, the crates, the falling block, music — which is what
+/// the bare loop draws too; <c>showcase_frame_ms</c> is the whole show piece, with its trees, street lamps and their
+/// lights, smoke and fire, and the UI menu with a live minimap (a second view of the scene), none of which the bare
+/// loop draws. The three are measured in interleaved blocks so load from elsewhere on the machine hits them alike.
+/// To see what a part of the scene costs, hide it by name: KERBSIDE_BENCH_HIDE="Trees,Demo Menu".
 /// </summary>
 public static class RenderBench
 {
@@ -21,6 +24,7 @@ public static class RenderBench
     private const int Warmup = 60;
     private const int Measured = 300;
     private const int Block = 10;
+    private const int Settle = 3;
     private const int Width = 1280;
     private const int Height = 720;
 
@@ -43,8 +47,13 @@ public static class RenderBench
         var error = host.Open();
         if (error != null) throw new InvalidOperationException(error);
         var frameMs = new List<double>(Measured);
+        var showcaseMs = new List<double>(Measured);
         var bareMs = new List<double>(Measured);
+        var showcase = new List<Kerbside.Engine.Objects.SceneObject>();
+        foreach (var name in DemoScene.ShowcaseObjects)
+            if (engine.ActiveScene.FindByName(name) is { ActiveSelf: true } o) showcase.Add(o);
         long allocated = 0;
+        int hostFrames = 0;
         int drawCalls;
         long targetTicks;
         try
@@ -66,9 +75,21 @@ public static class RenderBench
                 {
                     sw.Restart();
                     host.Step();
+                    showcaseMs.Add(sw.Elapsed.TotalMilliseconds);
+                }
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                // The core alone; the first frames after switching the dressing off regroup the static geometry.
+                Unmeasured(host, () => Showcase(showcase, false));
+                before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < Block; i++)
+                {
+                    sw.Restart();
+                    host.Step();
                     frameMs.Add(sw.Elapsed.TotalMilliseconds);
                 }
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                Unmeasured(host, () => Showcase(showcase, true));
+                hostFrames += 2 * Block;
                 for (int i = 0; i < Block; i++)
                 {
                     sw.Restart();
@@ -86,19 +107,39 @@ public static class RenderBench
 
         double frame = Median(frameMs);
         double bareFrame = Median(bareMs);
+        double showcaseFrame = Median(showcaseMs);
         Measure.Print("frame_ms", frame);
         Measure.Print("bare_frame_ms", bareFrame);
         Measure.Print("frame_ratio", frame / bareFrame);
-        Measure.Print("alloc_bytes_per_frame", allocated / (double)frameMs.Count);
+        Measure.Print("showcase_frame_ms", showcaseFrame);
+        Measure.Print("showcase_frame_ratio", showcaseFrame / bareFrame);
+        Measure.Print("alloc_bytes_per_frame", allocated / (double)(showcaseMs.Count + frameMs.Count));
         Measure.Print("draw_calls", drawCalls);
-        double perFrame = 1000.0 / Stopwatch.Frequency / frameMs.Count;
+        // Where a frame's time goes, over the measured frames of both the core and the show piece.
+        double perFrame = 1000.0 / Stopwatch.Frequency / hostFrames;
         Measure.Print("engine_ms", host.EngineTicks * perFrame);
         Measure.Print("issue_ms", host.DrawTicks * perFrame);
         Measure.Print("present_ms", host.PresentTicks * perFrame);
         Measure.Print("ui_issue_ms", host.UiTicks * perFrame);
         Measure.Print("target_cameras_issue_ms", targetTicks * perFrame);
         string[] parts = ["input", "engine", "scene", "ui", "present", "audio"];
-        for (int i = 0; i < parts.Length; i++) Measure.Print($"alloc_{parts[i]}_bytes_per_frame", host.Allocated[i] / (double)frameMs.Count);
+        for (int i = 0; i < parts.Length; i++) Measure.Print($"alloc_{parts[i]}_bytes_per_frame", host.Allocated[i] / (double)hostFrames);
+    }
+
+    /// <summary>Runs a change and the frames that settle it without counting their time or allocations.</summary>
+    private static void Unmeasured(DesktopHost host, Action change)
+    {
+        var allocated = (long[])host.Allocated.Clone();
+        var (engine, draw, present, ui, targets) = (host.EngineTicks, host.DrawTicks, host.PresentTicks, host.UiTicks, host.Renderer!.TargetTicks);
+        change();
+        for (int i = 0; i < Settle; i++) host.Step();
+        Array.Copy(allocated, host.Allocated, allocated.Length);
+        (host.EngineTicks, host.DrawTicks, host.PresentTicks, host.UiTicks, host.Renderer.TargetTicks) = (engine, draw, present, ui, targets);
+    }
+
+    private static void Showcase(List<Kerbside.Engine.Objects.SceneObject> objects, bool on)
+    {
+        foreach (var o in objects) o.SetActive(on);
     }
 
     private static List<(Matrix4x4 World, Kerbside.Engine.Rendering.Color Color)> CollectCrates(GameEngine engine)

@@ -150,6 +150,7 @@ public sealed class SceneRenderer : IDisposable
             Raylib.BeginTextureMode(rt);
             DrawView(cam, lighting, cam.TargetTexture!.Width, cam.TargetTexture.Height);
             Raylib.EndTextureMode();
+            cam.MarkRendered();
         }
 
         TargetTicks += System.Diagnostics.Stopwatch.GetTimestamp() - targets0;
@@ -325,6 +326,7 @@ public sealed class SceneRenderer : IDisposable
         SetSceneState(view, proj);
 
         ChooseLights(camPos);
+        if (!cam.DrawPointLights) _lightCount = 0;
         bool shadows = _shadowsOn && cam.DrawShadows;
         _viewShadows = shadows;
         SetViewUniforms(_lit, camPos, lighting, fog, shadows);

@@ -71,9 +71,10 @@ public sealed unsafe class UiRenderer : IDisposable
                 switch (list[i])
                 {
                     case UIImage image:
-                        DrawImage(image);
                         var map = image.Object.GetComponent<MinimapDisplay>();
-                        if (map != null && map.IsActiveAndEnabled) DrawMarkers(map, image);
+                        bool isMap = map != null && map.IsActiveAndEnabled;
+                        DrawImage(image, isMap ? map!.VisiblePart() : (Vector2.Zero, Vector2.One));
+                        if (isMap) DrawMarkers(map!, image);
                         break;
                     case UIText text:
                         DrawText(text, scale);
@@ -85,7 +86,8 @@ public sealed unsafe class UiRenderer : IDisposable
 
     // ---- images ----
 
-    private void DrawImage(UIImage image)
+    /// <summary>Draws an image; <paramref name="part"/> is the part of its texture to show (0–1, top left first).</summary>
+    private void DrawImage(UIImage image, (Vector2 Min, Vector2 Max) part)
     {
         var rect = image.Rect;
         if (rect == null) return;
@@ -103,7 +105,11 @@ public sealed unsafe class UiRenderer : IDisposable
                 float spread = image.ShadowSpread;
                 var min = rect.LocalMin - new Vector2(spread) + image.ShadowOffset;
                 var max = rect.LocalMin + rect.LocalSize + new Vector2(spread) + image.ShadowOffset;
-                DrawSprite(image.ShadowSprite, frame, min, max, Vector2.Zero, Vector2.One, ToRaylib(shadow.WithAlpha(a)));
+                // Under an opaque nine-sliced face the middle of the shadow cannot be seen: leave it out, it
+                // is most of the shadow's pixels.
+                bool covered = image.Sprite is { IsNineSliced: true } && image.Texture == null && !image.Round
+                               && image.Fill != ImageFill.Radial && image.DrawColor.A >= 0.99f && image.FillBounds() == (Vector2.Zero, Vector2.One);
+                DrawSprite(image.ShadowSprite, frame, min, max, Vector2.Zero, Vector2.One, ToRaylib(shadow.WithAlpha(a)), skipCentre: covered);
             }
         }
 
@@ -112,7 +118,7 @@ public sealed unsafe class UiRenderer : IDisposable
         var (f0, f1) = image.FillBounds();
         if (image.Fill == ImageFill.Radial || image.Round)
         {
-            DrawRadial(image, frame, color);
+            DrawRadial(image, frame, color, part);
             return;
         }
         var lo = rect.LocalMin;
@@ -125,8 +131,8 @@ public sealed unsafe class UiRenderer : IDisposable
                 frame.Piece(_white, new Rectangle(1, 1, 2, 2), lo, size, Placeholder(color), snap: false);
                 return;
             }
-            var src0 = f0;
-            var src1 = f1;
+            var src0 = part.Min + (part.Max - part.Min) * f0;
+            var src1 = part.Min + (part.Max - part.Min) * f1;
             if (image.PreserveAspect) Fit(ref lo, ref size, image.Texture.Width, image.Texture.Height);
             var min = lo + size * f0;
             var max = lo + size * f1;
@@ -164,7 +170,8 @@ public sealed unsafe class UiRenderer : IDisposable
     }
 
     /// <summary>Draws a sprite into a local rectangle; nine-sliced sprites keep their borders at their own size.</summary>
-    private void DrawSprite(Sprite sprite, in Frame frame, Vector2 min, Vector2 max, Vector2 src0, Vector2 src1, Raylib_cs.Color color)
+    private void DrawSprite(Sprite sprite, in Frame frame, Vector2 min, Vector2 max, Vector2 src0, Vector2 src1, Raylib_cs.Color color,
+        bool skipCentre = false)
     {
         var tex = SpriteTexture(sprite);
         float w = sprite.Width, h = sprite.Height;
@@ -190,6 +197,7 @@ public sealed unsafe class UiRenderer : IDisposable
         {
             for (int col = 0; col < 3; col++)
             {
+                if (skipCentre && row == 1 && col == 1) continue;
                 float dw = xs[col + 1] - xs[col], dh = ys[row + 1] - ys[row];
                 float sw = us[col + 1] - us[col], sh = vs[row + 1] - vs[row];
                 if (dw <= 0.0001f || dh <= 0.0001f || sw <= 0f || sh <= 0f) continue;
@@ -202,7 +210,7 @@ public sealed unsafe class UiRenderer : IDisposable
     /// A clockwise sweep from the top (anticlockwise when reversed) of the image's texture, sprite or colour; a round
     /// image sweeps its ellipse instead of the whole rectangle.
     /// </summary>
-    private void DrawRadial(UIImage image, in Frame frame, Raylib_cs.Color color)
+    private void DrawRadial(UIImage image, in Frame frame, Raylib_cs.Color color, (Vector2 Min, Vector2 Max) part)
     {
         var rect = image.Rect!;
         float amount = image.Fill == ImageFill.Radial ? image.FillAmount : 1f;
@@ -223,6 +231,8 @@ public sealed unsafe class UiRenderer : IDisposable
         const int Segments = 64;
         int steps = Math.Max(1, (int)MathF.Ceiling(Segments * amount));
         float sweep = amount * MathF.Tau * (image.FillReversed ? -1f : 1f);
+        var partSize = part.Max - part.Min;
+        var middle = part.Min + partSize * 0.5f;
         // Quads, as raylib's own textured quads use: a change of draw mode would drop the bound texture.
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -235,10 +245,12 @@ public sealed unsafe class UiRenderer : IDisposable
             var p1 = new Vector2(MathF.Sin(a1), -MathF.Cos(a1));
             var e0 = round ? p0 : Square(p0);
             var e1 = round ? p1 : Square(p1);
-            Vertex(frame, centre, new Vector2(0.5f, 0.5f), flip, whole);
-            Vertex(frame, centre + e1 * half, (e1 + Vector2.One) / 2f, flip, whole);
-            Vertex(frame, centre + e0 * half, (e0 + Vector2.One) / 2f, flip, whole);
-            Vertex(frame, centre + e0 * half, (e0 + Vector2.One) / 2f, flip, whole);
+            var uv0 = part.Min + partSize * ((e0 + Vector2.One) / 2f);
+            var uv1 = part.Min + partSize * ((e1 + Vector2.One) / 2f);
+            Vertex(frame, centre, middle, flip, whole);
+            Vertex(frame, centre + e1 * half, uv1, flip, whole);
+            Vertex(frame, centre + e0 * half, uv0, flip, whole);
+            Vertex(frame, centre + e0 * half, uv0, flip, whole);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

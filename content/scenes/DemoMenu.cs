@@ -149,7 +149,7 @@ public static class DemoMenu
         var frame = ring.Object;
         var image = UIBuild.Image(frame, "Minimap", null, UIAnchor.Center, new Vector2(212f));
         image.Round = true;
-        var display = image.Object.AddComponent(new MinimapDisplay { Height = 140f, RotateWithTarget = true, Resolution = 384 });
+        var display = image.Object.AddComponent(new MinimapDisplay { Height = 140f, RotateWithTarget = true });
         if (follow != null)
         {
             display.Target = follow.Transform;

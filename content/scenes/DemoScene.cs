@@ -16,6 +16,12 @@ public static class DemoScene
 
     public const int DefaultBoxCount = 300;
 
+    /// <summary>
+    /// The root objects that dress the scene up as a show piece — trees, street lamps with their lights, smoke and fire,
+    /// and the UI menu with its minimap — around its core of lit ground and roads, crates, a falling block and music.
+    /// </summary>
+    public static readonly string[] ShowcaseObjects = ["Trees", "Lamps", "Smoke", DemoMenu.CanvasName];
+
     public static void Register(GameEngine engine) =>
         engine.Scenes.Register(BuildIndex, "demo", scene => Build(scene, DefaultBoxCount));
 
@@ -154,7 +160,7 @@ public static class DemoScene
             var t = root.AddChild($"tree {i}", pos);
             t.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * 6.28f);
             t.Transform.LocalScale = new Vector3(0.8f + 0.4f * (float)rng.NextDouble());
-            t.AddComponent(new MeshRenderer(i % 3 == 0 ? pine : tree, white));
+            t.AddComponent(new MeshRenderer(i % 3 == 0 ? pine : tree, white) { IsStatic = true });
         }
     }
 
@@ -169,7 +175,7 @@ public static class DemoScene
             var pos = new Vector3(MathF.Sin(a) * 8f, 0f, MathF.Cos(a) * 8f);
             var o = root.AddChild($"lamp {i}", pos);
             o.Transform.LocalRotation = Transform.LookRotation(-Vector3.Normalize(pos), Vector3.UnitY);
-            o.AddComponent(new MeshRenderer(lamp, mat));
+            o.AddComponent(new MeshRenderer(lamp, mat) { IsStatic = true });
             var light = o.AddChild("light", new Vector3(0f, 5.6f, 1.2f));
             light.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.85f, 0.6f), Intensity = 2f, Range = 12f });
         }

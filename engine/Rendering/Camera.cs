@@ -77,6 +77,22 @@ public sealed class Camera : Component
     /// <summary>Whether surfaces seen by this camera show the sun's shadows.</summary>
     public bool DrawShadows { get; set; } = true;
 
+    /// <summary>Whether surfaces seen by this camera take the light of point and spot lights (the sun always lights them).</summary>
+    public bool DrawPointLights { get; set; } = true;
+
+    /// <summary>True once the renderer has drawn this camera into its texture.</summary>
+    public bool HasRendered { get; private set; }
+
+    /// <summary>Where the camera stood when it last drew into its texture.</summary>
+    public Vector3 RenderedPosition { get; private set; }
+
+    /// <summary>The renderer calls this when it has drawn the camera's picture.</summary>
+    internal void MarkRendered()
+    {
+        HasRendered = true;
+        RenderedPosition = Transform.Position;
+    }
+
     /// <summary>Frames until a texture camera draws again; the renderer counts it down.</summary>
     internal int FramesUntilRender { get; set; }
 

@@ -14,6 +14,8 @@ public sealed class MinimapDisplay : Component
     public const string HeightKey = "MinimapCameraHeight";
 
     private float _height = 150f;
+    private float _margin = 0.15f;
+    private float _shownMargin;
 
     /// <summary>The object the map follows (the player's vehicle); none leaves the camera where it is placed.</summary>
     public Transform? Target { get; set; }
@@ -35,6 +37,17 @@ public sealed class MinimapDisplay : Component
 
     /// <summary>Vertical field of view of the minimap camera, degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
+
+    /// <summary>
+    /// Extra picture the display's own camera draws on every side, as a share of the part shown (0.2 = a fifth more).
+    /// Between two drawings of the map the shown part slides over the picture with the target, so the camera can draw
+    /// only every few frames without the map stepping.
+    /// </summary>
+    public float Margin
+    {
+        get => _margin;
+        set => _margin = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
 
     /// <summary>Pixels of the square render texture.</summary>
     public int Resolution { get; set; } = 320;
@@ -72,14 +85,20 @@ public sealed class MinimapDisplay : Component
         Camera = CameraObject.GetComponent<Camera>();
         if (Camera == null)
         {
+            _shownMargin = _margin;
+            float tanHalf = MathF.Tan(Math.Clamp(FieldOfView, 1f, 170f) * (MathF.PI / 360f)) * (1f + _shownMargin);
             Camera = CameraObject.AddComponent(new Camera
             {
-                FieldOfView = FieldOfView,
+                FieldOfView = MathF.Atan(tanHalf) * (360f / MathF.PI),
                 FarClipPlane = 2000f,
                 DrawFog = false,
+                // Seen from straight above, the sun's shadows (kept only near the main camera) and lamp pools add
+                // little to a map, and shading without them is what makes the map cheap.
+                DrawShadows = false,
+                DrawPointLights = false,
                 Depth = -10f,
-                // Half the frame rate is plenty for a map and halves what it costs to draw.
-                RenderInterval = 2,
+                // A fresh picture every fourth frame; the shown part slides with the target in between.
+                RenderInterval = 4,
             });
         }
         if (Camera.TargetTexture == null)
@@ -128,6 +147,31 @@ public sealed class MinimapDisplay : Component
     }
 
     /// <summary>
+    /// The part of the map texture the image shows now (0–1, top left first, north up): the middle, moved by as far
+    /// as the camera went since it last drew, so the picture keeps up with the target between drawings.
+    /// </summary>
+    public (Vector2 Min, Vector2 Max) VisiblePart()
+    {
+        float shown = 1f / (1f + _shownMargin);
+        var min = new Vector2((1f - shown) / 2f);
+        var size = new Vector2(shown);
+        if (Camera is not { HasRendered: true } cam || _shownMargin <= 0f) return (min, min + size);
+        var moved = cam.Transform.Position - cam.RenderedPosition;
+        // The picture spans twice the half width at ground level below the camera where it was drawn.
+        float halfZ = cam.Orthographic
+            ? cam.OrthographicSize
+            : MathF.Max(cam.RenderedPosition.Y - (Target?.Position.Y ?? 0f), 0.01f) * MathF.Tan(cam.FieldOfView * (MathF.PI / 360f));
+        float halfX = halfZ * cam.Aspect;
+        // East moves the shown part right; north moves it up the picture. Never past the drawn margin.
+        float slack = (1f - shown) / 2f;
+        var shift = new Vector2(
+            Math.Clamp(moved.X / (2f * halfX), -slack, slack),
+            Math.Clamp(-moved.Z / (2f * halfZ), -slack, slack));
+        if (!float.IsFinite(shift.X) || !float.IsFinite(shift.Y)) shift = Vector2.Zero;
+        return (min + shift, min + size + shift);
+    }
+
+    /// <summary>
     /// The markers to draw this frame, in the map image's frame (canvas units from its pivot): only enabled markers
     /// on active objects that fall on the map, or are kept on its edge.
     /// </summary>
@@ -142,9 +186,11 @@ public sealed class MinimapDisplay : Component
         var size = rect.LocalSize;
         var centre = rect.LocalMin + size / 2f;
         float fov = Camera?.FieldOfView ?? FieldOfView;
-        float tanHalf = MathF.Tan(fov * (MathF.PI / 360f));
+        // The image shows the middle of what the camera sees.
+        float shown = 1f / (1f + _shownMargin);
+        float tanHalf = MathF.Tan(fov * (MathF.PI / 360f)) * shown;
         bool ortho = Camera is { Orthographic: true };
-        float orthoHalf = Camera?.OrthographicSize ?? 1f;
+        float orthoHalf = (Camera?.OrthographicSize ?? 1f) * shown;
         float aspect = Camera?.Aspect ?? 1f;
         for (int i = 0; i < markers.Count; i++)
         {

@@ -83,7 +83,9 @@ public class MinimapTests
         var rect = map.Display.Image.Rect!;
         var centre = rect.LocalMin + rect.LocalSize / 2f;
         var p = Drawn(map.Display).Single(d => d.Marker == map.Checkpoint);
-        float half = 100f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        // The image shows the display's field of view; its camera draws a margin more all round.
+        float half = 100f * MathF.Tan(map.Display.FieldOfView * MathF.PI / 360f);
+        Assert.True(cam.FieldOfView > map.Display.FieldOfView);
         // East is right, north is up (screen y down); the image is 200 units square, centred on its pivot.
         Assert.Equal(30f / half * 100f, p.LocalPosition.X - centre.X, 3);
         Assert.Equal(-20f / half * 100f, p.LocalPosition.Y - centre.Y, 3);
@@ -99,6 +101,45 @@ public class MinimapTests
         map.Far.ClampToEdge = true;
         var edge = Drawn(map.Display).Single(d => d.Marker == map.Far);
         Assert.Equal(100f, edge.LocalPosition.X - centre.X, 3);
+    }
+
+    [Fact]
+    public void ShownPartSlidesWithTheTargetBetweenDrawings()
+    {
+        var (_, host, map) = Build();
+        var display = map.Display;
+        var cam = display.Camera!;
+        float shown = 1f / (1f + display.Margin);
+        var (min, max) = display.VisiblePart();
+        Assert.Equal(new Vector2((1f - shown) / 2f), min);
+        Assert.Equal(new Vector2((1f + shown) / 2f), max);
+
+        // Drawn here; then the player drives 6 m east and 4 m north before the next drawing.
+        cam.MarkRendered();
+        var drawnAt = cam.RenderedPosition;
+        map.Player.Transform.Position += new Vector3(6f, 0f, 4f);
+        host.Step();
+        (min, max) = display.VisiblePart();
+        Assert.True(min.X > (1f - shown) / 2f && min.Y < (1f - shown) / 2f);
+
+        // Where the old picture shows the checkpoint is where its marker is drawn on the image.
+        float halfZ = 100f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        var world = map.Checkpoint.Transform.Position;
+        var inPicture = new Vector2(0.5f + (world.X - drawnAt.X) / (2f * halfZ), 0.5f - (world.Z - drawnAt.Z) / (2f * halfZ));
+        var rect = display.Image!.Rect!;
+        var expected = rect.LocalMin + (inPicture - min) / (max - min) * rect.LocalSize;
+        var marker = Drawn(display).Single(d => d.Marker == map.Checkpoint);
+        Assert.Equal(expected.X, marker.LocalPosition.X, 2);
+        Assert.Equal(expected.Y, marker.LocalPosition.Y, 2);
+
+        // A jump further than the margin (a respawn) shows the edge of the old picture until the next drawing.
+        map.Player.Transform.Position += new Vector3(500f, 0f, 0f);
+        host.Step();
+        (min, max) = display.VisiblePart();
+        Assert.Equal(1f, max.X, 4);
+        cam.MarkRendered();
+        (min, _) = display.VisiblePart();
+        Assert.Equal((1f - shown) / 2f, min.X, 4);
     }
 
     [Fact]
