@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Jitter2.LinearMath;
@@ -13,6 +14,7 @@ public sealed partial class PhysicsWorld
     private static readonly Vector3 EdgeNudge = new(1.3e-3f, 0f, 0.7e-3f);
     private static readonly Vector3 GroundMargin = new(1e-3f);   // boxes touching a ray within rounding still count
     private readonly List<IDynamicTreeProxy> _groundCandidates = new();
+    private readonly List<GroundCandidate> _wheelGround = new();   // what the tree query kept, for the wheel rays
     private int _rayMask;
     private RigidBody? _rayIgnore;
 
@@ -35,6 +37,7 @@ public sealed partial class PhysicsWorld
     internal void GatherWheelGround(RigidBody self, List<WheelCollider> wheels, int start, int end)
     {
         _groundCandidates.Clear();
+        _wheelGround.Clear();
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         for (int i = start; i < end; i++)
@@ -52,13 +55,12 @@ public sealed partial class PhysicsWorld
 
         _rayMask = ~0;
         _rayIgnore = self;
-        int kept = 0;
         for (int i = 0; i < _groundCandidates.Count; i++)
         {
             var proxy = _groundCandidates[i];
-            if (proxy is IRayCastable && RayPre(proxy)) _groundCandidates[kept++] = proxy;
+            if (proxy is IRayCastable && RayPre(proxy)) _wheelGround.Add(new GroundCandidate(proxy));
         }
-        _groundCandidates.RemoveRange(kept, _groundCandidates.Count - kept);
+        _groundCandidates.Clear();
         _rayIgnore = null;
     }
 
@@ -102,13 +104,14 @@ public sealed partial class PhysicsWorld
         Vector3 lo = Vector3.Min(origin, end) - GroundMargin;
         Vector3 hi = Vector3.Max(origin, end) + GroundMargin;
         JVector o = origin, d = direction;
-        for (int i = 0; i < _groundCandidates.Count; i++)
+        var candidates = CollectionsMarshal.AsSpan(_wheelGround);
+        for (int i = 0; i < candidates.Length; i++)
         {
-            var candidate = _groundCandidates[i];
-            var b = candidate.WorldBoundingBox;
+            ref readonly var candidate = ref candidates[i];
+            ref readonly var b = ref candidate.Box;
             if (b.Max.X < lo.X || b.Min.X > hi.X || b.Max.Y < lo.Y || b.Min.Y > hi.Y || b.Max.Z < lo.Z || b.Min.Z > hi.Z) continue;
-            if (!((IRayCastable)candidate).RayCast(o, d, out JVector n, out float l) || !(l < lambda)) continue;
-            proxy = candidate;
+            if (!candidate.RayCast(o, d, out JVector n, out float l) || !(l < lambda)) continue;
+            proxy = candidate.Proxy;
             normal = n;
             lambda = l;
         }
