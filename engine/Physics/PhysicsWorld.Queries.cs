@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.DataStructures;
@@ -68,6 +69,7 @@ public sealed partial class PhysicsWorld
     /// A wheel's ground ray, against the candidates <see cref="GatherWheelGround"/> collected for its body (so
     /// the wheel's own body is never ground): the nearest hit within the length, as a ray through the tree finds it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]   // so the hit can stay in registers in the wheel's step
     internal bool CastForWheel(Vector3 origin, Vector3 direction, float length, out RayHit hit)
     {
         // The direction is a unit axis already; a wheel whose top is inside something stands on it, fully compressed.
