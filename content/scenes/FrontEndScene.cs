@@ -7,7 +7,7 @@ using Kerbside.Engine.UI;
 
 namespace Kerbside.Content.Scenes;
 
-/// <summary>The front end (build index 0), for now a title card that picks a mode and starts a level.</summary>
+/// <summary>The front end (build index 0): a title card that picks a mode and starts a level, over a sunny street corner.</summary>
 public static class FrontEndScene
 {
     public const int BuildIndex = 0;
@@ -16,16 +16,12 @@ public static class FrontEndScene
 
     public static void Build(Scene scene)
     {
+        FrontEndBackdrop.Build(scene);
         var canvas = UIBuild.Canvas(scene, "Front End Canvas").Object;
-        var back = UIBuild.Image(canvas, "Background", null, UIAnchor.Center, new Vector2(4000f, 4000f), default, LoadingScreenBuilder.Background);
-        back.BlocksPointer = false;
-        var stripe = UIBuild.Image(canvas, "Road", null, UIAnchor.Center, new Vector2(4000f, 160f), new Vector2(0f, 250f), UIPalette.Hex(0x2A3440FF));
-        stripe.BlocksPointer = false;
-        for (int i = -8; i <= 8; i++)
-        {
-            var dash = UIBuild.Image(canvas, "Dash", null, UIAnchor.Center, new Vector2(70f, 10f), new Vector2(i * 150f, 250f), UIPalette.Hex(0xE8E2C8FF));
-            dash.BlocksPointer = false;
-        }
+        // Two cards keep the writing readable over the street behind.
+        var card = UIPalette.Panel.WithAlpha(0.82f);
+        UIBuild.Panel(canvas, "Title Card", UIAnchor.Top, new Vector2(760f, 176f), new Vector2(0f, 48f), card).BlocksPointer = false;
+        UIBuild.Panel(canvas, "Menu Card", UIAnchor.Center, new Vector2(1010f, 262f), new Vector2(0f, 62f), card).BlocksPointer = false;
 
         var title = UIBuild.Label(canvas, "Title", "KERBSIDE", UIAnchor.Top, new Vector2(900f, 110f), new Vector2(0f, 70f), 96f, TextAlignment.Center, UIPalette.Accent);
         title.Bold = true;

@@ -2,7 +2,7 @@ using Kerbside.EndToEnd.Tests.Harness;
 
 namespace Kerbside.EndToEnd.Tests.Rendering;
 
-/// <summary>The demo scene drawn in a real window, and the window's refusal to start without a display.</summary>
+/// <summary>The demo scene and the front end drawn in a real window, and the window's refusal to start without a display.</summary>
 public class DemoSceneRenderTests
 {
     [Fact]
@@ -30,6 +30,21 @@ public class DemoSceneRenderTests
         var report = run.Report;
         Assert.Equal(90, (int)report["frames"]!);
         Assert.Equal(2, (int)report["scene"]!);
+    }
+
+    [Fact]
+    public void GameOpensOnTheMenuOverASunlitStreet()
+    {
+        var run = GameRun.Start(new GameRunOptions { Screenshot = true }, "--window", "1280x720", "--frames", "120", "--frame-time", "0.0166667");
+        Assert.True(run.ExitCode == 0, run.AllOutput);
+        var shot = run.Shot;
+        Assert.Equal(0, (int)run.Report["scene"]!);
+        Assert.True(shot.DistinctColors() > 500, $"{shot.DistinctColors()} colours");
+        // Sky in the top left corner beside the title card, the road along the bottom edge.
+        var sky = shot.Mean(0.01, 0.01, 0.15, 0.2);
+        var road = shot.Mean(0.3, 0.94, 0.7, 0.99);
+        Assert.True(sky.B > sky.R + 30 && sky.B > 150, $"sky {sky}");
+        Assert.True(Math.Abs(road.R - road.B) < 25 && road.R is > 40 and < 160, $"road {road}");
     }
 
     [Theory]
