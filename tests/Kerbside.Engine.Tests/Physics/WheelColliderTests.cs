@@ -78,6 +78,40 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void Ground_turned_a_quarter_round_about_the_vertical_carries_the_wheels_just_as_unturned_ground()
+    {
+        // The same square slab twice, off the origin: once unturned (its rays are only moved into the slab's
+        // frame), once turned 90° about the vertical (turned into the frame and back). The wheels must not tell.
+        WheelHit[] Settle(float yawDegrees)
+        {
+            WheelRig rig = null!;
+            var (_, host) = TestEngine.With(s =>
+            {
+                var ground = s.Create("slab", new Vector3(3f, -0.75f, -2f));
+                ground.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(yawDegrees * MathF.PI / 180f, 0f, 0f);
+                ground.AddComponent<BoxCollider>().Size = new Vector3(40f, 1.5f, 40f);
+                rig = WheelRig.Build(s, new Vector3(0.4f, WheelRig.RestHeight, 0.3f), yawDegrees: 20f);
+            });
+            host.RunFor(1f);
+            var hits = new WheelHit[4];
+            for (int i = 0; i < 4; i++) Assert.True(rig.Wheels[i].GetGroundHit(out hits[i]), $"wheel {i} in the air");
+            return hits;
+        }
+
+        var unturned = Settle(0f);
+        var turned = Settle(90f);
+        for (int i = 0; i < 4; i++)
+        {
+            _out.WriteLine($"wheel {i}: {unturned[i].Point} / {turned[i].Point}, force {unturned[i].Force} / {turned[i].Force}");
+            Assert.InRange(unturned[i].Point.Y, -1e-4f, 1e-4f);
+            Assert.True(Vector3.Distance(unturned[i].Point, turned[i].Point) < 1e-3f, $"wheel {i}: {unturned[i].Point} vs {turned[i].Point}");
+            Assert.True(Vector3.Distance(unturned[i].Normal, Vector3.UnitY) < 1e-5f, $"wheel {i} normal {unturned[i].Normal}");
+            Assert.True(Vector3.Distance(turned[i].Normal, Vector3.UnitY) < 1e-5f, $"wheel {i} normal {turned[i].Normal}");
+            Assert.InRange(turned[i].Force, unturned[i].Force - 1f, unturned[i].Force + 1f);
+        }
+    }
+
+    [Fact]
     public void Motor_torque_drives_it_forward_and_brake_torque_stops_it()
     {
         var (_, host, rig) = Rig();
