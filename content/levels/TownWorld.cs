@@ -229,6 +229,8 @@ public sealed class TownWorld : IGameplayWorldBuilder
         }
         o.Layer = GameplayLayers.Scenery;
         o.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.6f, -0.5f), Size = new Vector3(place.Width + 1f, 1.2f, 2.4f) });
+        // Traffic whose loop runs through the closed road stays away while the block stands.
+        o.AddComponent(new Game.Traffic.TrafficDetour { Reach = MathF.Max(6f, place.Width * 0.5f + 1f) });
         o.SetActive(false);
         return o;
     }

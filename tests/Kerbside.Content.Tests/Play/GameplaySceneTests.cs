@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
 using Kerbside.Game.State;
+using Kerbside.Game.Traffic;
 
 namespace Kerbside.Content.Tests.Play;
 
@@ -260,5 +261,31 @@ public class GameplaySceneTests
         rig.Host.Step(2);
         Assert.Equal(0f, rig.Car.accelFwd);
         Assert.Equal(0f, rig.Car.steerAmount);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(8)]
+    public void TrafficKeepsOffTheRoadAnArrivalLevelCloses(int level)
+    {
+        var rig = GameplayRig.Start(mode: 1, level: level);
+        var block = rig.Level.roadblocks[level - 3];
+        Assert.True(block.ActiveInHierarchy);
+        var detour = block.GetComponent<TrafficDetour>()!;
+        Assert.NotEmpty(detour.Parked);
+
+        // No car still about has a loop through the block; the rest of the town keeps its traffic.
+        var centre = new Vector2(block.Transform.Position.X, block.Transform.Position.Z);
+        bool Through(AICarScript car) => car.pathGroup!.Object.Children.Any(w =>
+            Vector2.Distance(new Vector2(w.Transform.Position.X, w.Transform.Position.Z), centre) <= detour.Reach);
+        var cars = rig.Engine.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<AICarScript>(includeInactive: true)).ToList();
+        Assert.All(cars.Where(c => c.Object.ActiveSelf), c => Assert.False(Through(c), c.Object.Name));
+        Assert.All(detour.Parked, o => Assert.True(Through(o.GetComponent<AICarScript>()!), o.Name));
+        Assert.True(cars.Count(c => c.Object.ActiveSelf) > cars.Count / 2);
+
+        // Taken away, the block gives the cars back.
+        var parked = detour.Parked.ToList();
+        block.SetActive(false);
+        Assert.All(parked, o => Assert.True(o.ActiveSelf, o.Name));
     }
 }
