@@ -14,8 +14,8 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private static readonly Vector3 EdgeNudge = new(1.3e-3f, 0f, 0.7e-3f);
     private static readonly Vector3 GroundMargin = new(1e-3f);   // boxes touching a ray within rounding still count
-    private readonly List<IDynamicTreeProxy> _groundCandidates = new();
-    private readonly List<GroundCandidate> _wheelGround = new();   // what the tree query kept, for the wheel rays
+    private int[] _treeStack = new int[64];   // nodes still to visit in the wheel ground search
+    private readonly List<GroundCandidate> _wheelGround = new();   // what the tree search kept, for the wheel rays
     private int _rayMask;
     private RigidBody? _rayIgnore;
 
@@ -37,7 +37,6 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void GatherWheelGround(RigidBody self, List<WheelCollider> wheels, int start, int end)
     {
-        _groundCandidates.Clear();
         _wheelGround.Clear();
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -51,18 +50,41 @@ public sealed partial class PhysicsWorld
         }
         if (min.X > max.X) return;
         var box = new JBoundingBox(min - GroundMargin, max + EdgeNudge + GroundMargin);
-        var sink = new ProxySink(_groundCandidates);
-        _world.DynamicTree.Query(ref sink, in box);
-
         _rayMask = ~0;
         _rayIgnore = self;
-        for (int i = 0; i < _groundCandidates.Count; i++)
+        // The tree's own box search, walked here so that each leaf is judged as it is met: the same nodes in the
+        // same order as DynamicTree.Query, without its stack object and the list in between.
+        var tree = _world.DynamicTree;
+        int root = tree.Root;
+        if (root != DynamicTree.NullNode)
         {
-            var proxy = _groundCandidates[i];
-            if (proxy is IRayCastable && RayPre(proxy)) _wheelGround.Add(new GroundCandidate(proxy));
+            var nodes = tree.Nodes;
+            var treeBox = new TreeBox(box);
+            var stack = _treeStack;
+            int top = 0;
+            stack[top++] = root;
+            while (top > 0)
+            {
+                ref readonly var node = ref nodes[stack[--top]];
+                if (node.IsLeaf)
+                {
+                    var proxy = node.Proxy!;
+                    if (!JBoundingBox.Disjoint(proxy.WorldBoundingBox, box) && proxy is IRayCastable && RayPre(proxy))
+                        _wheelGround.Add(new GroundCandidate(proxy));
+                    continue;
+                }
+                if (top + 2 > stack.Length) _treeStack = stack = GrowStack(stack);
+                if (!TreeBox.Disjoint(nodes[node.Left].ExpandedBox, treeBox)) stack[top++] = node.Left;
+                if (!TreeBox.Disjoint(nodes[node.Right].ExpandedBox, treeBox)) stack[top++] = node.Right;
+            }
         }
-        _groundCandidates.Clear();
         _rayIgnore = null;
+    }
+
+    private static int[] GrowStack(int[] stack)
+    {
+        Array.Resize(ref stack, stack.Length * 2);
+        return stack;
     }
 
     /// <summary>
