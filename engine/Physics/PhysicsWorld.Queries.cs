@@ -50,8 +50,6 @@ public sealed partial class PhysicsWorld
         }
         if (min.X > max.X) return;
         var box = new JBoundingBox(min - GroundMargin, max + EdgeNudge + GroundMargin);
-        _rayMask = ~0;
-        _rayIgnore = self;
         // The tree's own box search, walked here so that each leaf is judged as it is met: the same nodes in the
         // same order as DynamicTree.Query, without its stack object and the list in between.
         var tree = _world.DynamicTree;
@@ -69,7 +67,7 @@ public sealed partial class PhysicsWorld
                 if (node.IsLeaf)
                 {
                     var proxy = node.Proxy!;
-                    if (!JBoundingBox.Disjoint(proxy.WorldBoundingBox, box) && proxy is IRayCastable && RayPre(proxy))
+                    if (!JBoundingBox.Disjoint(proxy.WorldBoundingBox, box) && IsGroundOf(self, proxy))
                         _wheelGround.Add(new GroundCandidate(proxy));
                     continue;
                 }
@@ -78,8 +76,14 @@ public sealed partial class PhysicsWorld
                 if (!TreeBox.Disjoint(nodes[node.Right].ExpandedBox, treeBox)) stack[top++] = node.Right;
             }
         }
-        _rayIgnore = null;
     }
+
+    /// <summary>
+    /// The ray filter of <see cref="RayPre"/> for a wheel's ground ray (every layer counts, the wheel's own body is
+    /// passed through): a solid collider's shape that rays can hit.
+    /// </summary>
+    private static bool IsGroundOf(RigidBody self, IDynamicTreeProxy proxy) =>
+        OwnerOf(proxy) is { IsTrigger: false, SensesOnly: false } c && c.AttachedBody != self && proxy is IRayCastable;
 
     private static int[] GrowStack(int[] stack)
     {
