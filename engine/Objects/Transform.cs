@@ -13,6 +13,13 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
     private bool _inverseDirty = true;
+    private static int s_staticColliderMoves;
+
+    /// <summary>Static colliders standing on this transform (kept by the physics world).</summary>
+    internal int StaticColliderCount;
+
+    /// <summary>Counts changes to transforms that carry a static collider, so a physics world sees at a glance that none moved.</summary>
+    internal static int StaticColliderMoves => Volatile.Read(ref s_staticColliderMoves);
 
     internal Transform(SceneObject owner) => Object = owner;
 
@@ -158,6 +165,7 @@ public sealed class Transform
 
     internal void MarkDirty()
     {
+        if (StaticColliderCount > 0) Interlocked.Increment(ref s_staticColliderMoves);
         if (_dirty) { Version++; return; }
         _dirty = true;
         _inverseDirty = true;

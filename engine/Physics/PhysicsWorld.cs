@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld : IDisposable
     // per-step check for moved statics touches as little memory as it can.
     private readonly List<Transform> _staticTransforms = new();
     private readonly List<int> _staticVersions = new();
+    private int _staticMovesSeen = -1;   // Transform.StaticColliderMoves when the statics were last followed
     private readonly List<WheelCollider> _wheels = new();
     private readonly List<RigidBodyShape> _shapeScratch = new();
     private readonly WorldFilters _filters;
@@ -258,6 +259,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         RegisterShapes(native);
         _statics.Add(c);
+        t.StaticColliderCount++;
         _staticTransforms.Add(t);
         _staticVersions.Add(t.Version);
     }
@@ -273,6 +275,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (index >= 0)
         {
             _statics.RemoveAt(index);
+            _staticTransforms[index].StaticColliderCount--;
             _staticTransforms.RemoveAt(index);
             _staticVersions.RemoveAt(index);
         }
@@ -409,15 +412,11 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (_disposed || dt <= 0f) return;
 
-        var versions = CollectionsMarshal.AsSpan(_staticVersions);
-        for (int i = 0; i < versions.Length; i++)
+        int staticMoves = Transform.StaticColliderMoves;
+        if (staticMoves != _staticMovesSeen)
         {
-            var t = _staticTransforms[i];
-            if (t.Version == versions[i]) continue;
-            var native = _statics[i].StaticNative!;
-            native.Position = t.Position;
-            native.Orientation = t.Rotation;
-            versions[i] = t.Version;
+            _staticMovesSeen = staticMoves;
+            FollowMovedStatics();
         }
 
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt);
@@ -432,6 +431,21 @@ public sealed partial class PhysicsWorld : IDisposable
         _stepNumber++;
         ProcessTriggers();
         ProcessContacts();
+    }
+
+    /// <summary>Places the static bodies whose transforms changed since they were placed.</summary>
+    private void FollowMovedStatics()
+    {
+        var versions = CollectionsMarshal.AsSpan(_staticVersions);
+        for (int i = 0; i < versions.Length; i++)
+        {
+            var t = _staticTransforms[i];
+            if (t.Version == versions[i]) continue;
+            var native = _statics[i].StaticNative!;
+            native.Position = t.Position;
+            native.Orientation = t.Rotation;
+            versions[i] = t.Version;
+        }
     }
 
     /// <summary>Casts every wheel's ground ray for the coming step; bodies that sleep keep still.</summary>
@@ -575,6 +589,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.Dispose();
         _bodies.Clear();
         _statics.Clear();
+        foreach (var t in _staticTransforms) t.StaticColliderCount--;
         _staticTransforms.Clear();
         _staticVersions.Clear();
         _wheels.Clear();

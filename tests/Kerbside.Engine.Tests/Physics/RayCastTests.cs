@@ -81,4 +81,53 @@ public class RayCastTests
         Assert.InRange(hit.Point.Y, 0.97f, 1.01f);
         Assert.NotNull(hit.Body);
     }
+
+    public static TheoryData<string> StaticMoves => new()
+    {
+        "its own transform",
+        "its parent",
+        "its parent twice before the step",
+        "with another world stepping in between",
+    };
+
+    [Theory]
+    [MemberData(nameof(StaticMoves))]
+    public void A_static_collider_moved_between_steps_is_found_where_it_now_stands(string how)
+    {
+        SceneObject holder = null!, wall = null!;
+        var (engine, host) = TestEngine.With(s =>
+        {
+            holder = s.Create("holder", Vector3.Zero);
+            wall = holder.AddChild("wall", new Vector3(0, 0, 5));
+            wall.AddComponent<BoxCollider>().Size = new Vector3(4, 4, 1);
+        });
+        host.Step(1);
+        var world = engine.ActiveScene.Physics;
+        Assert.True(world.RayCast(Vector3.Zero, Vector3.UnitZ, 50f, out var before));
+        Assert.Equal(4.5f, before.Distance, 3);
+
+        // Every way ends with the wall 4 m further on.
+        switch (how)
+        {
+            case "its own transform":
+                wall.Transform.Position = new Vector3(0, 0, 9);
+                break;
+            case "its parent":
+                holder.Transform.Position = new Vector3(0, 0, 4);
+                break;
+            case "its parent twice before the step":
+                holder.Transform.Position = new Vector3(0, 0, 1);
+                holder.Transform.Position = new Vector3(0, 0, 4);
+                break;
+            case "with another world stepping in between":
+                wall.Transform.Position = new Vector3(0, 0, 9);
+                var (_, other) = TestEngine.With(s => Wall(s, "elsewhere", 3f));
+                other.Step(2);
+                break;
+        }
+        host.Step(1);
+        Assert.True(world.RayCast(Vector3.Zero, Vector3.UnitZ, 50f, out var after), how);
+        Assert.Equal(8.5f, after.Distance, 3);
+        Assert.Equal("wall", after.Object.Name);
+    }
 }
