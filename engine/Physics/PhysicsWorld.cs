@@ -460,9 +460,9 @@ public sealed partial class PhysicsWorld : IDisposable
             var wheels = rb.Wheels;
             if (wheels.Count == 0 || rb.IsKinematic) continue;
             var native = rb.Native!;
-            if (rb.WheelsDirty || !SprungMassesFit(rb)) ComputeSprungMasses(rb);
             if (!native.IsActive)
             {
+                if (rb.WheelsDirty || !SprungMassesFit(rb)) ComputeSprungMasses(rb);
                 bool driven = false;
                 for (int i = 0; i < wheels.Count; i++) driven |= wheels[i].MotorTorque != 0f;
                 if (driven) native.SetActivationState(true);
@@ -471,13 +471,18 @@ public sealed partial class PhysicsWorld : IDisposable
             }
             // The wheels that take part in this step, in the body's order; nothing can switch them on or off
             // before the step is done, so the sub-steps go through this list without asking again.
+            // The same pass checks that the wheels still stand where their shares of the weight were worked out.
             int start = _stepWheels.Count;
+            bool sprungMassesFit = !rb.WheelsDirty;
             for (int i = 0; i < wheels.Count; i++)
             {
-                if (!wheels[i].IsActiveAndEnabled) continue;
-                wheels[i].PlaceRay(rb);
-                _stepWheels.Add(wheels[i]);
+                var wheel = wheels[i];
+                sprungMassesFit &= wheel.SprungMassIsFor(wheel.Transform.LocalPosition);
+                if (!wheel.IsActiveAndEnabled) continue;
+                wheel.PlaceRay(rb);
+                _stepWheels.Add(wheel);
             }
+            if (!sprungMassesFit) ComputeSprungMasses(rb);
             int end = _stepWheels.Count;
             // The rays start from the body's pose; one tree query finds what any of them could meet, and each
             // ray is then tested against those few candidates only.
