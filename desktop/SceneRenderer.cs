@@ -325,8 +325,8 @@ public sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(ToRaylib(cam.Clear == CameraClear.SolidColor ? cam.BackgroundColor : lighting.SkyHorizonColor));
         SetSceneState(view, proj);
 
-        ChooseLights(camPos);
-        if (!cam.DrawPointLights) _lightCount = 0;
+        if (cam.DrawPointLights) ChooseLights(camPos);
+        else _lightCount = 0;
         bool shadows = _shadowsOn && cam.DrawShadows;
         _viewShadows = shadows;
         SetViewUniforms(_lit, camPos, lighting, fog, shadows);

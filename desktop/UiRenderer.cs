@@ -95,6 +95,7 @@ public sealed unsafe class UiRenderer : IDisposable
         float alpha = rect.DrawAlpha;
         if (alpha <= 0.001f) return;
 
+        var (f0, f1) = image.FillBounds();
         if (image.ShadowSprite != null)
         {
             var shadow = image.ShadowColor;
@@ -108,14 +109,13 @@ public sealed unsafe class UiRenderer : IDisposable
                 // Under an opaque nine-sliced face the middle of the shadow cannot be seen: leave it out, it
                 // is most of the shadow's pixels.
                 bool covered = image.Sprite is { IsNineSliced: true } && image.Texture == null && !image.Round
-                               && image.Fill != ImageFill.Radial && image.DrawColor.A >= 0.99f && image.FillBounds() == (Vector2.Zero, Vector2.One);
+                               && image.Fill != ImageFill.Radial && image.DrawColor.A >= 0.99f && (f0, f1) == (Vector2.Zero, Vector2.One);
                 DrawSprite(image.ShadowSprite, frame, min, max, Vector2.Zero, Vector2.One, ToRaylib(shadow.WithAlpha(a)), skipCentre: covered);
             }
         }
 
         var color = ToRaylib(image.DrawColor);
         if (color.A == 0) return;
-        var (f0, f1) = image.FillBounds();
         if (image.Fill == ImageFill.Radial || image.Round)
         {
             DrawRadial(image, frame, color, part);

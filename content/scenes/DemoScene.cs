@@ -36,9 +36,7 @@ public static class DemoScene
         sun.Transform.LocalRotation = Transform.LookRotation(lighting.SunDirection, Vector3.UnitY);
         sun.AddComponent(new Light { Type = LightType.Directional, Color = lighting.SunColor, Intensity = lighting.SunIntensity, CastShadows = true });
 
-        var ground = scene.Create("Ground");
-        ground.AddComponent(new MeshRenderer(MeshBuilder.Plane(400f, 400f, 8, 1f / 4f), new Material("grass") { Texture = Textures.Grass(), Smoothness = 0f })
-        { IsStatic = true, CastShadows = false });
+        var ground = AddGrass(scene, "Ground");
 
         var asphalt = new Material("asphalt") { Texture = Textures.Asphalt(), Smoothness = 0.1f };
         var roads = new MeshBuilder();
@@ -84,6 +82,15 @@ public static class DemoScene
         cam.AddComponent(new AudioSource { Clip = GameSounds.Get(GameSounds.MenuMusic), Loop = true, Volume = 0.5f, PlayOnAwake = true });
         cam.AddComponent(new DemoOrbit { Center = new Vector3(0f, 0f, 6f), Radius = 34f, Height = 13f });
         DemoMenu.Build(scene, cam);
+    }
+
+    /// <summary>A 400 m square of textured grass at ground level, drawn as static scenery.</summary>
+    public static SceneObject AddGrass(Scene scene, string name)
+    {
+        var grass = scene.Create(name);
+        grass.AddComponent(new MeshRenderer(MeshBuilder.Plane(400f, 400f, 8, 1f / 4f), new Material("grass") { Texture = Textures.Grass(), Smoothness = 0f })
+        { IsStatic = true, CastShadows = false });
+        return grass;
     }
 
     /// <summary>A heavy block dropped from a height onto a stack of light crates, again every few seconds.</summary>

@@ -20,17 +20,13 @@ public static class FrontEndBackdrop
     public static void Build(Scene scene)
     {
         // A low afternoon sun from the right throws long shadows across the road.
-        var lighting = scene.Create("Lighting").AddComponent<SceneLighting>();
-        lighting.SunDirection = new Vector3(-0.72f, -0.55f, 0.12f);
+        var lighting = TownAtmosphere.Add(scene, new Vector3(-0.72f, -0.55f, 0.12f));
         lighting.FogStart = 60f;
         lighting.FogEnd = 320f;
         lighting.ShadowDistance = 45f;
         lighting.ShadowStrength = 0.75f;
-        var sun = scene.Create("Sun");
-        sun.Transform.LocalRotation = Transform.LookRotation(lighting.SunDirection, Vector3.UnitY);
-        sun.AddComponent(new Light { Type = LightType.Directional, Color = lighting.SunColor, Intensity = lighting.SunIntensity, CastShadows = true });
 
-        AddGround(scene);
+        DemoScene.AddGrass(scene, "Grass");
         AddStreet(scene);
         AddShops(scene);
         AddCars(scene);
@@ -41,12 +37,6 @@ public static class FrontEndBackdrop
         cam.AddComponent(new Camera { FieldOfView = 56f, FarClipPlane = 400f });
         cam.AddComponent<AudioListener>();
         cam.AddComponent(new FrontEndCamera { Target = CarPosition + new Vector3(0f, 0.7f, 0f), Distance = 9.5f, Height = 0.9f, AimAbove = 3.6f });
-    }
-
-    private static void AddGround(Scene scene)
-    {
-        scene.Create("Grass").AddComponent(new MeshRenderer(MeshBuilder.Plane(400f, 400f, 8, 1f / 4f), new Material("grass") { Texture = Textures.Grass(), Smoothness = 0f })
-        { IsStatic = true, CastShadows = false });
     }
 
     private static void AddStreet(Scene scene)

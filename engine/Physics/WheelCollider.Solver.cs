@@ -232,15 +232,7 @@ public sealed partial class WheelCollider
 
         // The tyre's limits for the step, from the load and the slips it has now.
         _load = impulse / dt;
-        Vector3 v = data.Velocity, w = data.AngularVelocity;
-        float vForward = Vector3.Dot(v, _forward) + Vector3.Dot(w, _leverForward);
-        float vSide = Vector3.Dot(v, _side) + Vector3.Dot(w, _leverSide);
-        if (_ground != null)
-        {
-            Vector3 g = PhysicsMath.PointVelocity(_ground, _point);
-            vForward -= Vector3.Dot(g, _forward);
-            vSide -= Vector3.Dot(g, _side);
-        }
+        var (vForward, vSide) = ContactSpeeds(in data);
         float forwardSlip = _spin * _radius - vForward;
         float loadScale = LoadScale(_load);
         var ff = ForwardFriction;
@@ -321,16 +313,7 @@ public sealed partial class WheelCollider
 
         var native = body.Native!;
         ref var data = ref native.Data;
-        // Speeds of the contact point along the tyre axes: v·axis + ω·(r × axis).
-        Vector3 v = data.Velocity, w = data.AngularVelocity;
-        float vForward = Vector3.Dot(v, _forward) + Vector3.Dot(w, _leverForward);
-        float vSide = Vector3.Dot(v, _side) + Vector3.Dot(w, _leverSide);
-        if (_ground != null)
-        {
-            Vector3 g = PhysicsMath.PointVelocity(_ground, _point);
-            vForward -= Vector3.Dot(g, _forward);
-            vSide -= Vector3.Dot(g, _side);
-        }
+        var (vForward, vSide) = ContactSpeeds(in data);
 
         // A wheel its brake holds still moves with the body; otherwise the tyre also turns the wheel.
         bool held = _brakeLimit > 0f && MathF.Abs(_brakeImpulse) < _brakeLimit && MathF.Abs(_spin) < 1e-4f;
@@ -431,5 +414,21 @@ public sealed partial class WheelCollider
             Jitter2.LinearMath.JVector p = _point;
             _ground.ApplyImpulse(r, p, wakeup: true);
         }
+    }
+
+    /// <summary>Speeds of the contact point along the tyre axes against the ground: v·axis + ω·(r × axis), less the ground's.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private (float Forward, float Side) ContactSpeeds(in Jitter2.Dynamics.RigidBodyData data)
+    {
+        Vector3 v = data.Velocity, w = data.AngularVelocity;
+        float vForward = Vector3.Dot(v, _forward) + Vector3.Dot(w, _leverForward);
+        float vSide = Vector3.Dot(v, _side) + Vector3.Dot(w, _leverSide);
+        if (_ground != null)
+        {
+            Vector3 g = PhysicsMath.PointVelocity(_ground, _point);
+            vForward -= Vector3.Dot(g, _forward);
+            vSide -= Vector3.Dot(g, _side);
+        }
+        return (vForward, vSide);
     }
 }

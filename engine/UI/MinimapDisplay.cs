@@ -146,13 +146,16 @@ public sealed class MinimapDisplay : Component
         }
     }
 
+    /// <summary>The share of the camera's picture, across and down, that the image shows.</summary>
+    private float ShownShare => 1f / (1f + _shownMargin);
+
     /// <summary>
     /// The part of the map texture the image shows now (0–1, top left first, north up): the middle, moved by as far
     /// as the camera went since it last drew, so the picture keeps up with the target between drawings.
     /// </summary>
     public (Vector2 Min, Vector2 Max) VisiblePart()
     {
-        float shown = 1f / (1f + _shownMargin);
+        float shown = ShownShare;
         var min = new Vector2((1f - shown) / 2f);
         var size = new Vector2(shown);
         if (Camera is not { HasRendered: true } cam || _shownMargin <= 0f) return (min, min + size);
@@ -187,7 +190,7 @@ public sealed class MinimapDisplay : Component
         var centre = rect.LocalMin + size / 2f;
         float fov = Camera?.FieldOfView ?? FieldOfView;
         // The image shows the middle of what the camera sees.
-        float shown = 1f / (1f + _shownMargin);
+        float shown = ShownShare;
         float tanHalf = MathF.Tan(fov * (MathF.PI / 360f)) * shown;
         bool ortho = Camera is { Orthographic: true };
         float orthoHalf = (Camera?.OrthographicSize ?? 1f) * shown;
