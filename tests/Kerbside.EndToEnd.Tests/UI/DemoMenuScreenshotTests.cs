@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kerbside.EndToEnd.Tests.Harness;
 using Kerbside.EndToEnd.Tests.Level;
 
 namespace Kerbside.EndToEnd.Tests.UI;
@@ -82,41 +83,26 @@ public class DemoMenuScreenshotTests
         }
     }
 
-    /// <summary>Screenshot pixels (RGB), read through ImageMagick.</summary>
+    /// <summary>Screenshot pixels with the measures these checks use, decoded by the harness's PNG reader.</summary>
     private sealed class Shot
     {
-        private readonly byte[] _rgb;
+        private readonly Screenshot _image;
 
-        private Shot(byte[] rgb, int width, int height)
-        {
-            _rgb = rgb;
-            Width = width;
-            Height = height;
-        }
+        private Shot(Screenshot image) => _image = image;
 
-        public int Width { get; }
+        public int Width => _image.Width;
 
-        public int Height { get; }
+        public int Height => _image.Height;
 
         public static Shot Load(string png, int width, int height)
         {
             Assert.True(File.Exists(png), $"no screenshot {png}");
-            var info = new ProcessStartInfo("convert") { RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (var a in new[] { png, "-depth", "8", "rgb:-" }) info.ArgumentList.Add(a);
-            using var p = Process.Start(info)!;
-            using var ms = new MemoryStream();
-            p.StandardOutput.BaseStream.CopyTo(ms);
-            p.WaitForExit(30_000);
-            var rgb = ms.ToArray();
-            Assert.Equal(width * height * 3, rgb.Length);
-            return new Shot(rgb, width, height);
+            var image = Screenshot.Load(png);
+            Assert.Equal((width, height), (image.Width, image.Height));
+            return new Shot(image);
         }
 
-        public (int R, int G, int B) At(int x, int y)
-        {
-            int i = (Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)) * 3;
-            return (_rgb[i], _rgb[i + 1], _rgb[i + 2]);
-        }
+        public (int R, int G, int B) At(int x, int y) => _image.At(x, y);
 
         /// <summary>The dark blue-grey of the UI's panels (never grass, sky or road in the demo scene).</summary>
         public bool IsPanel(float x, float y)
