@@ -5,13 +5,13 @@ public static class AppExtensions
 {
     public static readonly AppOption[] Options =
     [
-        new Level.PlayModeOption(), new Level.LevelNumberOption(), new Level.CarOption(), new RecordAudioOption(), new AutopilotOption(),
-        new Results.DriveToFinishOption(),
+        new Launch.PlayModeOption(), new Launch.LevelNumberOption(), new Launch.CarOption(), new RecordAudioOption(), new AutopilotOption(),
+        new Launch.DriveToFinishOption(),
     ];
 
     public static readonly IReportField[] ReportFields =
     [
-        .. Level.LevelReportFields.All,
+        .. Launch.LevelReportFields.All,
         LevelReportField.LevelComplete,
         LevelReportField.LevelFailed,
         LevelReportField.Stars,

@@ -1,4 +1,4 @@
-using Kerbside.Content.Levels;
+using Kerbside.Content.Scenes.Gameplay;
 using Kerbside.Engine.Hosting;
 
 namespace Kerbside.App;

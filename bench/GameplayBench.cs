@@ -1,9 +1,9 @@
 using System.Numerics;
 using Kerbside.Content;
-using Kerbside.Content.Scenes;
+using Kerbside.Content.Scenes.Gameplay;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.UI;
-using Kerbside.Game.Camera;
+using Kerbside.Game.Cameras;
 using Kerbside.Game.Level;
 using Kerbside.Game.State;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Kerbside.Content.Scenes;
+using Kerbside.Content.Scenes.Demo;
 using Kerbside.Desktop;
 using Kerbside.Desktop.Rendering;
 using Kerbside.Engine.Hosting;

@@ -50,7 +50,7 @@ public static class TrafficBench
         Kerbside.Content.GameContent.Register(engine);
         engine.Preferences.SetInt("Mode", 4);
         engine.Preferences.SetInt("CarID", 0);
-        engine.Scenes.LoadNow(Kerbside.Content.Scenes.GameplayScene.BuildIndex);
+        engine.Scenes.LoadNow(Kerbside.Content.Scenes.Gameplay.GameplayScene.BuildIndex);
         var level = engine.ActiveScene.FindFirst<Kerbside.Game.Level.LevelManager>()!;
         foreach (var zone in level.carAIZone1) zone.SetActive(true);
         level.carAIZone1 = [];

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kerbside.Content.Scenes;
+using Kerbside.Content.Scenes.Demo;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.UI;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kerbside.Content.Scenes;
+using Kerbside.Content.Scenes.TestTrack;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Objects;
 using Kerbside.Game.Vehicle;
@@ -40,8 +40,8 @@ public static class VehicleBench
         {
             Engine = new GameEngine();
             Engine.Log.WriteToConsole = false;
-            Engine.Scenes.Register(TestTrack.BuildIndex, "test track", TestTrack.Build);
-            Engine.Scenes.LoadNow(TestTrack.BuildIndex);
+            Engine.Scenes.Register(TestTrackScene.BuildIndex, "test track", TestTrackScene.Build);
+            Engine.Scenes.LoadNow(TestTrackScene.BuildIndex);
             Car = Engine.ActiveScene.FindFirst<VehicleControl>()!;
             if (position is { } p) Car.Transform.Position = p;
             Car.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
@@ -57,7 +57,7 @@ public static class VehicleBench
             get
             {
                 var p = Car.Transform.Position;
-                float edge = TestTrack.Size / 2f - 15f;
+                float edge = TestTrackScene.Size / 2f - 15f;
                 return MathF.Abs(p.X) < edge && MathF.Abs(p.Z) < edge && p.Y > -1f;
             }
         }
@@ -139,10 +139,10 @@ public static class VehicleBench
     /// </summary>
     private static double Circle(bool trace)
     {
-        float r = TestTrack.CircleRadius;
-        var centre = TestTrack.CircleCentre;
+        float r = TestTrackScene.CircleRadius;
+        var centre = TestTrackScene.CircleCentre;
         // Start on the circle's west side heading north (+z): a clockwise lap turns right.
-        var start = centre + new Vector3(-r, TestTrack.StartPosition.Y, 0f);
+        var start = centre + new Vector3(-r, TestTrackScene.StartPosition.Y, 0f);
         using var run = new Run_(start, 0f);
         double best = 0;
         float wanted = 30f;

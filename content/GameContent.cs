@@ -1,4 +1,8 @@
-using Kerbside.Content.Scenes;
+using Kerbside.Content.Scenes.Demo;
+using Kerbside.Content.Scenes.FrontEnd;
+using Kerbside.Content.Scenes.Gameplay;
+using Kerbside.Content.Scenes.TestTrack;
+using Kerbside.Content.Scenes.TownTour;
 using Kerbside.Content.Sounds;
 using Kerbside.Engine.Hosting;
 
@@ -13,7 +17,7 @@ public static class GameContent
         _ = Task.Run(GameSounds.MakeAll);
         DemoScene.Register(engine);
         FrontEndScene.Register(engine);
-        TestTrack.Register(engine);
+        TestTrackScene.Register(engine);
         Vehicles.Hatchback.Register(engine);
         Vehicles.VehicleBuilder.Register(engine);
         GameplayScene.Register(engine);

@@ -1,8 +1,8 @@
-using System.Numerics;
 using Kerbside.Content.Levels;
+using System.Numerics;
 using Kerbside.Content.Town;
 using Kerbside.Engine.Rendering;
-using Kerbside.Game.Autopilot;
+using Kerbside.Game.Roads;
 
 namespace Kerbside.Content.Tests.Town;
 

@@ -19,11 +19,11 @@ public class TownLayoutTests
         // Every node can be reached from the centre: plan to each live edge.
         var g = town.Graph;
         var centre = g.Locate(town.Layout.Centre)!.Value;
-        var start = new Game.Autopilot.DirectedPosition(centre, true);
+        var start = new Game.Roads.DirectedPosition(centre, true);
         foreach (var e in g.Edges)
         {
             if (g.IsRetired(e)) continue;
-            Assert.NotNull(Game.Autopilot.RoutePlanner.Plan(g, start, new Game.Autopilot.RoadPosition(e, e.Length * 0.5f, 0f)));
+            Assert.NotNull(Game.Roads.RoutePlanner.Plan(g, start, new Game.Roads.RoadPosition(e, e.Length * 0.5f, 0f)));
         }
     }
 

@@ -1,3 +1,4 @@
+using Kerbside.Content.Scenes.Gameplay;
 using System.Numerics;
 using Kerbside.Content.Town;
 using Kerbside.Engine.Hosting;
@@ -40,10 +41,10 @@ public class TownPhysicsTests
         foreach (var b in geometry.Boxes.Where(b => b.Kind == "building").Take(20))
         {
             var from = new Vector3(b.Centre.X, g + 1.5f, b.Centre.Z - b.Size.Z * 0.5f - 3f);
-            Assert.True(physics.RayCast(from, Vector3.UnitZ, 10f, out var wall, 1 << Gameplay.GameplayLayers.Scenery));
+            Assert.True(physics.RayCast(from, Vector3.UnitZ, 10f, out var wall, 1 << GameplayLayers.Scenery));
             Assert.Equal(3f, wall.Distance, 0.6f);
         }
     }
 
-    private static Vector2 RoadGeometry2(float heading) => Game.Autopilot.RoadGeometry.Direction(heading);
+    private static Vector2 RoadGeometry2(float heading) => Game.Roads.RoadGeometry.Direction(heading);
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kerbside.Content;
-using Kerbside.Content.Scenes;
+using Kerbside.Content.Scenes.TestTrack;
 using Kerbside.Content.Vehicles;
 using Kerbside.Engine.Assets;
 using Kerbside.Engine.Hosting;
@@ -49,7 +49,7 @@ public class HatchbackTests
         using var engine = new GameEngine();
         engine.Log.WriteToConsole = false;
         GameContent.Register(engine);
-        engine.Scenes.LoadNow(TestTrack.BuildIndex);
+        engine.Scenes.LoadNow(TestTrackScene.BuildIndex);
         var scene = engine.ActiveScene;
         var car = scene.FindFirst<VehicleControl>()!;
         Assert.True(car.activeControl);

@@ -2,7 +2,6 @@ using Kerbside.Content.Data;
 using Kerbside.Content.Vehicles;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
-using Kerbside.Game.Camera;
 using Kerbside.Game.Vehicle;
 
 namespace Kerbside.Content.Tests.Vehicles;

@@ -1,5 +1,6 @@
-using System.Numerics;
 using Kerbside.Game.Autopilot;
+using System.Numerics;
+using Kerbside.Game.Roads;
 
 namespace Kerbside.Game.Tests.Autopilot;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Kerbside.Content.Level;
+using Kerbside.Content.Course;
+using Kerbside.Content.Hud;
 using Kerbside.Content.Vehicles;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Physics;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kerbside.Content.Level;
+using Kerbside.Content.Course;
 using Kerbside.Engine.Physics;
 using Kerbside.Game.Level;
 

@@ -5,7 +5,7 @@ using Kerbside.Engine.Objects;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
 using Kerbside.Game.State;
-using Kerbside.Game.Tests.Camera;
+using Kerbside.Game.Tests.Cameras;
 
 namespace Kerbside.Game.Tests.Level;
 

@@ -1,0 +1,7 @@
+using Kerbside.Engine.UI;
+using Kerbside.Engine.Objects;
+
+namespace Kerbside.Content.Hud;
+
+/// <summary>The pieces the level-failed panel is made of, for the scene and for tests.</summary>
+public sealed record FailedPanelParts(SceneObject Panel, UIButton Resume, UIButton Retry, UIButton Home, UIButton Levels);

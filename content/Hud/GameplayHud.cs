@@ -1,0 +1,29 @@
+using Kerbside.Engine.Scenes;
+using Kerbside.Engine.UI;
+using Kerbside.Game.Cameras;
+using Kerbside.Game.Level;
+
+namespace Kerbside.Content.Hud;
+
+/// <summary>Builds the gameplay scene's UI and fills the level controller's and the chase camera's widget fields.</summary>
+public static class GameplayHud
+{
+    /// <summary>Sort order of the menu canvas, above the HUD and the result panels.</summary>
+    public const int MenuSortOrder = 10;
+
+    public static GameplayHudParts Build(Scene scene, LevelManager lm, VehicleCamera camera)
+    {
+        var canvas = UIBuild.Canvas(scene, "HUD canvas");
+        var hud = UIBuild.Fill(canvas.Object, "HUD").Object;
+        var parts = new GameplayHudParts { Canvas = canvas, Hud = hud };
+        HudReadouts.Build(hud, parts, lm, camera);
+        // The pause menu and settings have a canvas of their own above everything else: the back key can open them
+        // over the results panel. They are built before the controls, which read the stored steering style's icons.
+        var menus = UIBuild.Canvas(scene, "Menu canvas", MenuSortOrder);
+        PausePanels.Build(menus.Object, lm);
+        DrivingControls.Build(hud, lm, camera);
+        var panels = UIBuild.Fill(canvas.Object, "Panels").Object;
+        HelpPanels.Build(panels, lm);
+        return parts;
+    }
+}

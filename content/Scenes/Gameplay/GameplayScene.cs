@@ -1,0 +1,154 @@
+using Kerbside.Content.Town;
+using System.Numerics;
+using Kerbside.Content.Hud;
+using Kerbside.Content.Course;
+using Kerbside.Content.Sounds;
+using Kerbside.Engine.Audio;
+using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Objects;
+using Kerbside.Engine.Rendering;
+using Kerbside.Engine.Scenes;
+using Kerbside.Engine.UI;
+using Kerbside.Game.Cameras;
+using Kerbside.Game.Controls;
+using Kerbside.Game.Dashboard;
+using Kerbside.Game.Level;
+using Kerbside.Game.State;
+using Kerbside.Game.Vehicle;
+
+namespace Kerbside.Content.Scenes.Gameplay;
+
+/// <summary>
+/// The gameplay scene (build index 1): a world with every level of every mode, the level controller, the chase
+/// camera, the sound controller and the HUD with its panels. The world comes from a world builder, so the
+/// town replaces the stand-in track without touching the rest.
+/// </summary>
+public static class GameplayScene
+{
+    public const int BuildIndex = 1;
+
+    public static void Register(GameEngine engine) => engine.Scenes.Register(BuildIndex, "gameplay", scene => Build(scene, CreateWorld()));
+
+    /// <summary>The world the game plays in.</summary>
+    public static IGameplayWorldBuilder CreateWorld() => new TownWorld();
+
+    public static void Build(Scene scene, IGameplayWorldBuilder worldBuilder)
+    {
+        // The controller's object comes first, as a scene editor would have it; it is also created first.
+        var controllerObject = scene.Create("Level Manager");
+        var world = worldBuilder.Build(scene);
+        PrepareVehicles(world.Cars);
+
+        var lm = new LevelManager
+        {
+            AllCars = world.Cars,
+            ArrivalLevels = world.ArrivalLevels,
+            CheckPTLevels = world.CheckpointLevels,
+            ParkingLevels = world.ParkingLevels,
+            PlayerPosArrival = world.ArrivalStarts,
+            PlayerPosCheckPT = world.CheckpointStarts,
+            PlayerPosParking = world.ParkingStarts,
+            roadblocks = world.RoadBlocks,
+            checkPTManagerObj = world.CheckpointCourse,
+            checkPTManagerObjParking = world.ParkingCourse,
+            carAIZone1 = world.TrafficZones,
+        };
+
+        var cameraObject = scene.Create("Main Camera", world.CameraStart);
+        cameraObject.Tag = Camera.MainCameraTag;
+        cameraObject.AddComponent(new Camera { FieldOfView = CameraMath.MinFieldOfView, FarClipPlane = world.ViewDistance });
+        var chase = cameraObject.AddComponent(new VehicleCamera { lineOfSightMask = world.LineOfSightMask });
+        cameraObject.AddComponent<AudioListener>();
+        cameraObject.AddComponent(new KeyboardDriving { relay = chase });
+
+        var sounds = scene.Create("Sound Controller");
+        var uiSource = sounds.AddComponent(new AudioSource { SpatialBlend = 0f });
+        sounds.AddComponent(new SoundController
+        {
+            BtnSound = GameSounds.Get(GameSounds.Click),
+            BackSound = GameSounds.Get(GameSounds.Back),
+            EngineSound = GameSounds.Get(GameSounds.EngineStart),
+            LevComptSound = GameSounds.Get(GameSounds.LevelComplete),
+            HornSound = GameSounds.Get(GameSounds.Horn),
+            CheckPointSound = GameSounds.Get(GameSounds.Checkpoint),
+            audioSources = [uiSource],
+        });
+
+        var hud = GameplayHud.Build(scene, lm, chase);
+        var canvas = hud.Canvas.Object;
+        BuildMinimap(hud.Hud, lm);
+        var banner = FinishZoneBuilder.BuildBanner(canvas);
+        AddCheckpointStrip(hud.Hud, world.CheckpointCourse);
+        ResultsPanelBuilder.Build(canvas, lm);
+        FailedPanelBuilder.Build(canvas, lm);
+        LoadingScreenBuilder.Build(canvas, lm);
+
+        WireFinishLines(world, hud, banner);
+        controllerObject.AddComponent(lm);
+    }
+
+    /// <summary>Player vehicles take their input from the on-screen controls and sit on their own layer.</summary>
+    private static void PrepareVehicles(SceneObject[] cars)
+    {
+        foreach (var car in cars)
+        {
+            if (car == null) continue;
+            SetLayer(car, GameplayLayers.Vehicles);
+            if (car.GetComponent<VehicleControl>() is { } control)
+            {
+                control.controlMode = ControlMode.touch;
+                control.activeControl = true;
+            }
+        }
+    }
+
+    private static void SetLayer(SceneObject o, int layer)
+    {
+        o.Layer = layer;
+        foreach (var child in o.Children) SetLayer(child, layer);
+    }
+
+    private static void BuildMinimap(SceneObject hud, LevelManager lm)
+    {
+        var frame = UIBuild.Panel(hud, "Minimap", UIAnchor.TopRight, new Vector2(196f, 196f), new Vector2(-18f, 100f), HudStyle.Glass);
+        frame.BlocksPointer = false;
+        var map = UIBuild.Image(frame.Object, "Map", null, UIAnchor.Center, new Vector2(180f, 180f));
+        map.BlocksPointer = false;
+        var display = map.Object.AddComponent(new MinimapDisplay { Image = map, Height = 160f });
+        map.Object.AddComponent(new MinimapPlayerTarget { display = display });
+        UIBuild.Icon(frame.Object, "Player", UIIcon.Arrow, UIAnchor.Center, 22f, default, UIPalette.Accent);
+        lm.MinimapObj = frame.Object;
+    }
+
+    /// <summary>The HUD strip of the checkpoint course: one icon per gate of the longest course.</summary>
+    private static void AddCheckpointStrip(SceneObject hud, SceneObject? holder)
+    {
+        var manager = holder?.GetComponent<CheckPointManger>();
+        if (manager == null) return;
+        int most = 0;
+        foreach (var course in manager.checkpoints) most = Math.Max(most, course?.Children.Count ?? 0);
+        if (most == 0) return;
+        var strip = CheckpointStripBuilder.Build(hud, most, new Vector2(0f, 92f));
+        manager.checkPointBG = strip;
+        if (strip.GetComponent<CheckpointStrip>() is { } fit) fit.manager = manager;
+    }
+
+    /// <summary>Every level's finish line shows its clock and reference time on the HUD and raises the same banner.</summary>
+    private static void WireFinishLines(GameplayWorld world, GameplayHudParts hud, SceneObject banner)
+    {
+        foreach (var levels in new[] { world.ArrivalLevels, world.CheckpointLevels, world.ParkingLevels })
+        {
+            foreach (var level in levels)
+            {
+                if (level == null) continue;
+                foreach (var finish in level.GetComponentsInChildren<FinishLine>(includeInactive: true))
+                {
+                    finish._text ??= hud.ClockText;
+                    finish._text2 ??= hud.FractionText;
+                    finish.besttimeUITXT ??= hud.BestTimeText;
+                    finish.finishtext ??= banner;
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,139 @@
+using Kerbside.Game.Roads;
+using System.Numerics;
+using Kerbside.Engine.Input;
+using Kerbside.Engine.Objects;
+using Kerbside.Game.Level;
+using Kerbside.Game.Vehicle;
+
+namespace Kerbside.Game.Autopilot;
+
+/// <summary>
+/// A virtual driver for the player's vehicle. It follows a planned path and drives only through the
+/// keyboard a player uses (arrow keys, space), pulsing the keys for part throttle and part steering;
+/// it reads the vehicle as a player reads the screen and the speedometer, and never moves the car
+/// itself. On a help panel it presses the start button.
+/// </summary>
+public sealed class Autopilot : Component
+{
+    /// <summary>The path to drive, from the level's start point.</summary>
+    public RoutePath? path;
+
+    public DrivingLimits limits = new();
+
+    /// <summary>Engine torque of the car the driving was tuned on; stronger cars get a lighter right foot.</summary>
+    public const float StandardPower = 120f;
+
+    private AutopilotBrain? _brain;
+    private VehicleControl? _car;
+    private Vector3 _lastPosition;
+    private bool _havePosition;
+    private float _throttleDebt;
+    private Key _throttleKey = Key.None;
+    private Key _steerKey = Key.None;
+
+    /// <summary>The decision of the last frame, for reports.</summary>
+    public DriverCommand LastCommand { get; private set; }
+
+    public AutopilotBrain? Brain => _brain;
+
+    protected override void Update()
+    {
+        var lm = LevelManager.StaticInstance;
+        if (lm == null || path == null) return;
+        if (!lm.isReadytoGo)
+        {
+            // The help panel is up: press its start button, as a player would.
+            if (lm.ArrivalHelp is { ActiveSelf: true } || lm.CheckPTHelp is { ActiveSelf: true }) lm.ReadytoStartMenu();
+            return;
+        }
+        if (lm.playerCar == null) return;
+        _car ??= lm.playerCar.Object.GetComponent<VehicleControl>();
+        if (_car == null) return;
+        // Ease off the throttle on cars stronger than the starting hatchback, as a careful driver would.
+        _brain ??= new AutopilotBrain(path, WheelBase(_car), _car.carSetting.maxSteerAngle)
+        {
+            ThrottleShare = Math.Clamp(StandardPower / Math.Max(1f, _car.carSetting.carPower), 0.75f, 1f),
+        };
+
+        var t = lm.playerCar;
+        float dt = Time.DeltaTime;
+        if (dt <= 0f) return;
+        var pos = t.Position;
+        var fwd3 = t.Forward;
+        var forward = new Vector2(fwd3.X, fwd3.Z);
+        float speed = 0f;
+        if (_havePosition)
+        {
+            var v = (pos - _lastPosition) / dt;
+            speed = Vector3.Dot(v, fwd3);
+        }
+        _lastPosition = pos;
+        _havePosition = true;
+
+        var cmd = _brain.Step(new Vector2(pos.X, pos.Z), forward, speed, dt, LookAhead(pos, fwd3, t.Right, speed));
+        LastCommand = cmd;
+        var input = Engine.Input;
+        Throttle(input, cmd.Throttle);
+        Steer(input, cmd.Steer, _car.steer);
+        if (cmd.Handbrake) input.PressKey(Key.Space);
+        else if (input.GetKey(Key.Space)) input.ReleaseKey(Key.Space);
+    }
+
+    /// <summary>Layers of other vehicles the driver watches for (traffic); none by default.</summary>
+    public int trafficMask;
+
+    /// <summary>Distance to the nearest vehicle straight ahead within stopping range, as a driver sees it.</summary>
+    private float LookAhead(Vector3 pos, Vector3 forward, Vector3 right, float speed)
+    {
+        if (trafficMask == 0) return float.PositiveInfinity;
+        float range = 8f + speed * speed / 6f;
+        float best = float.PositiveInfinity;
+        var physics = Scene.Physics;
+        for (int k = -1; k <= 1; k++)
+        {
+            var origin = pos + forward * 2.4f + right * (0.8f * k) + new Vector3(0f, 0.2f, 0f);
+            if (physics.RayCast(origin, forward, range, out var hit, trafficMask)) best = Math.Min(best, hit.Distance + 2.4f);
+        }
+        return best;
+    }
+
+    /// <summary>Part throttle by pulses: the key is held in the share of frames the throttle asks for.</summary>
+    private void Throttle(InputState input, float throttle)
+    {
+        _throttleDebt += MathF.Abs(throttle);
+        var want = Key.None;
+        if (_throttleDebt >= 0.5f)
+        {
+            _throttleDebt -= 1f;
+            want = throttle > 0f ? Key.Up : Key.Down;
+        }
+        _throttleDebt = Math.Clamp(_throttleDebt, -1f, 1f);
+        Hold(input, ref _throttleKey, want);
+    }
+
+    /// <summary>The wheel turns while a key is held and straightens when none is: steer towards the wanted angle.</summary>
+    private void Steer(InputState input, float wanted, float current)
+    {
+        var want = Key.None;
+        if (wanted > current + 0.04f) want = Key.Right;
+        else if (wanted < current - 0.04f) want = Key.Left;
+        else if (MathF.Abs(wanted) > 0.1f) want = wanted > 0f ? Key.Right : Key.Left;
+        Hold(input, ref _steerKey, want);
+    }
+
+    private static void Hold(InputState input, ref Key held, Key want)
+    {
+        if (held == want) return;
+        if (held != Key.None) input.ReleaseKey(held);
+        if (want != Key.None) input.PressKey(want);
+        held = want;
+    }
+
+    private static float WheelBase(VehicleControl car)
+    {
+        var w = car.carWheels.wheels;
+        if (w.frontRight != null && w.backRight != null)
+            return Math.Max(1.5f, MathF.Abs(w.frontRight.LocalPosition.Z - w.backRight.LocalPosition.Z));
+        return 2.5f;
+    }
+}

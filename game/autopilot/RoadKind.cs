@@ -1,8 +1,0 @@
-namespace Kerbside.Game.Autopilot;
-
-/// <summary>What a stretch of the road network is: a town street or a car park aisle.</summary>
-public enum RoadKind
-{
-    Street = 0,
-    Aisle = 1,
-}

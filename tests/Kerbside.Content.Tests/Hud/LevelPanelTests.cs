@@ -1,0 +1,231 @@
+using Kerbside.Content.Course;
+using Kerbside.Content.Hud;
+using Kerbside.Content.Scenes.FrontEnd;
+using Kerbside.Content.Tests.Scenes.Gameplay;
+using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Objects;
+using Kerbside.Engine.Scenes;
+using Kerbside.Engine.UI;
+using Kerbside.Game.Level;
+using Kerbside.Game.State;
+
+namespace Kerbside.Content.Tests.Hud;
+
+/// <summary>The result, failed and loading panels and the stand-in front end, built from their templates and pressed like a player would.</summary>
+[Collection(GameplaySceneCollection.Name)]
+public class LevelPanelTests
+{
+    private sealed record Panels(GameEngine Engine, HeadlessHost Host, LevelManager Level, ResultsPanelParts Results,
+        FailedPanelParts Failed, FinishLine Finish) : IDisposable
+    {
+        public void Dispose()
+        {
+            Engine.Dispose();
+            LevelManager.StaticInstance = null;
+        }
+    }
+
+    private static Panels Build(int mode = 1)
+    {
+        LevelManager.StaticInstance = null;
+        var engine = new GameEngine();
+        engine.Log.WriteToConsole = false;
+        engine.Preferences.SetInt(PrefKeys.Mode, mode);
+        engine.Preferences.SetInt(PrefKeys.ArrivalHelp, PrefKeys.HelpHidden);
+        engine.Preferences.SetInt(PrefKeys.ArrivalLevelNum, 1);
+        ResultsPanelParts? results = null;
+        FailedPanelParts? failed = null;
+        engine.Scenes.Register(0, "home", s => s.Create("home"));
+        engine.Scenes.Register(1, "level", scene =>
+        {
+            var lm = new LevelManager();
+            var canvas = UIBuild.Canvas(scene).Object;
+            results = ResultsPanelBuilder.Build(canvas, lm);
+            failed = FailedPanelBuilder.Build(canvas, lm);
+            LoadingScreenBuilder.Build(canvas, lm);
+            var zone = scene.Create("Level");
+            FinishZoneBuilder.Build(zone, default, 0f, 0f, 0.2f, 0f, 30f, new FinishHud(FinishZoneBuilder.BuildBanner(canvas), null, null, null));
+            scene.Create("Level Manager").AddComponent(lm);
+        });
+        engine.Scenes.LoadNow(1);
+        var host = new HeadlessHost(engine, 0.02f);
+        host.Step();
+        var level = engine.ActiveScene.FindFirst<LevelManager>()!;
+        return new Panels(engine, host, level, results!, failed!, level.finishlineObj!);
+    }
+
+    [Fact]
+    public void Results_panel_is_wired_to_the_level_controller()
+    {
+        using var p = Build();
+        var lm = p.Level;
+        Assert.Same(p.Results.Panel, lm.levcomptObj);
+        Assert.False(lm.levcomptObj!.ActiveSelf);
+        Assert.Equal(3, lm.AllStars.Length);
+        Assert.All(lm.AllStars, s => Assert.False(s!.ActiveSelf));
+        Assert.Equal(3, lm.Jobsdone.Length);
+        Assert.True(lm.Jobsdone[0]!.ActiveSelf);
+        Assert.False(lm.Jobsdone[1]!.ActiveSelf || lm.Jobsdone[2]!.ActiveSelf);
+        Assert.Equal(5, lm.finishTXT.Length);
+        Assert.Same(p.Results.Claim, lm.ClaimBtnObj);
+        Assert.Same(p.Failed.Resume.Object, lm.crashResumeBtn);
+        Assert.NotNull(lm.loadingObj);
+
+        p.Finish.seconds = 7f;
+        p.Finish.ShowMenu();
+        Assert.True(lm.levcomptObj.ActiveSelf);
+        Assert.Equal([true, true, false], lm.AllStars.Select(s => s!.ActiveSelf));
+        Assert.Equal("$ 1200", lm.finishTXT[2]!.Text);   // 2 stars, count raised to 2
+
+        p.Results.Claim.GetComponent<UIButton>()!.Click();
+        Assert.False(lm.ClaimBtnObj!.ActiveSelf);
+        Assert.Equal("$ 2400", lm.finishTXT[4]!.Text);
+    }
+
+    [Theory]
+    [InlineData("next", 1, true)]
+    [InlineData("retry", 1, true)]
+    [InlineData("home", 0, false)]
+    [InlineData("levels", 0, false)]
+    public void Results_buttons_leave_the_level(string button, int scene, bool background)
+    {
+        using var p = Build();
+        p.Finish.ShowMenu();
+        var b = button switch { "next" => p.Results.Next, "retry" => p.Results.Retry, "home" => p.Results.Home, _ => p.Results.Levels };
+        b.Click();
+        var load = p.Engine.Scenes.PendingLoad!;
+        Assert.Equal(scene, load.BuildIndex);
+        Assert.Equal(background, load.IsBackground);
+        Assert.Equal(background, p.Level.loadingObj!.ActiveSelf);
+        LevelManager.isToLevelPage = false;
+    }
+
+    [Fact]
+    public void Failed_panel_resumes_once()
+    {
+        using var p = Build();
+        p.Host.Step(30);   // 0.2 s on the clock runs out
+        Assert.True(p.Failed.Panel.ActiveSelf);
+        Assert.True(p.Failed.Resume.Object.ActiveSelf);
+        p.Failed.Resume.Click();
+        Assert.False(p.Failed.Panel.ActiveSelf);
+        Assert.Equal(2, p.Level.resumercounter);
+        p.Host.Step(60 * 21);
+        Assert.True(p.Failed.Panel.ActiveSelf);
+        Assert.False(p.Failed.Resume.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void Loading_screen_follows_the_background_build()
+    {
+        var engine = new GameEngine();
+        engine.Log.WriteToConsole = false;
+        using var _ = engine;
+        using var gate = new ManualResetEventSlim();
+        SceneObject? loading = null;
+        engine.Scenes.Register(0, "here", s => loading = LoadingScreenBuilder.Build(UIBuild.Canvas(s).Object));
+        engine.Scenes.Register(1, "slow", s =>
+        {
+            s.Create("first half");
+            s.ReportProgress(0.5f);
+            gate.Wait(TimeSpan.FromSeconds(20));
+            s.Create("second half");
+        });
+        engine.Scenes.LoadNow(0);
+        loading!.SetActive(true);
+        engine.Frame(0.02f);
+        var bar = loading.GetComponent<LoadingBar>()!;
+        var text = bar.percent!;
+        Assert.Equal(0f, bar.fill!.FillAmount);
+
+        engine.Scenes.LoadInBackground(1);
+        for (int i = 0; i < 2000 && engine.Scenes.PendingLoad!.Progress < 0.5f; i++) Thread.Sleep(1);
+        engine.Frame(0.02f);
+        Assert.Equal(0.5f, bar.fill.FillAmount);
+        Assert.Equal("50%", text.Text);
+        Assert.Equal(0, engine.Scenes.ActiveBuildIndex);   // the running scene goes on meanwhile
+
+        gate.Set();
+        for (int i = 0; i < 2000 && engine.Scenes.ActiveBuildIndex != 1; i++)
+        {
+            Thread.Sleep(1);
+            engine.Frame(0.02f);
+        }
+        Assert.Equal(1, engine.Scenes.ActiveBuildIndex);
+    }
+
+    [Fact]
+    public void Front_end_sets_up_a_fresh_save_and_plays_the_chosen_mode()
+    {
+        LevelManager.StaticInstance = null;
+        var engine = new GameEngine();
+        engine.Log.WriteToConsole = false;
+        using var _ = engine;
+        LevelManager.isToLevelPage = true;
+        engine.Audio.ListenerPaused = true;   // as the pause menu leaves it
+        engine.Audio.ListenerVolume = 0f;
+        FrontEndScene.Register(engine);
+        engine.Scenes.Register(1, "gameplay", s => s.Create("level"));
+        engine.Scenes.LoadNow(0);
+        engine.Frame(0.02f);
+        var prefs = engine.Preferences;
+        Assert.False(LevelManager.isToLevelPage);
+        Assert.False(engine.Audio.ListenerPaused);
+        Assert.Equal(1f, engine.Audio.ListenerVolume);
+        Assert.Equal(PrefKeys.FirstRunDone, prefs.GetInt(PrefKeys.FirstRun));
+        Assert.Equal(1, prefs.GetInt(PrefKeys.ArrivalLevelNum));
+        Assert.Equal(200, prefs.GetInt(PrefKeys.Tcoins));
+        Assert.Equal(1, prefs.GetInt(PrefKeys.Mode));
+
+        var menu = engine.ActiveScene.FindFirst<FrontEndMenu>()!;
+        prefs.SetInt(PrefKeys.Tcoins, 5000);
+        menu.ChooseCheckpoint();
+        Assert.Equal(2, prefs.GetInt(PrefKeys.Mode));
+        engine.ActiveScene.FindByName("Play")!.GetComponent<UIButton>()!.Click();
+        Assert.True(menu.loadingObj!.ActiveSelf);
+        Assert.True(engine.Scenes.PendingLoad!.IsBackground);
+        for (int i = 0; i < 2000 && engine.Scenes.ActiveBuildIndex != 1; i++)
+        {
+            Thread.Sleep(1);
+            engine.Frame(0.02f);
+        }
+        Assert.Equal(1, engine.Scenes.ActiveBuildIndex);
+
+        // A second visit keeps the save as it is.
+        engine.Scenes.LoadNow(0);
+        Assert.Equal(5000, prefs.GetInt(PrefKeys.Tcoins));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Front_end_back_key_quits_unless_a_level_is_loading(bool loading, bool quits)
+    {
+        LevelManager.StaticInstance = null;
+        using var engine = new GameEngine();
+        engine.Log.WriteToConsole = false;
+        FrontEndScene.Register(engine);
+        var release = new ManualResetEventSlim();
+        engine.Scenes.Register(1, "gameplay", s => { release.Wait(5000); s.Create("level"); });
+        engine.Scenes.LoadNow(0);
+        engine.Frame(0.02f);
+        if (loading) engine.ActiveScene.FindByName("Play")!.GetComponent<UIButton>()!.Click();
+        engine.Input.TapKey(Kerbside.Engine.Input.Key.Escape);
+        engine.Frame(0.02f);
+        engine.Frame(0.02f);
+        Assert.Equal(quits, engine.QuitRequested);
+        release.Set();
+    }
+
+    [Fact]
+    public void Checkpoint_strip_puts_its_icons_after_five_parts_of_its_own()
+    {
+        var engine = new GameEngine();
+        using var _ = engine;
+        SceneObject? strip = null;
+        engine.Scenes.Register(0, "hud", s => strip = CheckpointStripBuilder.Build(UIBuild.Canvas(s).Object, 4));
+        engine.Scenes.LoadNow(0);
+        Assert.Equal(CheckPointManger.FirstIconChild + 4, strip!.Children.Count);
+        for (int k = 0; k < 4; k++) Assert.Equal($"Checkpoint {k + 1}", strip.Children[CheckPointManger.FirstIconChild + k].Name);
+    }
+}

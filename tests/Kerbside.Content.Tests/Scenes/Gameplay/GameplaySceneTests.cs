@@ -1,0 +1,291 @@
+using System.Numerics;
+using Kerbside.Engine.UI;
+using Kerbside.Game.Level;
+using Kerbside.Game.State;
+using Kerbside.Game.Traffic;
+
+namespace Kerbside.Content.Tests.Scenes.Gameplay;
+
+[Collection(GameplaySceneCollection.Name)]
+public class GameplaySceneTests
+{
+    [Theory]
+    [InlineData(1, 3, 2, PlayMode.Arrivial, false)]
+    [InlineData(2, 7, 1, PlayMode.Checkpoint, false)]
+    [InlineData(3, 5, 0, PlayMode.Parking, true)]
+    [InlineData(4, 0, 5, PlayMode.FreeMode, true)]
+    public void EveryModeStartsWithItsVehicleFollowedAndTheHudWired(int mode, int level, int car, PlayMode expected, bool ready)
+    {
+        var rig = GameplayRig.Start(mode, level, car);
+        var lm = rig.Level;
+        Assert.Equal(expected, lm.playmode);
+        Assert.Equal(ready, lm.isReadytoGo);
+        Assert.Same(lm.AllCars[car].Transform, lm.playerCar);
+        Assert.Same(lm.playerCar, rig.Chase.target);
+        Assert.NotNull(lm.PlayerSrObj);
+        Assert.Equal(3, lm.Controller.Length);
+        Assert.All(new object?[]
+        {
+            lm.speedtxt, lm.destanccetxt, lm.pauseMenuObj, lm.SettingMenuObj, lm.MusicON, lm.MusicOFF, lm.vehicleON, lm.vehicleOFF,
+            lm.VibrationON, lm.VibrationOFF, lm.wheelSteer, lm.ArrowSteer, lm.ArrivalHelp, lm.CheckPTHelp, lm.ArrowObjARR, lm.ArrowObjCK,
+            lm.MinimapObj, lm.besttimeUI, lm.FreemodeTimer, lm.levcomptObj, lm.levFailedObj, lm.loadingObj,
+        }, Assert.NotNull);
+        Assert.Equal(expected == PlayMode.FreeMode, lm.finishlineObj == null);
+        if (expected != PlayMode.FreeMode) Assert.True(lm.finishlineObj!.Object.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void AFingerOnTheForwardPedalDrivesAndLiftingItStops()
+    {
+        var rig = GameplayRig.Start(mode: 3);
+        var input = rig.Engine.Input;
+        var pedal = rig.ScreenCentre("Forward pedal");
+        input.BeginTouch(3, pedal);
+        rig.Host.Step(2);
+        Assert.Equal(1f, rig.Car.accelFwd);
+        var start = rig.Car.Transform.Position;
+        rig.Host.RunFor(2f);
+        Assert.True(Vector3.Distance(start, rig.Car.Transform.Position) > 2f);
+
+        input.EndTouch(3);
+        rig.Host.Step(2);
+        Assert.Equal(0f, rig.Car.accelFwd);
+    }
+
+    [Fact]
+    public void TheMouseActsAsAFingerOnTheBackPedalAndTheHandbrake()
+    {
+        var rig = GameplayRig.Start(mode: 3);
+        var input = rig.Engine.Input;
+        input.SetMousePosition(rig.ScreenCentre("Back pedal"));
+        rig.Host.Step();
+        input.PressMouseButton(0);
+        rig.Host.Step(2);
+        Assert.Equal(-1f, rig.Car.accelBack);
+        input.ReleaseMouseButton(0);
+        rig.Host.Step(2);
+        Assert.Equal(0f, rig.Car.accelBack);
+
+        input.SetMousePosition(rig.ScreenCentre("Handbrake"));
+        rig.Host.Step();
+        input.PressMouseButton(0);
+        rig.Host.Step(2);
+        Assert.True(rig.Car.brake);
+        input.ReleaseMouseButton(0);
+        rig.Host.Step(2);
+        Assert.False(rig.Car.brake);
+    }
+
+    [Fact]
+    public void WhileTheHelpPanelIsUpThePedalsDoNothingAndStartLetsTheCarGo()
+    {
+        var rig = GameplayRig.Start(mode: 1);
+        var input = rig.Engine.Input;
+        input.BeginTouch(1, new Vector2(1204f, 615f));
+        rig.Host.Step(2);
+        Assert.Equal(0f, rig.Car.accelFwd);
+        input.EndTouch(1);
+        rig.Host.Step();
+
+        input.BeginTouch(2, rig.ScreenCentre("Start"));
+        rig.Host.Step();
+        input.EndTouch(2);
+        rig.Host.Step(2);
+        Assert.True(rig.Level.isReadytoGo);
+        Assert.False(rig.Level.ArrivalHelp!.ActiveSelf);
+
+        input.BeginTouch(3, rig.ScreenCentre("Forward pedal"));
+        rig.Host.Step(2);
+        Assert.Equal(1f, rig.Car.accelFwd);
+    }
+
+    [Theory]
+    [InlineData(1, "Steering wheel", "Arrow buttons")]
+    [InlineData(2, "Arrow buttons", "Steering wheel")]
+    [InlineData(0, "Arrow buttons", "Steering wheel")]
+    public void TheStoredSteeringStyleChoosesTheSteeringControl(int style, string shown, string hidden)
+    {
+        var rig = GameplayRig.Start(mode: 3, prefs: p => p.SetInt(PrefKeys.controll, style));
+        Assert.NotNull(rig.Engine.ActiveScene.FindByName(shown));
+        Assert.Null(rig.Engine.ActiveScene.FindByName(hidden));
+        Assert.Equal(style == 1, rig.Level.wheelSteer!.ActiveSelf);
+        Assert.Equal(style != 1, rig.Level.ArrowSteer!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TurningTheWheelWithAFingerSteersAndLettingGoCentresIt()
+    {
+        var rig = GameplayRig.Start(mode: 3, prefs: p => p.SetInt(PrefKeys.controll, 1));
+        var input = rig.Engine.Input;
+        var centre = rig.ScreenCentre("Steering wheel");
+        // Grab the rim on the right and pull it down a quarter turn: a right turn of 90 degrees.
+        input.BeginTouch(4, centre + new Vector2(90f, 0f));
+        rig.Host.Step();
+        input.MoveTouch(4, centre + new Vector2(0f, 90f));
+        rig.Host.Step(2);
+        Assert.Equal(0.75f, rig.Car.steerAmount, 2);
+
+        input.EndTouch(4);
+        rig.Host.Step(60);
+        Assert.Equal(0f, rig.Car.steerAmount);
+    }
+
+    [Fact]
+    public void ArrowButtonsSteerFullLockWhileHeld()
+    {
+        var rig = GameplayRig.Start(mode: 3, prefs: p => p.SetInt(PrefKeys.controll, 2));
+        var input = rig.Engine.Input;
+        input.BeginTouch(5, rig.ScreenCentre("Left"));
+        rig.Host.Step(2);
+        Assert.Equal(-1f, rig.Car.steerAmount);
+        input.BeginTouch(6, rig.ScreenCentre("Right"));
+        rig.Host.Step(2);
+        Assert.Equal(0f, rig.Car.steerAmount);
+        input.EndTouch(5);
+        rig.Host.Step(2);
+        Assert.Equal(1f, rig.Car.steerAmount);
+        input.EndTouch(6);
+        rig.Host.Step(2);
+        Assert.Equal(0f, rig.Car.steerAmount);
+    }
+
+    [Fact]
+    public void ThePauseButtonOpensThePauseMenuAndResumeClosesIt()
+    {
+        var rig = GameplayRig.Start(mode: 3);
+        var input = rig.Engine.Input;
+        input.BeginTouch(1, rig.ScreenCentre("Pause"));
+        rig.Host.Step();
+        input.EndTouch(1);
+        rig.Host.Step(2);
+        Assert.True(rig.Level.pauseMenuObj!.ActiveSelf);
+        Assert.Equal(0f, rig.Engine.Clock.TimeScale);
+        Assert.All(rig.Level.Controller, c => Assert.False(c.ActiveSelf));
+
+        rig.Host.Step(30);
+        input.BeginTouch(1, rig.ScreenCentre("Resume"));
+        rig.Host.Step();
+        input.EndTouch(1);
+        rig.Host.Step(2);
+        Assert.False(rig.Level.pauseMenuObj.ActiveSelf);
+        Assert.Equal(1f, rig.Engine.Clock.TimeScale);
+        Assert.All(rig.Level.Controller, c => Assert.True(c.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AfterAWinTheBackKeyOpensThePauseMenuOverTheResults(bool timeUp)
+    {
+        var rig = GameplayRig.Start(mode: 3);
+        rig.Level.toHideControllMenu();
+        rig.Level.MinimapObj!.SetActive(false);
+        (timeUp ? rig.Level.levFailedObj : rig.Level.levcomptObj)!.SetActive(true);
+        rig.Host.Step();
+        rig.Engine.Input.TapKey(Kerbside.Engine.Input.Key.Escape);
+        rig.Host.Step(2);
+        Assert.True(rig.Level.pauseMenuObj!.ActiveSelf);
+
+        // The menu is on top: a finger on its resume button reaches it, not the results panel below.
+        var input = rig.Engine.Input;
+        // (The time-up panel has a resume button of its own; this is the pause menu's.)
+        var resume = rig.Level.pauseMenuObj.GetComponentsInChildren<UIButton>().Find(b => b.Object.Name == "Resume")!;
+        input.BeginTouch(1, resume.Object.GetComponent<UIRect>()!.ScreenCenter);
+        rig.Host.Step();
+        input.EndTouch(1);
+        rig.Host.Step(2);
+        Assert.False(rig.Level.pauseMenuObj.ActiveSelf);
+        Assert.Equal(1f, rig.Engine.Clock.TimeScale);
+        // Back on the panel the level ended with: no driving controls or minimap over it.
+        Assert.All(rig.Level.Controller, c => Assert.False(c!.ActiveSelf));
+        Assert.False(rig.Level.MinimapObj.ActiveSelf);
+    }
+
+    private static void Tap(GameplayRig rig, string button)
+    {
+        var input = rig.Engine.Input;
+        input.BeginTouch(7, rig.ScreenCentre(button));
+        rig.Host.Step();
+        input.EndTouch(7);
+        rig.Host.Step(2);
+    }
+
+    [Fact]
+    public void TheHelpPanelsReminderSwitchIsStoredForTheNextLevel()
+    {
+        var rig = GameplayRig.Start(mode: 1);
+        Tap(rig, "Reminder");
+        Assert.Equal(1, rig.Prefs.GetInt(PrefKeys.ArrivalHelp));
+        Assert.True(rig.Level.ArrowObjARR!.ActiveSelf);
+        Assert.True(rig.Level.ArrivalHelp!.ActiveSelf);
+
+        rig.Engine.Scenes.LoadNow(Kerbside.Content.Scenes.Gameplay.GameplayScene.BuildIndex);
+        rig.Host.Step(2);
+        Assert.True(rig.Level.isReadytoGo);
+        Assert.False(rig.Level.ArrivalHelp!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheSettingsSwitchesWorkFromThePauseMenu()
+    {
+        var rig = GameplayRig.Start(mode: 3, prefs: p => p.SetInt(PrefKeys.controll, 2));
+        Tap(rig, "Pause");
+        Tap(rig, "Settings");
+        Assert.True(rig.Level.SettingMenuObj!.ActiveSelf);
+
+        Tap(rig, "On");
+        Assert.Equal(1, rig.Prefs.GetInt(PrefKeys.GMusic));
+        Assert.True(rig.Level.MusicOFF!.ActiveSelf);
+        Tap(rig, "Arrows");
+        Assert.Equal(1, rig.Prefs.GetInt(PrefKeys.controll));
+        Assert.True(rig.Level.wheelSteer!.ActiveSelf);
+
+        Tap(rig, "Close");
+        Assert.False(rig.Level.SettingMenuObj.ActiveSelf);
+        Tap(rig, "Resume");
+        Assert.NotNull(rig.Engine.ActiveScene.FindByName("Steering wheel"));
+    }
+
+    [Fact]
+    public void TheKeyboardDrivesThroughTheSameRelay()
+    {
+        var rig = GameplayRig.Start(mode: 3);
+        var input = rig.Engine.Input;
+        input.PressKey(Kerbside.Engine.Input.Key.Up);
+        input.PressKey(Kerbside.Engine.Input.Key.Left);
+        rig.Host.Step(2);
+        Assert.Equal(1f, rig.Car.accelFwd);
+        Assert.Equal(-1f, rig.Car.steerAmount);
+        input.ReleaseKey(Kerbside.Engine.Input.Key.Up);
+        input.ReleaseKey(Kerbside.Engine.Input.Key.Left);
+        rig.Host.Step(2);
+        Assert.Equal(0f, rig.Car.accelFwd);
+        Assert.Equal(0f, rig.Car.steerAmount);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(8)]
+    public void TrafficKeepsOffTheRoadAnArrivalLevelCloses(int level)
+    {
+        var rig = GameplayRig.Start(mode: 1, level: level);
+        var block = rig.Level.roadblocks[level - 3];
+        Assert.True(block.ActiveInHierarchy);
+        var detour = block.GetComponent<TrafficDetour>()!;
+        Assert.NotEmpty(detour.Parked);
+
+        // No car still about has a loop through the block; the rest of the town keeps its traffic.
+        var centre = new Vector2(block.Transform.Position.X, block.Transform.Position.Z);
+        bool Through(AICarScript car) => car.pathGroup!.Object.Children.Any(w =>
+            Vector2.Distance(new Vector2(w.Transform.Position.X, w.Transform.Position.Z), centre) <= detour.Reach);
+        var cars = rig.Engine.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<AICarScript>(includeInactive: true)).ToList();
+        Assert.All(cars.Where(c => c.Object.ActiveSelf), c => Assert.False(Through(c), c.Object.Name));
+        Assert.All(detour.Parked, o => Assert.True(Through(o.GetComponent<AICarScript>()!), o.Name));
+        Assert.True(cars.Count(c => c.Object.ActiveSelf) > cars.Count / 2);
+
+        // Taken away, the block gives the cars back.
+        var parked = detour.Parked.ToList();
+        block.SetActive(false);
+        Assert.All(parked, o => Assert.True(o.ActiveSelf, o.Name));
+    }
+}
