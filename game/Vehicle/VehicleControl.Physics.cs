@@ -176,7 +176,7 @@ public sealed partial class VehicleControl
             // 11.4 Boost; runs once per wheel, so its rates act four times a step.
             RunBoost(dt);
 
-            TurnWheelVisual(w);
+            TurnWheelVisual(w, dt);
 
             // 11.5 Ground contact; a wheel in the air pulls the body down.
             bool contact = c.GetGroundHit(out var hit);
@@ -186,7 +186,7 @@ public sealed partial class VehicleControl
                 grounded = false;
                 body.AddForce(new Vector3(0f, -AirborneForcePerWheel, 0f), ForceMode.Force);
             }
-            ShowWheelContact(i, w, contact, in hit);
+            ShowWheelContact(i, w, contact, in hit, dt);
         }
 
         // 12. Engine RPM.
@@ -330,30 +330,6 @@ public sealed partial class VehicleControl
         if (p == null) return;
         p.EmissionRate += (target - p.EmissionRate) * blend;
     }
-
-    // Points where the lights, the visual wheels, the wheel effects and the engine sound join the step.
-
-    /// <summary>Steering-wheel model (after the input is read). Filled with the vehicle's visuals.</summary>
-    private void TurnSteeringWheel() { }
-
-    /// <summary>Brake and reverse lights (after the reverse logic). Filled with the vehicle's visuals.</summary>
-    private void UpdateLights() { }
-
-    /// <summary>Visual wheel spin and steer of one wheel (after its boost sub-step). Filled with the vehicle's visuals.</summary>
-    private void TurnWheelVisual(WheelComponent w) { }
-
-    /// <summary>
-    /// Wheel effects and visual suspension of one wheel from its ground hit. Until the full wheel visuals
-    /// are in, the visual wheel simply takes the collider's pose.
-    /// </summary>
-    private void ShowWheelContact(int index, WheelComponent w, bool contact, in WheelHit hit)
-    {
-        w.collider.GetWorldPose(out var pos, out var rot);
-        w.wheel.SetPositionAndRotation(pos, rot);
-    }
-
-    /// <summary>Engine sound (end of the step). Filled with the vehicle's sounds.</summary>
-    private void PlayEngineSound() { }
 
     /// <summary>x moves towards target by at most maxDelta.</summary>
     internal static float MoveTowards(float x, float target, float maxDelta) =>

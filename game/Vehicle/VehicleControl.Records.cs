@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Engine.Assets;
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Physics;
@@ -55,7 +56,7 @@ public sealed partial class VehicleControl
     public sealed class CarParticles
     {
         /// <summary>Template of the per-wheel effect; without it there are no wheel effects or surface sounds.</summary>
-        public SceneObject? brakeParticlePerfab;
+        public ObjectTemplate? brakeParticlePerfab;
         public ParticleSystem? shiftParticle1;
         public ParticleSystem? shiftParticle2;
         public SceneObject?[] wheelParticle = new SceneObject?[4];

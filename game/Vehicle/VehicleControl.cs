@@ -104,6 +104,12 @@ public sealed partial class VehicleControl : Component
     /// <summary>The airtime bonus timer is running.</summary>
     public bool CarInAir;
 
+    /// <summary>
+    /// Created after the other components of its own tree, so the sound switch of the creation step also
+    /// reaches the engine loops that start as soon as their sources are switched on.
+    /// </summary>
+    public override int CreationOrder => 1;
+
     protected override void OnCreate()
     {
         if (carSetting.automaticGear) NeutralGear = false;
@@ -151,6 +157,7 @@ public sealed partial class VehicleControl : Component
     {
         var level = LevelManager.StaticInstance;
         if (level != null) level.LevelDist = Vector3.Distance(Transform.Position, level.targetPosition);
+        _skidMarks = Scene.FindFirst<SkidMarks>();
     }
 
     /// <summary>Builds the wheel collider for a visual wheel: a child at the wheel's position with the vehicle's orientation.</summary>
