@@ -27,15 +27,15 @@ public static class LevelsBench
         float pace = FloatArg(args, "--pace", 1f);
         if (Array.IndexOf(args, "--one") is int one and >= 0)
         {
-            var result = RunLevel((LevelKind)int.Parse(args[one + 1], CultureInfo.InvariantCulture), int.Parse(args[one + 2], CultureInfo.InvariantCulture), car, pace);
+            var result = RunLevel((PlayMode)int.Parse(args[one + 1], CultureInfo.InvariantCulture), int.Parse(args[one + 2], CultureInfo.InvariantCulture), car, pace);
             Console.WriteLine(result.Line);
             return;
         }
         int jobs = IntArg(args, "--jobs", Math.Max(1, Math.Min(10, Environment.ProcessorCount - 2)));
         var sw = Stopwatch.StartNew();
-        var levels = new List<(LevelKind, int)>();
-        foreach (var kind in new[] { LevelKind.Arrival, LevelKind.Checkpoint, LevelKind.Parking })
-            for (int i = 0; i < LevelTable.LevelsPerMode; i++) levels.Add((kind, i));
+        var levels = new List<(PlayMode, int)>();
+        foreach (var kind in PlayModeRules.GoalModes)
+            for (int i = 0; i < PlayModeRules.LevelsPerMode; i++) levels.Add((kind, i));
         var lines = new string[levels.Count];
         Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
         {
@@ -52,7 +52,7 @@ public static class LevelsBench
         Console.WriteLine($"levels_wall_seconds: {sw.Elapsed.TotalSeconds:0.0}");
     }
 
-    private static string Child(LevelKind kind, int index, int car, float pace)
+    private static string Child(PlayMode kind, int index, int car, float pace)
     {
         var self = Environment.ProcessPath!;
         var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -72,25 +72,27 @@ public static class LevelsBench
         return $"{Name(kind, index)}: failed (no result, exit {p.ExitCode})";
     }
 
-    public readonly record struct LevelRun(LevelKind Kind, int Index, bool Won, int Stars, float TimeLeft, float TimeUsed, float Progress, float PathLength)
+    public readonly record struct LevelRun(PlayMode Kind, int Index, bool Won, int Stars, float TimeLeft, float TimeUsed, float Progress, float PathLength)
     {
         public string Line => Won
             ? string.Create(CultureInfo.InvariantCulture, $"{Name(Kind, Index)}: stars={Stars} time_left={TimeLeft:0.0} time_used={TimeUsed:0.0} path_m={PathLength:0}")
             : string.Create(CultureInfo.InvariantCulture, $"{Name(Kind, Index)}: stars=0 time_left={TimeLeft:0.0} failed after {TimeUsed:0.0} s at {Progress:0}/{PathLength:0} m");
     }
 
-    private static string Name(LevelKind kind, int index) => $"{kind.ToString().ToLowerInvariant()}_{index}";
+    private static string Name(PlayMode kind, int index) => $"{FigureNames[(int)kind]}_{index}";
+
+    private static readonly string[] FigureNames = ["arrival", "checkpoint", "parking"];
 
     /// <summary>Plays one level to its end (win or time out) with the autopilot and vehicle <paramref name="car"/>.</summary>
-    public static LevelRun RunLevel(LevelKind kind, int index, int car, float pace = 1f)
+    public static LevelRun RunLevel(PlayMode kind, int index, int car, float pace = 1f)
     {
         using var engine = new GameEngine();
         engine.Log.WriteToConsole = false;
         GameContent.Register(engine);
         AutopilotSetup.Enable(engine, pace == 1f ? null : AutopilotSetup.AtPace(pace));
         var prefs = engine.Preferences;
-        prefs.SetInt(PrefKeys.Mode, (int)kind + 1);
-        prefs.SetInt(kind switch { LevelKind.Checkpoint => PrefKeys.CkPointLevelID, LevelKind.Parking => PrefKeys.ParkingLevelID, _ => PrefKeys.ArrivalLevelID }, index);
+        prefs.SetInt(PrefKeys.Mode, PlayModeRules.ToStored(kind));
+        prefs.SetInt(PlayModeRules.LevelIndexKey(kind)!, index);
         prefs.SetInt(PrefKeys.CarID, car);
         engine.Scenes.LoadNow(1);
         var host = new HeadlessHost(engine, FrameTime);

@@ -14,7 +14,6 @@ namespace Kerbside.App.Launch;
 internal sealed class LevelLaunch
 {
     public const int GameplayScene = 1;
-    public const int LevelsPerMode = 10;
 
     private static readonly ConditionalWeakTable<GameEngine, LevelLaunch> Launches = new();
 
@@ -24,14 +23,14 @@ internal sealed class LevelLaunch
     public static LevelLaunch For(GameEngine engine) => Launches.GetOrCreateValue(engine);
 
     /// <summary>The stored "Mode" (1 Arrival, 2 Checkpoint, 3 Parking, 4 free) for a mode name.</summary>
-    public static int ParseMode(string? text) => text?.ToLowerInvariant() switch
+    public static int ParseMode(string? text) => PlayModeRules.ToStored(text?.ToLowerInvariant() switch
     {
-        "arrival" => 1,
-        "checkpoint" => 2,
-        "parking" => 3,
-        "free" => 4,
+        "arrival" => PlayMode.Arrivial,
+        "checkpoint" => PlayMode.Checkpoint,
+        "parking" => PlayMode.Parking,
+        "free" => PlayMode.FreeMode,
         _ => throw new ArgumentException($"--mode expects arrival, checkpoint, parking or free, not '{text}'"),
-    };
+    });
 
     public static int ParseNumber(string name, string? text, int min, int max)
     {
@@ -45,7 +44,8 @@ internal sealed class LevelLaunch
         _mode = stored;
         prefs.SetInt(PrefKeys.Mode, stored);
         // The level page draws a parking level for Parking and the free mode.
-        if (_level == null && stored is 3 or 4) prefs.SetInt(PrefKeys.ParkingLevelID, Random.Shared.Next(LevelsPerMode));
+        if (_level == null && PlayModeRules.PlaysDrawnParkingLevel(PlayModeRules.FromStored(stored, PlayMode.Arrivial)))
+            PlayModeRules.DrawParkingLevel(prefs, Random.Shared);
         WriteLevel(prefs);
     }
 
@@ -59,8 +59,8 @@ internal sealed class LevelLaunch
     {
         if (_level is not int n) return;
         int stored = _mode ?? prefs.GetInt(PrefKeys.Mode);
-        var key = LevelManager.LevelIndexKey(LevelManager.ModeFromStored(stored, PlayMode.Arrivial));
-        if (stored == 4) key = PrefKeys.ParkingLevelID;
-        if (key != null) prefs.SetInt(key, n);
+        // The free mode has no levels of its own: its level number picks the parking level it starts from.
+        var mode = PlayModeRules.FromStored(stored, PlayMode.Arrivial);
+        prefs.SetInt(PlayModeRules.LevelIndexKey(mode) ?? PrefKeys.ParkingLevelID, n);
     }
 }

@@ -1,4 +1,5 @@
 using Kerbside.Engine.Hosting;
+using Kerbside.Game.Level;
 
 namespace Kerbside.App.Launch;
 
@@ -11,5 +12,5 @@ public sealed class LevelNumberOption : AppOption
     public override int? StartScene => LevelLaunch.GameplayScene;
 
     public override void Apply(GameEngine engine, string? value) =>
-        LevelLaunch.For(engine).SetLevel(engine.Preferences, LevelLaunch.ParseNumber(Name, value, 0, LevelLaunch.LevelsPerMode - 1));
+        LevelLaunch.For(engine).SetLevel(engine.Preferences, LevelLaunch.ParseNumber(Name, value, 0, PlayModeRules.LevelsPerMode - 1));
 }

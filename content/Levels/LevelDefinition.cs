@@ -1,3 +1,5 @@
+using Kerbside.Game.Level;
+
 namespace Kerbside.Content.Levels;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Kerbside.Content.Levels;
 /// Checkpoint finish); Parking levels end in bay <see cref="Bay"/> of car park <see cref="CarPark"/>.
 /// Times are whole seconds on the level clock.
 /// </summary>
-public sealed record LevelDefinition(LevelKind Kind, int Index, LevelPlace Start, LevelPlace? Target, IReadOnlyList<LevelPlace> Gates,
+public sealed record LevelDefinition(PlayMode Kind, int Index, LevelPlace Start, LevelPlace? Target, IReadOnlyList<LevelPlace> Gates,
     LevelPlace? RoadBlock, string? CarPark, int Bay, int TimeLimit, int Reference, string Field)
 {
     /// <summary>Name used in reports: "arrival_3".</summary>

@@ -1,4 +1,5 @@
 using Kerbside.Content.Data;
+using Kerbside.Game.Level;
 
 namespace Kerbside.Content.Levels;
 
@@ -6,8 +7,6 @@ namespace Kerbside.Content.Levels;
 public sealed class LevelTable
 {
     public const string FileName = "levels.json";
-
-    public const int LevelsPerMode = 10;
 
     public required LevelPlace FreeStart { get; init; }
 
@@ -17,10 +16,11 @@ public sealed class LevelTable
 
     public required IReadOnlyList<LevelDefinition> Parking { get; init; }
 
-    public IReadOnlyList<LevelDefinition> Of(LevelKind kind) => kind switch
+    /// <summary>The levels of a goal mode (the free mode, which has none, gets Parking's, whose starts it drives from).</summary>
+    public IReadOnlyList<LevelDefinition> Of(PlayMode mode) => mode switch
     {
-        LevelKind.Arrival => Arrival,
-        LevelKind.Checkpoint => Checkpoint,
+        PlayMode.Arrivial => Arrival,
+        PlayMode.Checkpoint => Checkpoint,
         _ => Parking,
     };
 
@@ -37,22 +37,22 @@ public sealed class LevelTable
         return new LevelTable
         {
             FreeStart = Place(root["free"]["start"]),
-            Arrival = Mode(root["arrival"], LevelKind.Arrival),
-            Checkpoint = Mode(root["checkpoint"], LevelKind.Checkpoint),
-            Parking = Mode(root["parking"], LevelKind.Parking),
+            Arrival = Mode(root["arrival"], PlayMode.Arrivial),
+            Checkpoint = Mode(root["checkpoint"], PlayMode.Checkpoint),
+            Parking = Mode(root["parking"], PlayMode.Parking),
         };
     }
 
-    private static List<LevelDefinition> Mode(DataValue list, LevelKind kind)
+    private static List<LevelDefinition> Mode(DataValue list, PlayMode kind)
     {
         var items = list.Items();
-        if (items.Count != LevelsPerMode) throw list.Error($"expected {LevelsPerMode} levels, found {items.Count}");
+        if (items.Count != PlayModeRules.LevelsPerMode) throw list.Error($"expected {PlayModeRules.LevelsPerMode} levels, found {items.Count}");
         var levels = new List<LevelDefinition>(items.Count);
         for (int i = 0; i < items.Count; i++) levels.Add(Level(items[i], kind, i));
         return levels;
     }
 
-    private static LevelDefinition Level(DataValue v, LevelKind kind, int index)
+    private static LevelDefinition Level(DataValue v, PlayMode kind, int index)
     {
         var start = Place(v["start"]);
         var gates = new List<LevelPlace>();
@@ -65,18 +65,18 @@ public sealed class LevelTable
         int bay = -1;
         switch (kind)
         {
-            case LevelKind.Arrival:
+            case PlayMode.Arrivial:
                 target = Place(v["target"]);
                 if (v.Optional("roadBlock") is { } rb) block = Place(rb);
                 if (index >= 3 && block == null) throw v.Error("Arrival levels 3 to 9 need a roadBlock");
                 if (index < 3 && block != null) throw v["roadBlock"].Error("Arrival levels 0 to 2 have no road block");
                 if (gates.Count > 0) throw v["gates"].Error("Arrival levels have no gates");
                 break;
-            case LevelKind.Checkpoint:
+            case PlayMode.Checkpoint:
                 target = Place(v["finish"]);
                 if (gates.Count is < 3 or > 8) throw v.Error($"a checkpoint course has 3 to 8 gates, found {gates.Count}");
                 break;
-            case LevelKind.Parking:
+            case PlayMode.Parking:
                 carPark = v["carPark"].Text();
                 bay = v["bay"].Integer(0);
                 if (index >= 5 && gates.Count < 2) throw v.Error("Parking levels 5 to 9 need a course of at least 2 gates");

@@ -66,7 +66,7 @@ public sealed class TownWorld : IGameplayWorldBuilder
     public SceneObject[] TrafficZones { get; private set; } = [];
 
     /// <summary>Every level placed in the town, by mode and index.</summary>
-    public IReadOnlyList<LevelLayout> Layouts(LevelKind kind) => _layouts[(int)kind];
+    public IReadOnlyList<LevelLayout> Layouts(PlayMode kind) => _layouts[(int)kind];
 
     private readonly List<LevelLayout>[] _layouts = [[], [], []];
 
@@ -126,29 +126,29 @@ public sealed class TownWorld : IGameplayWorldBuilder
         var starts = scene.Create("Start Points");
         var blocks = scene.Create("Road Blocks");
 
-        foreach (var kind in new[] { LevelKind.Arrival, LevelKind.Checkpoint, LevelKind.Parking })
+        foreach (var kind in PlayModeRules.GoalModes)
         {
             foreach (var definition in Levels.Of(kind)) _layouts[(int)kind].Add(LevelLayout.Resolve(definition, Network));
         }
 
-        ArrivalLevels = LevelObjects(levelsRoot, LevelKind.Arrival);
-        CheckPTLevels = LevelObjects(levelsRoot, LevelKind.Checkpoint);
-        ParkingLevels = LevelObjects(levelsRoot, LevelKind.Parking);
-        PlayerPosArrival = StartPoints(starts, LevelKind.Arrival);
-        PlayerPosCheckPT = StartPoints(starts, LevelKind.Checkpoint);
-        PlayerPosParking = StartPoints(starts, LevelKind.Parking);
+        ArrivalLevels = LevelObjects(levelsRoot, PlayMode.Arrivial);
+        CheckPTLevels = LevelObjects(levelsRoot, PlayMode.Checkpoint);
+        ParkingLevels = LevelObjects(levelsRoot, PlayMode.Parking);
+        PlayerPosArrival = StartPoints(starts, PlayMode.Arrivial);
+        PlayerPosCheckPT = StartPoints(starts, PlayMode.Checkpoint);
+        PlayerPosParking = StartPoints(starts, PlayMode.Parking);
         var free = LevelLayout.Place(Levels.FreeStart, Network);
         FreeStart = Start(starts, "Free Start", free).Transform;
 
         var rb = new List<SceneObject>();
-        foreach (var layout in _layouts[(int)LevelKind.Arrival])
+        foreach (var layout in _layouts[(int)PlayMode.Arrivial])
         {
             if (layout.RoadBlock is { } place) rb.Add(RoadBlock(blocks, $"Road Block {layout.Definition.Index}", place));
         }
         RoadBlocks = [.. rb];
 
-        CheckpointCourses = Courses(scene, "Checkpoint Courses", LevelKind.Checkpoint);
-        ParkingCourses = Courses(scene, "Parking Courses", LevelKind.Parking);
+        CheckpointCourses = Courses(scene, "Checkpoint Courses", PlayMode.Checkpoint);
+        ParkingCourses = Courses(scene, "Parking Courses", PlayMode.Parking);
         TrafficZones = Traffic.TownTraffic.AddTo(scene, Network, _ => Ground, Ground - 3f);
         // Traffic cars on their own layer: they never block the chase camera, and drivers can watch for them.
         foreach (var zone in TrafficZones)
@@ -169,7 +169,7 @@ public sealed class TownWorld : IGameplayWorldBuilder
         scene.ReportProgress(0.9f);
     }
 
-    private SceneObject[] LevelObjects(SceneObject parent, LevelKind kind)
+    private SceneObject[] LevelObjects(SceneObject parent, PlayMode kind)
     {
         var list = _layouts[(int)kind];
         var objects = new SceneObject[list.Count];
@@ -191,7 +191,7 @@ public sealed class TownWorld : IGameplayWorldBuilder
         return objects;
     }
 
-    private Transform[] StartPoints(SceneObject parent, LevelKind kind)
+    private Transform[] StartPoints(SceneObject parent, PlayMode kind)
     {
         var list = _layouts[(int)kind];
         var starts = new Transform[list.Count];
@@ -235,7 +235,7 @@ public sealed class TownWorld : IGameplayWorldBuilder
         return o;
     }
 
-    private SceneObject Courses(Scene scene, string name, LevelKind kind)
+    private SceneObject Courses(Scene scene, string name, PlayMode kind)
     {
         var list = _layouts[(int)kind];
         var courses = new IReadOnlyList<GatePlacement>?[list.Count];

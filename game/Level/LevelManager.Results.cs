@@ -6,9 +6,6 @@ namespace Kerbside.Game.Level;
 // The results panel, the level-failed panel and every way out of a level.
 public partial class LevelManager : Component
 {
-    /// <summary>Levels per goal mode, indices 0 to 9.</summary>
-    public const int LevelsPerMode = 10;
-
     /// <summary>Build index of the front end.</summary>
     public const int FrontEndScene = 0;
 
@@ -100,14 +97,14 @@ public partial class LevelManager : Component
         switch (playmode)
         {
             case PlayMode.Parking:
-                prefs.SetInt(PrefKeys.ParkingLevelID, levelDraw.Next(0, LevelsPerMode));
+                PlayModeRules.DrawParkingLevel(prefs, levelDraw);
                 break;
             case PlayMode.Checkpoint:
             case PlayMode.Arrivial:
                 string key = playmode == PlayMode.Checkpoint ? PrefKeys.CkPointLevelID : PrefKeys.ArrivalLevelID;
                 int n = prefs.GetInt(key);
                 // The last level is played again.
-                if (n <= LevelsPerMode - 2) prefs.SetInt(key, n + 1);
+                if (n <= PlayModeRules.LevelsPerMode - 2) prefs.SetInt(key, n + 1);
                 break;
         }
         Time.TimeScale = 1f;
@@ -124,7 +121,7 @@ public partial class LevelManager : Component
         loadingObj?.SetActive(true);
         PlayExitSound();
         ResumeListener();
-        Engine.Preferences.SetInt(PrefKeys.ParkingLevelID, levelDraw.Next(0, LevelsPerMode));
+        PlayModeRules.DrawParkingLevel(Engine.Preferences, levelDraw);
         ReloadInBackground();
     }
 

@@ -123,31 +123,12 @@ public partial class LevelManager : Component
 
     private PreferenceStore Prefs => Engine.Preferences;
 
-    /// <summary>The stored "Mode" 1 to 4 as a play mode; any other value leaves <paramref name="current"/>.</summary>
-    public static PlayMode ModeFromStored(int stored, PlayMode current) => stored switch
-    {
-        1 => PlayMode.Arrivial,
-        2 => PlayMode.Checkpoint,
-        3 => PlayMode.Parking,
-        4 => PlayMode.FreeMode,
-        _ => current,
-    };
-
-    /// <summary>The key holding the level index of a goal mode; none for the free mode.</summary>
-    public static string? LevelIndexKey(PlayMode mode) => mode switch
-    {
-        PlayMode.Arrivial => PrefKeys.ArrivalLevelID,
-        PlayMode.Checkpoint => PrefKeys.CkPointLevelID,
-        PlayMode.Parking => PrefKeys.ParkingLevelID,
-        _ => null,
-    };
-
     /// <summary>The level index being played, read afresh from the store; 0 in the free mode.</summary>
     public int LevelIndex
     {
         get
         {
-            var key = LevelIndexKey(playmode);
+            var key = PlayModeRules.LevelIndexKey(playmode);
             return key == null ? 0 : Prefs.GetInt(key);
         }
     }
@@ -162,7 +143,7 @@ public partial class LevelManager : Component
         isReadytoGo = false;
 
         int storedMode = Prefs.GetInt(PrefKeys.Mode);
-        playmode = ModeFromStored(storedMode, playmode);
+        playmode = PlayModeRules.FromStored(storedMode, playmode);
         if (storedMode == 4)
         {
             besttimeUI?.SetActive(false);

@@ -55,7 +55,7 @@ public sealed class FrontEndMenu : Component
         var prefs = Engine.Preferences;
         int mode = prefs.GetInt(PrefKeys.Mode);
         // Parking and the free mode play a parking level drawn at random, as the level page does.
-        if (mode is 3 or 4) prefs.SetInt(PrefKeys.ParkingLevelID, Random.Shared.Next(0, LevelManager.LevelsPerMode));
+        if (PlayModeRules.PlaysDrawnParkingLevel(PlayModeRules.FromStored(mode, PlayMode.Arrivial))) PlayModeRules.DrawParkingLevel(prefs, Random.Shared);
         SoundController.Static?.PlayButtonClickSound();
         Time.TimeScale = 1f;
         loadingObj?.SetActive(true);
@@ -78,9 +78,10 @@ public sealed class FrontEndMenu : Component
         }
         if (levelText == null) return;
         var prefs = Engine.Preferences;
-        var key = LevelManager.LevelIndexKey(LevelManager.ModeFromStored(mode, PlayMode.Arrivial));
-        levelText.Text = mode is 3 or 4 || key == null
-            ? (mode == 4 ? "Free drive around town" : "A random parking spot")
+        var playMode = PlayModeRules.FromStored(mode, PlayMode.Arrivial);
+        var key = PlayModeRules.LevelIndexKey(playMode);
+        levelText.Text = PlayModeRules.PlaysDrawnParkingLevel(playMode) || key == null
+            ? (playMode == PlayMode.FreeMode ? "Free drive around town" : "A random parking spot")
             : "Level " + (prefs.GetInt(key) + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

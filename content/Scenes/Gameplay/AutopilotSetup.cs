@@ -3,6 +3,7 @@ using Kerbside.Content.Town;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Scenes;
 using Kerbside.Game.Autopilot;
+using Kerbside.Game.Level;
 using Kerbside.Game.Roads;
 using Kerbside.Game.State;
 
@@ -51,15 +52,8 @@ public static class AutopilotSetup
 
     public static RoutePath? PathFor(Engine.Storage.PreferenceStore prefs, TownNetwork net, LevelTable table, DrivingLimits limits)
     {
-        int mode = prefs.GetInt(PrefKeys.Mode);
-        LevelKind? kind = mode switch
-        {
-            2 => LevelKind.Checkpoint,
-            3 => LevelKind.Parking,
-            4 => null,
-            _ => LevelKind.Arrival,
-        };
-        if (kind is not { } k)
+        var mode = PlayModeRules.FromStored(prefs.GetInt(PrefKeys.Mode), PlayMode.Arrivial);
+        if (PlayModeRules.LevelIndexKey(mode) is not { } key)
         {
             var start = LevelLayout.Place(table.FreeStart, net);
             var targets = new List<RoadPosition>();
@@ -67,13 +61,7 @@ public static class AutopilotSetup
             var legs = RoutePlanner.PlanThrough(net.Graph, start.Directed, targets);
             return legs == null ? null : RoutePath.Build(legs, limits with { FinalSpeed = limits.StreetSpeed });
         }
-        string key = k switch
-        {
-            LevelKind.Checkpoint => PrefKeys.CkPointLevelID,
-            LevelKind.Parking => PrefKeys.ParkingLevelID,
-            _ => PrefKeys.ArrivalLevelID,
-        };
-        int index = Math.Clamp(prefs.GetInt(key), 0, LevelTable.LevelsPerMode - 1);
-        return LevelLayout.Resolve(table.Of(k)[index], net).Path(net.Graph, limits);
+        int index = Math.Clamp(prefs.GetInt(key), 0, PlayModeRules.LevelsPerMode - 1);
+        return LevelLayout.Resolve(table.Of(mode)[index], net).Path(net.Graph, limits);
     }
 }

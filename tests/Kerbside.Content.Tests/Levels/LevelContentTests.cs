@@ -1,4 +1,5 @@
 using Kerbside.Content.Levels;
+using Kerbside.Game.Level;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Kerbside.Content.Data;
@@ -33,7 +34,7 @@ public class LevelContentTests
 
     [Theory]
     [MemberData(nameof(AllLevels))]
-    public void Every_place_of_a_level_is_on_a_road_in_town_and_reachable_in_order(string name)
+    public void EveryPlaceOfALevelIsOnARoadInTownAndReachableInOrder(string name)
     {
         var level = Level(name);
         AssertOnRoad(level.Start.Lane, "start");
@@ -59,7 +60,7 @@ public class LevelContentTests
     [InlineData(7)]
     [InlineData(8)]
     [InlineData(9)]
-    public void Arrival_road_blocks_force_a_detour(int index)
+    public void ArrivalRoadBlocksForceADetour(int index)
     {
         var level = LevelLayout.Resolve(LevelTable.Shipped.Arrival[index], TownNet);
         float open = level.Plan(TownNet.Graph, honourRoadBlock: false)!.Sum(l => l.Length);
@@ -68,10 +69,10 @@ public class LevelContentTests
     }
 
     [Fact]
-    public void Levels_grow_in_difficulty_and_courses_have_their_sizes()
+    public void LevelsGrowInDifficultyAndCoursesHaveTheirSizes()
     {
         var table = LevelTable.Shipped;
-        foreach (var kind in new[] { LevelKind.Arrival, LevelKind.Checkpoint, LevelKind.Parking })
+        foreach (var kind in PlayModeRules.GoalModes)
         {
             var lengths = table.Of(kind).Select(s => LevelLayout.Resolve(s, TownNet).Plan(TownNet.Graph)!.Sum(l => l.Length)).ToList();
             Assert.True(lengths[9] > lengths[0] * 2f, $"{kind}: {string.Join(", ", lengths.Select(x => x.ToString("0")))}");
@@ -84,7 +85,7 @@ public class LevelContentTests
     }
 
     [Fact]
-    public void The_free_mode_starts_in_the_town_centre()
+    public void TheFreeModeStartsInTheTownCentre()
     {
         var start = LevelLayout.Place(LevelTable.Shipped.FreeStart, TownNet);
         Assert.True(Vector2.Distance(start.Centre, TownNet.Layout.Centre) < 60f);
@@ -97,7 +98,7 @@ public class LevelContentTests
     [InlineData("remove:arrival[4].roadBlock", "levels.json: arrival[4]: Arrival levels 3 to 9 need a roadBlock")]
     [InlineData("parking[2].bay=9999", "levels.json: parking[2].bay: car park 'station' has bays 0 to")]
     [InlineData("checkpoint[0].reference=500", "levels.json: checkpoint[0].reference: the reference time must be below the time limit")]
-    public void A_broken_level_file_names_the_file_and_the_field(string edit, string message)
+    public void ABrokenLevelFileNamesTheFileAndTheField(string edit, string message)
     {
         var root = JsonNode.Parse(File.ReadAllText(Path.Combine(DataValue.DataFolder, LevelTable.FileName)))!;
         TownLayoutTests.Apply(root, edit);

@@ -10,7 +10,7 @@ namespace Kerbside.Game.Tests.Level;
 /// <summary>A small gameplay scene around a level controller: three vehicles, ten levels per mode, start points, road blocks, panels.</summary>
 internal sealed class LevelRig
 {
-    public const int LevelsPerMode = 10;
+    public const int LevelsPerMode = PlayModeRules.LevelsPerMode;
 
     public required GameEngine Engine { get; init; }
     public required HeadlessHost Host { get; init; }

@@ -44,7 +44,7 @@ public class LevelStartTests
     [MemberData(nameof(LevelObjectCases))]
     public void TheStoredLevelIsSwitchedOnWithItsExtras(int mode, int n, int? roadblock, bool course, bool parkingCourse)
     {
-        string key = LevelManager.LevelIndexKey(LevelManager.ModeFromStored(mode, PlayMode.Arrivial))!;
+        string key = PlayModeRules.LevelIndexKey(PlayModeRules.FromStored(mode, PlayMode.Arrivial))!;
         var rig = LevelRig.Start(p => { p.SetInt(PrefKeys.Mode, mode); p.SetInt(key, n); });
         var lm = rig.Level;
         var levels = mode switch { 1 => lm.ArrivalLevels, 2 => lm.CheckPTLevels, _ => lm.ParkingLevels };
@@ -79,7 +79,7 @@ public class LevelStartTests
     [InlineData(3, 0, 9)]
     public void OnlyTheStoredVehicleIsActiveAndItStartsOnTheLevelsStartPoint(int mode, int car, int n)
     {
-        string key = LevelManager.LevelIndexKey(LevelManager.ModeFromStored(mode, PlayMode.Arrivial))!;
+        string key = PlayModeRules.LevelIndexKey(PlayModeRules.FromStored(mode, PlayMode.Arrivial))!;
         var rig = LevelRig.Start(p =>
         {
             p.SetInt(PrefKeys.Mode, mode);
