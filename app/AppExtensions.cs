@@ -6,7 +6,7 @@ public static class AppExtensions
     public static readonly AppOption[] Options =
     [
         new Launch.PlayModeOption(), new Launch.LevelNumberOption(), new Launch.CarOption(), new RecordAudioOption(), new AutopilotOption(),
-        new Launch.DriveToFinishOption(),
+        new Launch.DriveToFinishOption(), new Services.LanguageOption(),
     ];
 
     public static readonly IReportField[] ReportFields =
@@ -20,5 +20,7 @@ public static class AppExtensions
         new TrafficReportField(),
         new InputReportField(),
         new AudioReportField(),
+        new Services.LanguageReportField(),
+        new Services.AdRequestsReportField(),
     ];
 }

@@ -58,6 +58,7 @@ public static class AppMain
         {
             engine.Log.WriteToConsole = true;
             GameContent.Register(engine);
+            Services.AppServices.Wire(engine, options.DataDir);
             try
             {
                 foreach (var (option, value) in options.Extensions) option.Apply(engine, value);

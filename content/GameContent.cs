@@ -15,6 +15,8 @@ public static class GameContent
     {
         // The sounds are made once per process, on a worker, while the first scene loads.
         _ = Task.Run(GameSounds.MakeAll);
+        Texts.TextTable.Register(engine);
+        Ads.AdObjects.Register(engine);
         DemoScene.Register(engine);
         FrontEndScene.Register(engine);
         TestTrackScene.Register(engine);

@@ -29,6 +29,7 @@ public sealed class GameEngine : IDisposable
         Audio = new AudioSystem();
         Resources = new ResourceRegistry();
         Preferences = store(Log);
+        Settings = new SettingsStore(Log);
         Scenes = new SceneManager(this);
         GameService = new LocalGameService(Log, Preferences.Folder);
     }
@@ -49,6 +50,9 @@ public sealed class GameEngine : IDisposable
     public PreferenceStore Preferences { get; }
 
     public SceneManager Scenes { get; }
+
+    /// <summary>The player's settings (language …); in memory unless the app gives it a folder.</summary>
+    public SettingsStore Settings { get; set; }
 
     /// <summary>The platform's game service (achievements); the desktop's local stand-in unless a host sets another.</summary>
     public IGameService GameService { get; set; }

@@ -45,5 +45,6 @@ public static class FrontEndScene
         UIBuild.Icon(play.Object, "Icon", UIIcon.Play, UIAnchor.Left, 40f, new Vector2(24f, 0f), UIPalette.TextDark);
 
         menu.loadingObj = LoadingScreenBuilder.Build(canvas);
+        Ads.AdObjects.AddToFrontEnd(scene);
     }
 }

@@ -84,6 +84,7 @@ public static class GameplayScene
         LoadingScreenBuilder.Build(canvas, lm);
 
         WireFinishLines(world, hud, banner);
+        Ads.AdObjects.AddToGameplay(scene);
         controllerObject.AddComponent(lm);
     }
 
