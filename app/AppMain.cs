@@ -55,6 +55,7 @@ public static class AppMain
         }
 
         using (engine)
+        using (var signals = new QuitSignals(engine))
         {
             engine.Log.WriteToConsole = true;
             GameContent.Register(engine);
@@ -133,6 +134,7 @@ public static class AppMain
                     code = ExitFailure;
                 }
             }
+            if (signals.Received is { } signal) engine.Log.Write($"Quitting on {signal}.");
             output.WriteLine($"ran {engine.Clock.FrameCount} frames, {engine.Clock.Time:0.00} s of game time, scene {engine.Scenes.ActiveBuildIndex}");
             return code;
         }

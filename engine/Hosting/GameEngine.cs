@@ -59,10 +59,12 @@ public sealed class GameEngine : IDisposable
 
     public Scene ActiveScene => Scenes.Active;
 
-    /// <summary>Set by the game or the window when the player asks to quit.</summary>
-    public bool QuitRequested { get; private set; }
+    private volatile bool _quitRequested;
 
-    public void Quit() => QuitRequested = true;
+    /// <summary>Set by the game or the window when the player asks to quit, or by a quit signal from another thread.</summary>
+    public bool QuitRequested => _quitRequested;
+
+    public void Quit() => _quitRequested = true;
 
     /// <summary>
     /// Runs one frame of real length <paramref name="realDelta"/> (the backend has filled the input):
@@ -78,7 +80,6 @@ public sealed class GameEngine : IDisposable
 
         clock.FrameCount++;
         clock.UnscaledDeltaTime = realDelta;
-        clock.UnscaledTime += realDelta;
         Input.BeginFrame(realDelta);
         // Game time advances no further in a frame than the fixed steps can follow, so on a machine too slow for
         // them the whole game (clocks, delayed calls, the physics) runs slower together instead of drifting apart.
@@ -101,8 +102,7 @@ public sealed class GameEngine : IDisposable
         clock.FixedStepAlpha = Math.Clamp(_fixedOwed / Clock.FixedStep, 0f, 1f);
 
         clock.DeltaTime = scaled;
-        clock.Time += scaled;
-        clock.TimeSinceSceneLoad += scaled;
+        clock.Advance(scaled, realDelta);
 
         // 3. Starts, then per-frame steps.
         kept.RunStarts();
@@ -130,7 +130,7 @@ public sealed class GameEngine : IDisposable
 
     internal void OnSceneSwapped()
     {
-        Clock.TimeSinceSceneLoad = 0f;
+        Clock.ResetSceneTime();
         _fixedOwed = 0f;
         Preferences.Save();
     }

@@ -28,9 +28,9 @@ public sealed class HeadlessHost
     /// <summary>Runs frames until the given amount of game time has passed (or the engine quits).</summary>
     public void RunFor(float gameSeconds)
     {
-        float end = Engine.Clock.Time + gameSeconds;
+        double end = Engine.Clock.TimeAsDouble + gameSeconds;
         int guard = 0;
-        while (Engine.Clock.Time < end - 1e-5f && !Engine.QuitRequested)
+        while (Engine.Clock.TimeAsDouble < end - 1e-5 && !Engine.QuitRequested)
         {
             Step();
             if (Engine.Clock.TimeScale <= 0f && ++guard > 100000) break;

@@ -1,7 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Kerbside.Engine.Diagnostics;
 
 namespace Kerbside.Engine.Storage;
@@ -17,16 +14,18 @@ public sealed class PreferenceStore : IDisposable
 {
     public const string FileName = "prefs.json";
     public const string LockFileName = "kerbside.lock";
-    private const string Format = "kerbside-prefs";
-    private const int FormatVersion = 1;
-    private const double SaveDelaySeconds = 1.0;
+    private const double FirstRetrySeconds = 1.0;
+
+    /// <summary>Failed saves in a row after which the store stops trying for the rest of the run.</summary>
+    public const int MaxFailedSaves = 5;
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Log _log;
     private readonly FileStream? _lock;
     private long _dirtySince = -1;
-    private bool _saveDisabled;
+    private double _retryDelay = FirstRetrySeconds;
+    private int _failedSaves;
 
     /// <summary>An in-memory store that never touches the disk (tests, benchmarks).</summary>
     public PreferenceStore(Log log)
@@ -34,20 +33,26 @@ public sealed class PreferenceStore : IDisposable
         _log = log;
     }
 
-    /// <summary>Opens the store in a folder, taking the folder's lock; throws <see cref="StoreLockedException"/> if another process has it.</summary>
+    /// <summary>
+    /// Opens the store in a folder, taking the folder's lock; throws <see cref="StoreLockedException"/> if another
+    /// process has it. A folder that cannot be written leaves the store playing without saving (<see cref="SaveProblem"/>).
+    /// </summary>
     public PreferenceStore(Log log, string folder)
     {
         _log = log;
         Folder = Path.GetFullPath(folder);
-        Directory.CreateDirectory(Folder);
+        string? problem = null;
         try
         {
-            _lock = new FileStream(Path.Combine(Folder, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            Directory.CreateDirectory(Folder);
+            _lock = FolderLock.Take(Folder, out problem);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new StoreLockedException(Folder);
+            problem = $"the data folder {Folder} cannot be made ({e.Message})";
         }
+        if (problem != null) StopSaving(problem);
+        else RemoveLeftoverTemp();
         Load();
     }
 
@@ -95,23 +100,34 @@ public sealed class PreferenceStore : IDisposable
         return all;
     }
 
-    /// <summary>Saves when a write is about a second old; called every frame.</summary>
+    /// <summary>Why this run does not save (a folder that cannot be written, a damaged save that cannot be set aside), or null.</summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>Saves when a write is about a second old (longer after a failed save); called every frame.</summary>
     public void SaveIfDue()
     {
         if (_dirtySince < 0) return;
-        if (Stopwatch.GetElapsedTime(_dirtySince).TotalSeconds >= SaveDelaySeconds) Save();
+        if (Stopwatch.GetElapsedTime(_dirtySince).TotalSeconds >= _retryDelay) Save();
     }
 
-    /// <summary>Writes the store to disk now if anything changed. A failure is logged and retried later; the old file stays intact.</summary>
-    public bool Save()
+    /// <summary>Writes the store to disk now if anything changed. A failure is logged and retried later, a few times; the old file stays intact.</summary>
+    public bool Save() => Save(finalSave: false);
+
+    public void Dispose()
+    {
+        Save(finalSave: true);
+        _lock?.Dispose();
+    }
+
+    private bool Save(bool finalSave)
     {
         if (_dirtySince < 0) return true;
-        if (Folder == null || _saveDisabled) { _dirtySince = -1; return true; }
+        if (Folder == null || SaveProblem != null) { _dirtySince = -1; return true; }
         var path = FilePath!;
         var temp = path + ".tmp";
         try
         {
-            var bytes = Serialize();
+            var bytes = SaveFileFormat.Write(_ints, _floats);
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
@@ -120,20 +136,30 @@ public sealed class PreferenceStore : IDisposable
             BeforeRename?.Invoke(temp);
             File.Move(temp, path, overwrite: true);
             _dirtySince = -1;
+            _failedSaves = 0;
+            _retryDelay = FirstRetrySeconds;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Write($"Could not save progress to {path}: {e.Message}; will retry.");
-            _dirtySince = Stopwatch.GetTimestamp();
+            TryDelete(temp);
+            _failedSaves++;
+            if (finalSave)
+            {
+                _log.Write($"Could not save progress to {path}: {e.Message}; the changes since the last save are lost.");
+            }
+            else if (_failedSaves >= MaxFailedSaves)
+            {
+                StopSaving($"saving to {path} failed {_failedSaves} times ({e.Message})");
+            }
+            else
+            {
+                if (_failedSaves == 1) _log.Write($"Could not save progress to {path}: {e.Message}; will retry.");
+                _retryDelay *= 2;
+                _dirtySince = Stopwatch.GetTimestamp();
+            }
             return false;
         }
-    }
-
-    public void Dispose()
-    {
-        Save();
-        _lock?.Dispose();
     }
 
     private void MarkDirty()
@@ -141,66 +167,93 @@ public sealed class PreferenceStore : IDisposable
         if (_dirtySince < 0) _dirtySince = Stopwatch.GetTimestamp();
     }
 
-    private byte[] Serialize()
+    /// <summary>The rest of the run plays on without saving; one log line says why.</summary>
+    private void StopSaving(string reason)
     {
-        var ints = new JsonObject();
-        foreach (var kv in _ints.OrderBy(k => k.Key, StringComparer.Ordinal)) ints[kv.Key] = kv.Value;
-        var floats = new JsonObject();
-        foreach (var kv in _floats.OrderBy(k => k.Key, StringComparer.Ordinal))
+        SaveProblem = reason;
+        _dirtySince = -1;
+        _log.Write($"Progress is not saved in this run: {reason}.");
+    }
+
+    /// <summary>A temporary file left by a save that was cut short holds nothing the real file lacks.</summary>
+    private void RemoveLeftoverTemp()
+    {
+        var temp = FilePath! + ".tmp";
+        if (File.Exists(temp) && TryDelete(temp)) _log.Write($"Removed {temp}, left by a save that was cut short.");
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try
         {
-            // Non-finite floats are stored as strings so the file stays valid JSON.
-            floats[kv.Key] = float.IsFinite(kv.Value) ? JsonValue.Create(kv.Value) : JsonValue.Create(kv.Value.ToString(CultureInfo.InvariantCulture));
+            File.Delete(path);
+            return true;
         }
-        var root = new JsonObject { ["format"] = Format, ["version"] = FormatVersion, ["ints"] = ints, ["floats"] = floats };
-        return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private void Load()
     {
         var path = FilePath!;
-        if (!File.Exists(path)) return;
+        if (Directory.Exists(path))
+        {
+            StopSaving($"{path} is a folder, not a save file");
+            return;
+        }
+        byte[] bytes;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllBytes(path)) as JsonObject
-                       ?? throw new FormatException("the top level is not an object");
-            if ((string?)node["format"] != Format) throw new FormatException("it is not a Kerbside save");
-            // A later version's save is not ours to read or to overwrite: it stays as it is for that version.
-            if (node["version"] is JsonValue version && version.TryGetValue(out int saved) && saved > FormatVersion)
-            {
-                _log.Write($"The saved progress in {path} was written by a newer Kerbside (save version {saved}); it is left untouched and this run starts afresh without saving.");
-                _saveDisabled = true;
-                return;
-            }
-            var ints = new Dictionary<string, int>();
-            var floats = new Dictionary<string, float>();
-            if (node["ints"] is JsonObject io)
-            {
-                foreach (var kv in io) ints[kv.Key] = kv.Value!.GetValue<int>();
-            }
-            if (node["floats"] is JsonObject fo)
-            {
-                foreach (var kv in fo)
-                {
-                    var v = kv.Value!.AsValue();
-                    floats[kv.Key] = v.TryGetValue(out string? s) ? float.Parse(s, CultureInfo.InvariantCulture) : v.GetValue<float>();
-                }
-            }
-            foreach (var kv in ints) _ints[kv.Key] = kv.Value;
-            foreach (var kv in floats) _floats[kv.Key] = kv.Value;
+            if (!File.Exists(path)) return;
+            bytes = File.ReadAllBytes(path);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or NullReferenceException or OverflowException or IOException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            var aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-            try
-            {
-                File.Move(path, aside, overwrite: false);
-                _log.Write($"The saved progress in {path} is damaged ({e.Message}); it was moved to {aside} and the game starts afresh.");
-            }
-            catch (IOException moveError)
-            {
-                _log.Write($"The saved progress in {path} is damaged ({e.Message}) and could not be moved aside ({moveError.Message}); it is left untouched and this run will not save over it.");
-                _saveDisabled = true;
-            }
+            // An unreadable save is not overwritten: it may be fine once it can be read again.
+            StopSaving($"{path} cannot be read ({e.Message})");
+            return;
+        }
+        SaveFileFormat.Contents contents;
+        try
+        {
+            contents = SaveFileFormat.Read(bytes);
+        }
+        catch (FormatException e)
+        {
+            SetAside(path, e.Message);
+            return;
+        }
+        // A later version's save is not ours to read or to overwrite: it stays as it is for that version.
+        if (contents.NewerVersion is int newer)
+        {
+            _log.Write($"The saved progress in {path} was written by a newer Kerbside (save version {newer}); it is left untouched and this run starts afresh without saving.");
+            SaveProblem = $"{path} was written by a newer Kerbside";
+            return;
+        }
+        foreach (var kv in contents.Ints) _ints[kv.Key] = kv.Value;
+        foreach (var kv in contents.Floats) _floats[kv.Key] = kv.Value;
+    }
+
+    private void SetAside(string path, string why)
+    {
+        if (SaveProblem != null)
+        {
+            _log.Write($"The saved progress in {path} is damaged ({why}); it is left untouched and the game starts afresh.");
+            return;
+        }
+        var aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{n}";
+        try
+        {
+            File.Move(path, aside, overwrite: false);
+            _log.Write($"The saved progress in {path} is damaged ({why}); it was moved to {aside} and the game starts afresh.");
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            _log.Write($"The saved progress in {path} is damaged ({why}) and could not be moved aside ({moveError.Message}); it is left untouched.");
+            StopSaving($"the damaged save {path} could not be set aside");
         }
     }
 }

@@ -14,20 +14,30 @@ public sealed class Clock
 
     private float _timeScale = 1f;
 
+    // The running totals are kept in double: a float sum of 1/60 s steps is already 1.5 % out after ten hours.
+    private double _time;
+    private double _unscaledTime;
+    private double _sinceSceneLoad;
+
     /// <summary>Scaled seconds since the engine started.</summary>
-    public float Time { get; internal set; }
+    public float Time => (float)_time;
+
+    /// <summary><see cref="Time"/> at full precision, for comparing moments far into a run.</summary>
+    public double TimeAsDouble => _time;
 
     /// <summary>Scaled length of the current frame; inside a fixed step it is the fixed step.</summary>
     public float DeltaTime { get; internal set; }
 
-    public float UnscaledTime { get; internal set; }
+    public float UnscaledTime => (float)_unscaledTime;
+
+    public double UnscaledTimeAsDouble => _unscaledTime;
 
     public float UnscaledDeltaTime { get; internal set; }
 
     public float FixedDeltaTime => FixedStep;
 
     /// <summary>Scaled seconds since the running scene was loaded.</summary>
-    public float TimeSinceSceneLoad { get; internal set; }
+    public float TimeSinceSceneLoad => (float)_sinceSceneLoad;
 
     public long FrameCount { get; internal set; }
 
@@ -40,6 +50,16 @@ public sealed class Clock
         get => _timeScale;
         set => _timeScale = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
     }
+
+    /// <summary>Adds one frame's scaled and real lengths to the running totals.</summary>
+    internal void Advance(float scaled, float real)
+    {
+        _time += scaled;
+        _sinceSceneLoad += scaled;
+        _unscaledTime += real;
+    }
+
+    internal void ResetSceneTime() => _sinceSceneLoad = 0.0;
 
     /// <summary>How far the frame is between the last fixed step and the next one (0 to 1), for interpolating bodies when drawing.</summary>
     public float FixedStepAlpha { get; internal set; }

@@ -18,7 +18,7 @@ public sealed class Routine
 
     public bool IsRunning { get; private set; } = true;
 
-    internal float ResumeAt;
+    internal double ResumeAt;
     internal bool Unscaled;
     internal Routine? WaitingFor;
     internal long ResumeFrame;
@@ -41,22 +41,22 @@ public sealed class Routine
             switch (top.Current)
             {
                 case null:
-                    ResumeAt = 0f; Unscaled = true;
+                    ResumeAt = 0.0; Unscaled = true;
                     return true;
                 case WaitSeconds w:
-                    ResumeAt = clock.Time + w.Seconds; Unscaled = false;
+                    ResumeAt = clock.TimeAsDouble + w.Seconds; Unscaled = false;
                     return true;
                 case WaitUnscaledSeconds w:
-                    ResumeAt = clock.UnscaledTime + w.Seconds; Unscaled = true;
+                    ResumeAt = clock.UnscaledTimeAsDouble + w.Seconds; Unscaled = true;
                     return true;
                 case Routine other:
-                    WaitingFor = other; ResumeAt = 0f;
+                    WaitingFor = other; ResumeAt = 0.0;
                     return true;
                 case IEnumerator nested:
                     _stack.Push(nested);
                     continue;
                 default:
-                    ResumeAt = 0f; Unscaled = true;
+                    ResumeAt = 0.0; Unscaled = true;
                     return true;
             }
         }
@@ -73,6 +73,6 @@ public sealed class Routine
             WaitingFor = null;
             return true;
         }
-        return Unscaled ? clock.UnscaledTime >= ResumeAt : clock.Time >= ResumeAt && clock.TimeScale > 0f;
+        return Unscaled ? clock.UnscaledTimeAsDouble >= ResumeAt : clock.TimeAsDouble >= ResumeAt && clock.TimeScale > 0f;
     }
 }

@@ -11,7 +11,7 @@ public sealed class Scheduler
     {
         public Component Target;
         public string Method;
-        public float DueAt;
+        public double DueAt;
         public long Sequence;
     }
 
@@ -31,7 +31,7 @@ public sealed class Scheduler
     internal void Schedule(Component target, string method, float delay)
     {
         Resolve(target.GetType(), method);
-        _calls.Add(new DelayedCall { Target = target, Method = method, DueAt = _clock.Time + Math.Max(0f, delay), Sequence = _sequence++ });
+        _calls.Add(new DelayedCall { Target = target, Method = method, DueAt = _clock.TimeAsDouble + Math.Max(0f, delay), Sequence = _sequence++ });
     }
 
     internal void Cancel(Component target, string? method)
@@ -84,7 +84,7 @@ public sealed class Scheduler
 
     private void RunCalls()
     {
-        float now = _clock.Time;
+        double now = _clock.TimeAsDouble;
         while (true)
         {
             int best = -1;

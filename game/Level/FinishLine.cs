@@ -135,7 +135,7 @@ public sealed class FinishLine : Component
         var prefs = Engine.Preferences;
         prefs.SetFloat(PrefKeys.TDistance, prefs.GetFloat(PrefKeys.TDistance) + (lm?.LevelDist ?? 0f));
         HideControls(lm);
-        lm?.LevelCompleteMenu();
+        // The record is kept before the results are paid, so the save the results make holds the whole win.
         switch (Mode)
         {
             case PlayMode.Parking: ParkingFinished(); break;
@@ -144,6 +144,9 @@ public sealed class FinishLine : Component
                 break;
             case PlayMode.Arrivial: ArrivalFinished(); break;
         }
+        lm?.LevelCompleteMenu();
+        // The result (stars, record, unlock, coins) is written at once, so a crash or a kill just after a win keeps it.
+        prefs.Save();
     }
 
     /// <summary>Rates the time left, stores the stars and unlocks the next level when this was the last unlocked one.</summary>

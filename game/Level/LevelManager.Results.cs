@@ -48,15 +48,21 @@ public partial class LevelManager : Component
         }
         if (playmode == PlayMode.FreeMode)
         {
-            Engine.Log.Write("Level Completed Call");
+            CompletedCall();
             return;
         }
         int reward = CurrentReward(stars);
         SetFinishText(2, "$ " + reward.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SetFinishText(3, "$ " + Bonusvalue.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        SetFinishText(4, "$ " + (reward + Bonusvalue).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        var prefs = Engine.Preferences;
-        prefs.SetInt(PrefKeys.Tcoins, prefs.GetInt(PrefKeys.Tcoins) + reward + Bonusvalue);
+        SetFinishText(4, "$ " + ((long)reward + Bonusvalue).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        CoinPurse.Add(Engine.Preferences, (long)reward + Bonusvalue);
+        CompletedCall();
+    }
+
+    /// <summary>The win is on disk before the log line that announces it.</summary>
+    private void CompletedCall()
+    {
+        Engine.Preferences.Save();
         Engine.Log.Write("Level Completed Call");
     }
 
@@ -77,9 +83,10 @@ public partial class LevelManager : Component
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         SetFinishText(2, "$ " + reward.ToString(inv) + " X 2");
         SetFinishText(3, "$ " + Bonusvalue.ToString(inv) + " X 2");
-        SetFinishText(4, "$ " + (2 * (reward + Bonusvalue)).ToString(inv));
-        var prefs = Engine.Preferences;
-        prefs.SetInt(PrefKeys.Tcoins, prefs.GetInt(PrefKeys.Tcoins) + reward + Bonusvalue);
+        SetFinishText(4, "$ " + (2L * ((long)reward + Bonusvalue)).ToString(inv));
+        CoinPurse.Add(Engine.Preferences, (long)reward + Bonusvalue);
+        // Coins just paid are written at once, so neither a crash nor a kill takes them back.
+        Engine.Preferences.Save();
         ClaimBtnObj?.SetActive(false);
     }
 

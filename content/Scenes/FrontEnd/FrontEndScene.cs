@@ -44,6 +44,7 @@ public static class FrontEndScene
         play.Object.GetComponentInChildren<UIText>()!.FontSize = 40f;
         UIBuild.Icon(play.Object, "Icon", UIIcon.Play, UIAnchor.Left, 40f, new Vector2(24f, 0f), UIPalette.TextDark);
 
+        SaveNoticeLabel.Build(canvas);
         menu.loadingObj = LoadingScreenBuilder.Build(canvas);
         Ads.AdObjects.AddToFrontEnd(scene);
     }

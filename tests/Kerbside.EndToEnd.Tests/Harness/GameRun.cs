@@ -29,6 +29,12 @@ public static class GameRun
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
+        if (options.Unprivileged && Environment.UserName == "root")
+        {
+            info.FileName = "setpriv";
+            foreach (var a in (string[])["--reuid=65534", "--regid=65534", "--clear-groups", Executable]) info.ArgumentList.Add(a);
+            info.Environment["HOME"] = Path.GetTempPath();
+        }
         foreach (var a in args) info.ArgumentList.Add(a);
         if (options.FreshDataDir && Array.IndexOf(args, "--data-dir") < 0)
         {

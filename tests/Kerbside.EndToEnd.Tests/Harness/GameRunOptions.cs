@@ -19,4 +19,10 @@ public sealed record GameRunOptions
     public IReadOnlyDictionary<string, string> Environment { get; init; } = new Dictionary<string, string>();
 
     public int TimeoutSeconds { get; init; } = 180;
+
+    /// <summary>
+    /// Run as an unprivileged user (nobody, through setpriv) when the tests run as root, so file permissions
+    /// apply to the game as they do on a player's machine. Give --data-dir; such a run writes no report.
+    /// </summary>
+    public bool Unprivileged { get; init; }
 }

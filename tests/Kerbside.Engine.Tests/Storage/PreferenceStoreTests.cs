@@ -81,6 +81,97 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(store.Save());
     }
 
+    [Theory]
+    [InlineData("{\"format\":\"kerbside-prefs\",\"version\":1,\"ints\":[1,2],\"floats\":{}}")]
+    [InlineData("{\"format\":\"kerbside-prefs\",\"version\":1,\"floats\":{\"TDistance\":3}}")]
+    [InlineData("{\"format\":\"kerbside-prefs\",\"version\":1,\"ints\":{\"Tcoins\":7},\"floats\":[1]}")]
+    [InlineData("{\"format\":\"kerbside-prefs\",\"version\":\"one\",\"ints\":{\"Tcoins\":7},\"floats\":{}}")]
+    [InlineData("{\"format\":\"kerbside-prefs\",\"ints\":{\"Tcoins\":7},\"floats\":{}}")]
+    [InlineData("{\"format\":\"kerbside-prefs\",\"version\":1,\"ints\":{\"Tcoins\":2147483648},\"floats\":{}}")]
+    [InlineData("{\"format\":\"kerbside-prefs\",\"version\":1,\"ints\":{\"Tcoins\":1.5},\"floats\":{}}")]
+    [InlineData("{\"format\":\"kerbside-prefs\",\"version\":1,\"ints\":{\"Tcoins\":null},\"floats\":{}}")]
+    [InlineData("{\"format\":\"kerbside-prefs\",\"version\":1,\"ints\":{},\"floats\":{\"TDistance\":\"far\"}}")]
+    [InlineData("{\"format\":\"kerbside-prefs\",\"version\":1,\"ints\":{\"Tcoins\":1,\"Tcoins\":2},\"floats\":{}}")]
+    [InlineData("{\"format\":\"kerbside-prefs\",\"version\":1,\"ints\":{},\"floats\":{},\"extra\":0}")]
+    [InlineData("[{\"format\":\"kerbside-prefs\"}]")]
+    [InlineData("")]
+    public void EveryFileNotShapedAsASaveIsSetAsideWithALogLine(string text)
+    {
+        var path = Path.Combine(_dir, PreferenceStore.FileName);
+        File.WriteAllText(path, text);
+        var lines = _log.Capture();
+        using (var store = new PreferenceStore(_log, _dir))
+        {
+            Assert.Empty(store.Entries());
+            Assert.Null(store.SaveProblem);
+            store.SetInt("Tcoins", 200);
+        }
+        var aside = Assert.Single(Directory.GetFiles(_dir, PreferenceStore.FileName + ".damaged-*"));
+        Assert.Equal(text, File.ReadAllText(aside));
+        Assert.Single(lines, l => l.Contains("damaged") && l.Contains(aside));
+        using var again = new PreferenceStore(_log, _dir);
+        Assert.Equal(200, again.GetInt("Tcoins"));
+    }
+
+    [Fact]
+    public void AByteOrderMarkIsReadPastAndALeftoverTemporaryFileIsRemoved()
+    {
+        var path = Path.Combine(_dir, PreferenceStore.FileName);
+        File.WriteAllText(path, "{\"format\":\"kerbside-prefs\",\"version\":1,\"ints\":{\"Tcoins\":7},\"floats\":{\"TDistance\":\"Infinity\"}}",
+            new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        File.WriteAllText(path + ".tmp", "{\"format\":");
+        using var store = new PreferenceStore(_log, _dir);
+        Assert.Equal(7, store.GetInt("Tcoins"));
+        Assert.Equal(float.PositiveInfinity, store.GetFloat("TDistance"));
+        Assert.Empty(Directory.GetFiles(_dir, PreferenceStore.FileName + ".damaged-*"));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Fact]
+    public void AFolderWhereTheSaveShouldBePlaysWithoutSavingInsteadOfRetrying()
+    {
+        var path = Path.Combine(_dir, PreferenceStore.FileName);
+        Directory.CreateDirectory(path);
+        var lines = _log.Capture();
+        using (var store = new PreferenceStore(_log, _dir))
+        {
+            Assert.Contains("is a folder", store.SaveProblem);
+            store.SetInt("Tcoins", 5);
+            for (int i = 0; i < 20; i++) store.Save();
+            Assert.False(store.HasUnsavedChanges);
+        }
+        Assert.True(Directory.Exists(path));
+        Assert.Single(lines, l => l.Contains("not saved"));
+        Assert.DoesNotContain(lines, l => l.Contains("retry"));
+    }
+
+    [Fact]
+    public void FailingSavesAreRetriedAFewTimesThenGivenUpAndTheLastOneAtExitPromisesNoRetry()
+    {
+        var lines = _log.Capture();
+        using (var store = new PreferenceStore(_log, _dir))
+        {
+            store.BeforeRename = _ => throw new IOException("disk full");
+            store.SetInt("Tcoins", 1);
+            for (int i = 0; i < PreferenceStore.MaxFailedSaves + 3; i++) store.Save();
+            Assert.Contains("failed", store.SaveProblem);
+            Assert.False(store.HasUnsavedChanges);
+        }
+        Assert.Single(lines, l => l.Contains("will retry"));
+        Assert.Single(lines, l => l.Contains("not saved"));
+        Assert.False(File.Exists(Path.Combine(_dir, PreferenceStore.FileName + ".tmp")));
+
+        lines.Clear();
+        using (var store = new PreferenceStore(_log, _dir))
+        {
+            store.SetInt("Tcoins", 2);
+            store.BeforeRename = _ => throw new IOException("disk full");
+        }
+        var last = Assert.Single(lines);
+        Assert.Contains("lost", last);
+        Assert.DoesNotContain("retry", last);
+    }
+
     [Fact]
     public void ASaveFromANewerVersionIsNeitherReadNorOverwritten()
     {

@@ -29,6 +29,19 @@ public class ClockAndSchedulerTests
         Assert.Equal(5 + Clock.MaxFixedStepsPerFrame, p.Journal.Count(j => j == "p.physics"));
     }
 
+    [Fact]
+    public void TenHoursOfSixtiethsAddUpToTenHours()
+    {
+        var clock = new Clock();
+        const float frame = 1f / 60f;
+        for (int i = 0; i < 36_000 * 60; i++) clock.Advance(frame, frame);
+        // The frame length itself is a float, 1/60 rounded: the totals may differ from 36,000 by that much.
+        Assert.Equal(36_000.0, clock.TimeAsDouble, 0.01);
+        Assert.Equal(36_000f, clock.Time, 0.01f);
+        Assert.Equal(36_000f, clock.UnscaledTime, 0.01f);
+        Assert.Equal(36_000f, clock.TimeSinceSceneLoad, 0.01f);
+    }
+
     [Theory]
     [InlineData(0.25f, 1f)]
     [InlineData(0.25f, 2f)]

@@ -19,6 +19,19 @@ public class FinishAndRewardTests
         Assert.True(f.Results.ActiveSelf);
         Assert.False(f.Level.MinimapObj!.ActiveSelf);
         Assert.Equal(["00:12", "00:45", "$ 1700", "$ 300", "$ 2000"], f.Texts);
+        // The win is written at once, not a second later.
+        Assert.False(f.Prefs.HasUnsavedChanges);
+    }
+
+    [Fact]
+    public void Coins_stop_at_the_largest_balance_instead_of_wrapping()
+    {
+        using var f = LevelFixture.Create(mode: 1, minutes: 0f, seconds: 12.4f, prefs: p => p.SetInt(PrefKeys.Tcoins, 2_147_483_000));
+        f.Finish.ShowMenu();
+        Assert.Equal(int.MaxValue, f.Prefs.GetInt(PrefKeys.Tcoins));
+        f.Level.DoubleRewardShow();
+        Assert.Equal(int.MaxValue, f.Prefs.GetInt(PrefKeys.Tcoins));
+        Assert.False(f.Prefs.HasUnsavedChanges);
     }
 
     // mode, level, unlocked count, time left (s), stars, coins paid (reward + bonus), count afterwards
