@@ -39,6 +39,9 @@ public class QuitAndSaveFaultTests
         {
             await won.Task.WaitAsync(TimeSpan.FromSeconds(150));
             if (afterSeconds > 0) await Task.Delay(TimeSpan.FromSeconds(afterSeconds));
+            // A signal this process ignores (SIGINT in a background job, SIGHUP under nohup) is ignored by the game
+            // it starts too, as a program should; the quit then comes by SIGTERM.
+            if (IgnoredHere(signal)) signal = "TERM";
             Signal(game.Id, signal);
             Assert.True(game.WaitForExit(30_000), "the game did not quit on SIG" + signal);
         }
@@ -121,6 +124,15 @@ public class QuitAndSaveFaultTests
             File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    private static bool IgnoredHere(string signal)
+    {
+        int number = signal switch { "HUP" => 1, "INT" => 2, _ => 0 };
+        if (number == 0) return false;
+        var line = File.ReadLines("/proc/self/status").First(l => l.StartsWith("SigIgn:"));
+        ulong mask = Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16);
+        return (mask & (1UL << (number - 1))) != 0;
     }
 
     private static void Signal(int pid, string signal)
