@@ -2,6 +2,7 @@ using Kerbside.Content;
 using Kerbside.Desktop;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Storage;
+using Kerbside.Game.Replays;
 using Kerbside.Game.State;
 
 namespace Kerbside.App;
@@ -60,6 +61,7 @@ public static class AppMain
             engine.Log.WriteToConsole = true;
             GameContent.Register(engine);
             Services.AppServices.Wire(engine, options.DataDir);
+            if (options.Seed is int seed) RunRandom.For(engine).SeedSession(seed);
             try
             {
                 foreach (var (option, value) in options.Extensions) option.Apply(engine, value);

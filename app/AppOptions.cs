@@ -17,6 +17,7 @@ public sealed class AppOptions
         ("--fullscreen", null, "start in fullscreen (F11 toggles)"),
         ("--scene", "N", "start in the scene with build index N"),
         ("--report", "FILE", "write a JSON report of the run at exit"),
+        ("--seed", "N", "seed the game's random choices (default: 0 with --headless, else drawn at start)"),
         ("--help", null, "show this help"),
     ];
 
@@ -42,6 +43,9 @@ public sealed class AppOptions
     public string? Report { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>The session's random seed; with --headless and no --seed it is 0, so a headless run repeats.</summary>
+    public int? Seed { get; private set; }
 
     /// <summary>The extension options given, in command-line order, with their values (null for switches).</summary>
     public List<(AppOption Option, string? Value)> Extensions { get; } = new();
@@ -95,6 +99,7 @@ public sealed class AppOptions
                 case "--frame-time": o.FrameTime = ParseFloat(name, Value()!, 1e-4f, 1f); break;
                 case "--screenshot": o.Screenshot = Path.GetFullPath(Value()!); break;
                 case "--report": o.Report = Path.GetFullPath(Value()!); break;
+                case "--seed": o.Seed = ParseInt(name, Value()!, 0); break;
                 case "--window":
                     var w = Value()!;
                     if (!WindowSize.TryParse(w, out var size)) throw new ArgumentException($"--window expects WIDTHxHEIGHT like 1280x720 (at least 320x200), not '{w}'");
@@ -105,6 +110,7 @@ public sealed class AppOptions
             }
         }
         if (o.Headless && o.FrameTime == null) o.FrameTime = 1f / 60f;
+        if (o.Headless && o.Seed == null) o.Seed = 0;
         return o;
     }
 

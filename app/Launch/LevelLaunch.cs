@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Storage;
 using Kerbside.Game.Level;
+using Kerbside.Game.Replays;
 using Kerbside.Game.State;
 
 namespace Kerbside.App.Launch;
@@ -39,13 +40,14 @@ internal sealed class LevelLaunch
         return v;
     }
 
-    public void SetMode(PreferenceStore prefs, int stored)
+    public void SetMode(GameEngine engine, int stored)
     {
+        var prefs = engine.Preferences;
         _mode = stored;
         prefs.SetInt(PrefKeys.Mode, stored);
         // The level page draws a parking level for Parking and the free mode.
         if (_level == null && PlayModeRules.PlaysDrawnParkingLevel(PlayModeRules.FromStored(stored, PlayMode.Arrivial)))
-            PlayModeRules.DrawParkingLevel(prefs, Random.Shared);
+            PlayModeRules.DrawParkingLevel(prefs, RunRandom.For(engine).Draws);
         WriteLevel(prefs);
     }
 

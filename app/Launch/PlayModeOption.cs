@@ -11,5 +11,5 @@ public sealed class PlayModeOption : AppOption
     public override int? StartScene => LevelLaunch.GameplayScene;
 
     public override void Apply(GameEngine engine, string? value) =>
-        LevelLaunch.For(engine).SetMode(engine.Preferences, LevelLaunch.ParseMode(value));
+        LevelLaunch.For(engine).SetMode(engine, LevelLaunch.ParseMode(value));
 }

@@ -24,6 +24,9 @@ public abstract class Component
 
     public LifecycleState State { get; internal set; } = LifecycleState.New;
 
+    /// <summary>Where this component came in the making of its scene (<see cref="Serials"/>).</summary>
+    public long Serial { get; } = Serials.Next();
+
     /// <summary>True between the enable and disable notifications, so neither is sent twice.</summary>
     internal bool EnableNotified { get; set; }
 

@@ -19,6 +19,9 @@ public sealed class SceneObject
         Transform = new Transform(this);
     }
 
+    /// <summary>Where this object came in the making of its scene (<see cref="Serials"/>).</summary>
+    public long Serial { get; } = Serials.Next();
+
     public string Name { get; set; }
 
     public string Tag { get; set; } = Untagged;

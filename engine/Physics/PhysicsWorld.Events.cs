@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Jitter2.Dynamics;
 using Kerbside.Engine.Objects;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -52,6 +51,31 @@ public sealed partial class PhysicsWorld
 
     private readonly List<(TriggerPair pair, TriggerEvent kind)> _triggerDispatch = new();
     private readonly List<ContactRecord> _contactDispatch = new();
+    private readonly List<Arbiter> _arbiterScratch = new();
+    private static readonly Comparison<Arbiter> ByShapes = CompareShapes;
+    private static readonly Comparison<(TriggerPair pair, TriggerEvent kind)> ByTriggerPair = CompareTriggerEvents;
+
+    private static int CompareShapes(Arbiter x, Arbiter y)
+    {
+        var kx = x.Handle.Data.Key;
+        var ky = y.Handle.Data.Key;
+        int c = kx.Key1.CompareTo(ky.Key1);
+        return c != 0 ? c : kx.Key2.CompareTo(ky.Key2);
+    }
+
+    private static readonly Comparison<TriggerPair> ByPair = ComparePairs;
+
+    private static int CompareTriggerEvents((TriggerPair pair, TriggerEvent kind) x, (TriggerPair pair, TriggerEvent kind) y)
+    {
+        int c = x.kind.CompareTo(y.kind);
+        return c != 0 ? c : ComparePairs(x.pair, y.pair);
+    }
+
+    private static int ComparePairs(TriggerPair x, TriggerPair y)
+    {
+        int c = x.Trigger.Serial.CompareTo(y.Trigger.Serial);
+        return c != 0 ? c : x.Other.Serial.CompareTo(y.Other.Serial);
+    }
 
     private void RegisterShapes(JBody native, Collider? only = null)
     {
@@ -109,6 +133,8 @@ public sealed partial class PhysicsWorld
         _triggerDispatch.Clear();
         _triggerDispatch.AddRange(_triggerEvents);
         _triggerEvents.Clear();
+        // Overlaps are found in an order that differs between runs; handlers hear of them in the order of making.
+        if (_triggerDispatch.Count > 1) _triggerDispatch.Sort(ByTriggerPair);
         for (int i = 0; i < _triggerDispatch.Count; i++)
         {
             var (pair, kind) = _triggerDispatch[i];
@@ -130,6 +156,7 @@ public sealed partial class PhysicsWorld
         if (_exitScratch.Count == 0) return;
         var pairs = _exitScratch.ToArray();
         _exitScratch.Clear();
+        if (pairs.Length > 1) Array.Sort(pairs, ByPair);
         foreach (var p in pairs)
         {
             if (!_triggerPairs.Remove(p)) continue;
@@ -172,8 +199,14 @@ public sealed partial class PhysicsWorld
         {
             var rb = _bodies[b];
             var native = rb.Native!;
-            foreach (var arbiter in native.Contacts)
+            // Jitter lists a body's arbiters in the order it happened to find them, which differs between runs:
+            // taken in shape order, the points and summed impulses come out the same every time.
+            _arbiterScratch.Clear();
+            foreach (var arbiter in native.Contacts) _arbiterScratch.Add(arbiter);
+            if (_arbiterScratch.Count > 1) _arbiterScratch.Sort(ByShapes);
+            for (int a = 0; a < _arbiterScratch.Count; a++)
             {
+                var arbiter = _arbiterScratch[a];
                 ref ContactData cd = ref arbiter.Handle.Data;
                 if (UsedSlots(cd.UsageMask) == 0) continue;
                 var body1 = arbiter.Body1;
@@ -216,8 +249,9 @@ public sealed partial class PhysicsWorld
         var e1 = EntityOf(c1);
         var e2 = EntityOf(c2);
         if (e1 == e2) return;
-        // One record per pair of objects, whichever way round Jitter saw it.
-        bool swap = RuntimeHelpers.GetHashCode(e2) < RuntimeHelpers.GetHashCode(e1);
+        // One record per pair of objects, whichever way round Jitter saw it; the older object is side A, so the
+        // order its components hear of the contact is the same in every run.
+        bool swap = e2.Serial < e1.Serial;
         var key = swap ? new ObjectPair(e2, e1) : new ObjectPair(e1, e2);
         if (!_contacts.TryGetValue(key, out var rec))
         {

@@ -47,6 +47,9 @@ public sealed partial class PhysicsWorld : IDisposable
         Scene = scene;
         _world = new World();
         _world.SubstepCount = SubSteps;
+        // Jitter finds a step's new contacts in an order that differs between runs; solved in its repeatable
+        // order, the same run gives the same simulation bit for bit (replays depend on it).
+        _world.SolveMode = SolveMode.Deterministic;
         _world.Gravity = _gravity;
         _filters = new WorldFilters(this, _world.NarrowPhaseFilter);
         _world.NarrowPhaseFilter = _filters;
@@ -73,6 +76,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Bodies taking part in the world.</summary>
     public int BodyCount => _bodies.Count;
+
+    /// <summary>The simulated bodies in the order they are stepped, 0 to <see cref="BodyCount"/> − 1.</summary>
+    public RigidBody BodyAt(int index) => _bodies[index];
 
     /// <summary>Colliders with no body (each one is a static body of its own).</summary>
     public int StaticColliderCount => _statics.Count;

@@ -1,4 +1,5 @@
 using Kerbside.Engine.Objects;
+using Kerbside.Game.Replays;
 using Kerbside.Game.State;
 
 namespace Kerbside.Game.Level;
@@ -31,9 +32,6 @@ public partial class LevelManager : Component
 
     /// <summary>Resumes from the level-failed panel in this scene.</summary>
     public int resumercounter;
-
-    /// <summary>Draws the random parking levels of a retry or a next level; tests may seed it.</summary>
-    public Random levelDraw = Random.Shared;
 
     /// <summary>Fills the results panel from the finish line and pays reward and bonus; called once per win.</summary>
     public void LevelCompleteMenu()
@@ -104,7 +102,7 @@ public partial class LevelManager : Component
         switch (playmode)
         {
             case PlayMode.Parking:
-                PlayModeRules.DrawParkingLevel(prefs, levelDraw);
+                PlayModeRules.DrawParkingLevel(prefs, RunRandom.For(Engine).Draws);
                 break;
             case PlayMode.Checkpoint:
             case PlayMode.Arrivial:
@@ -128,7 +126,7 @@ public partial class LevelManager : Component
         loadingObj?.SetActive(true);
         PlayExitSound();
         ResumeListener();
-        PlayModeRules.DrawParkingLevel(Engine.Preferences, levelDraw);
+        PlayModeRules.DrawParkingLevel(Engine.Preferences, RunRandom.For(Engine).Draws);
         ReloadInBackground();
     }
 

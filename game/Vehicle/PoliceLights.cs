@@ -1,6 +1,7 @@
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Rendering;
+using Kerbside.Game.Replays;
 
 namespace Kerbside.Game.Vehicle;
 
@@ -69,7 +70,7 @@ public sealed class PoliceLights : Component
         }
     }
 
-    private AudioClip RandomClip() => policeAudioClips[Random.Shared.Next(policeAudioClips.Length)];
+    private AudioClip RandomClip() => policeAudioClips[RunRandom.For(Engine).Draws.Next(policeAudioClips.Length)];
 
     private void SetLamps(bool red, bool blue)
     {

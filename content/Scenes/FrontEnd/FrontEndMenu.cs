@@ -3,6 +3,7 @@ using Kerbside.Engine.Objects;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
+using Kerbside.Game.Replays;
 using Kerbside.Game.State;
 
 namespace Kerbside.Content.Scenes.FrontEnd;
@@ -55,7 +56,7 @@ public sealed class FrontEndMenu : Component
         var prefs = Engine.Preferences;
         int mode = prefs.GetInt(PrefKeys.Mode);
         // Parking and the free mode play a parking level drawn at random, as the level page does.
-        if (PlayModeRules.PlaysDrawnParkingLevel(PlayModeRules.FromStored(mode, PlayMode.Arrivial))) PlayModeRules.DrawParkingLevel(prefs, Random.Shared);
+        if (PlayModeRules.PlaysDrawnParkingLevel(PlayModeRules.FromStored(mode, PlayMode.Arrivial))) PlayModeRules.DrawParkingLevel(prefs, RunRandom.For(Engine).Draws);
         SoundController.Static?.PlayButtonClickSound();
         Time.TimeScale = 1f;
         loadingObj?.SetActive(true);
