@@ -49,6 +49,9 @@ public sealed class VehicleCamera : Component
 
     private static bool Ready => LevelManager.StaticInstance is { isReadytoGo: true };
 
+    /// <summary>Driving controls count only while the level runs: not before it is ready, nor once it is won or failed.</summary>
+    private static bool Driving => LevelManager.StaticInstance is { TakesDrivingInput: true };
+
     protected override void OnCreate()
     {
         var lm = LevelManager.StaticInstance;
@@ -153,31 +156,31 @@ public sealed class VehicleCamera : Component
         return distance;
     }
 
-    // Relays of the on-screen driving controls; ignored until driving may begin.
+    // Relays of the on-screen driving controls; ignored until driving may begin and once the level is over.
 
     public void CarAccelForward(float amount)
     {
-        if (Ready && carScript != null) carScript.accelFwd = amount;
+        if (Driving && carScript != null) carScript.accelFwd = amount;
     }
 
     public void CarAccelBack(float amount)
     {
-        if (Ready && carScript != null) carScript.accelBack = amount;
+        if (Driving && carScript != null) carScript.accelBack = amount;
     }
 
     public void CarSteer(float amount)
     {
-        if (Ready && carScript != null) carScript.steerAmount = amount;
+        if (Driving && carScript != null) carScript.steerAmount = amount;
     }
 
     public void CarHandBrake(bool HBrakeing)
     {
-        if (Ready && carScript != null) carScript.brake = HBrakeing;
+        if (Driving && carScript != null) carScript.brake = HBrakeing;
     }
 
     public void CarShift(bool Shifting)
     {
-        if (Ready && carScript != null) carScript.shift = Shifting;
+        if (Driving && carScript != null) carScript.shift = Shifting;
     }
 
     /// <summary>The next view: chase, each fixed viewpoint in turn, then the chase again.</summary>

@@ -30,6 +30,18 @@ public partial class LevelManager : Component
     /// <summary>True once driving and timing may begin; never goes back to false within a scene.</summary>
     public bool isReadytoGo;
 
+    /// <summary>
+    /// True from the moment the level is won (the finish reached) or failed (the clock ran out) until it is resumed or
+    /// the scene is left: the player's vehicle takes no driving input then, from any control.
+    /// </summary>
+    public bool IsLevelOver => finishlineObj?.finishtext is { ActiveSelf: true } || IsOutcomeShown;
+
+    /// <summary>The results or the level-failed panel is up: the player's vehicle is held still behind it.</summary>
+    public bool IsOutcomeShown => levcomptObj is { ActiveSelf: true } || levFailedObj is { ActiveSelf: true };
+
+    /// <summary>Driving input reaches the player's vehicle: driving has begun and the level is not over.</summary>
+    public bool TakesDrivingInput => isReadytoGo && !IsLevelOver;
+
     public PlayMode playmode = PlayMode.Arrivial;
 
     /// <summary>Root transform of the active vehicle.</summary>
@@ -264,7 +276,22 @@ public partial class LevelManager : Component
     {
         UpdateReadouts();
         AICarShow();
-        if (BackKeyReleased()) PauseMenu1();
+        if (BackKeyReleased()) Back();
+    }
+
+    /// <summary>
+    /// The back key steps back as it does everywhere: it closes the settings panel, then the pause menu, and
+    /// otherwise opens the pause menu.
+    /// </summary>
+    private void Back()
+    {
+        if (pauseMenuObj is { ActiveSelf: true })
+        {
+            if (SettingMenuObj is { ActiveSelf: true }) OptionMenu();
+            else ResumeMenu();
+            return;
+        }
+        PauseMenu1();
     }
 
     /// <summary>Switches each traffic zone on only while it is closer than 400 units to the player.</summary>

@@ -52,9 +52,15 @@ public sealed partial class VehicleControl
         if (carId == 0) carSetting.LimitForwardSpeed = shift ? 180f : 120f;
         else if (carId == 1) carSetting.LimitForwardSpeed = shift ? 170f : 150f;
 
-        // 4. A crash freezes the body.
-        if (myRigidbody != null) myRigidbody.IsKinematic = crash;
+        // 4. A crash freezes the body, and so does the level's results or failed panel.
+        if (myRigidbody != null) myRigidbody.IsKinematic = crash || IsHeldStillByLevel;
     }
+
+    /// <summary>This is the level's player vehicle and the level is won or failed.</summary>
+    private bool IsHeldByLevel => LevelManager.StaticInstance is { IsLevelOver: true } lm && lm.playerCar == Transform;
+
+    /// <summary>This is the level's player vehicle and the results or failed panel is up.</summary>
+    private bool IsHeldStillByLevel => LevelManager.StaticInstance is { IsOutcomeShown: true } lm && lm.playerCar == Transform;
 
     protected override void OnContactBegin(Contact contact)
     {

@@ -240,7 +240,19 @@ public sealed partial class VehicleControl
 
     private void ReadInput(ConnectWheel drives)
     {
-        if (!activeControl)
+        if (IsHeldByLevel)
+        {
+            // A won or failed level takes no driving from any control; what was held is let go, so a resume
+            // does not drive off with a pedal released behind the panel.
+            accelFwd = 0f;
+            accelBack = 0f;
+            steerAmount = 0f;
+            brake = false;
+            shift = false;
+            accel = 0f;
+            steer = MoveTowards(steer, 0f, 0.07f);
+        }
+        else if (!activeControl)
         {
             accel = 0f;
             steer = 0f;

@@ -2,11 +2,14 @@ using System.Numerics;
 using Kerbside.Content.Course;
 using Kerbside.Content.Hud;
 using Kerbside.Content.Vehicles;
+using Kerbside.Engine.Input;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Cameras;
+using Kerbside.Game.Controls;
 using Kerbside.Game.Level;
 using Kerbside.Game.State;
 using Kerbside.Game.Vehicle;
@@ -123,17 +126,62 @@ public class FinishDriveTests
         Assert.Equal(0, f.Prefs.GetInt(PrefKeys.Tcoins));
     }
 
-    [Fact]
-    public void Time_up_stops_the_car_and_blocks_a_late_finish()
+    /// <summary>Throttle held every frame: by the game controller's stick, or by the W key through the keyboard relay.</summary>
+    private static void HoldThrottle(LevelFixture f, bool keys)
     {
-        using var f = Road(mode: 1, minutes: 0f, seconds: 1.5f);
-        DriveIn(f, limit: 1.7f);
-        Assert.True(f.Failed.ActiveSelf);
-        // Keyboard driving still moves the car; reaching the line now is no win.
-        DriveIn(f, limit: 8f);
-        Assert.True(Car(f).Transform.Position.Z > FinishDistance + 3f);
-        Assert.False(f.Finish.finishtext!.ActiveSelf);
-        f.Run(2.5f);
-        Assert.False(f.Results.ActiveSelf);
+        var car = Car(f);
+        car.activeControl = true;
+        if (keys)
+        {
+            car.controlMode = ControlMode.touch;
+            var camera = f.Scene.Create("Camera");
+            var relay = camera.AddComponent(new VehicleCamera { target = car.Transform });
+            camera.AddComponent(new KeyboardDriving { relay = relay });
+            f.Engine.Input.PressKey(Key.W);
+            f.Host.BeforeFrame = null;
+        }
+        else
+        {
+            f.Host.BeforeFrame = e => e.Input.SetAxis("Vertical", 1f);
+        }
+    }
+
+    private static void RunUntil(LevelFixture f, Func<bool> done, float limit)
+    {
+        float end = f.Engine.Clock.Time + limit;
+        while (f.Engine.Clock.Time < end && !done()) f.Host.Step();
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_won_or_failed_level_takes_no_driving_until_it_is_resumed(bool timeUp, bool keys)
+    {
+        using var f = Road(mode: 1, minutes: 0f, seconds: timeUp ? 1.5f : 30f);
+        HoldThrottle(f, keys);
+        var panel = timeUp ? f.Failed : f.Results;
+        RunUntil(f, () => panel.ActiveSelf, 20f);
+        Assert.True(panel.ActiveSelf);
+        var car = Car(f);
+        var at = car.Transform.Position;
+
+        // Three seconds of full throttle behind the panel go nowhere.
+        f.Run(3f);
+        Assert.True(Vector3.Distance(at, car.Transform.Position) < 0.3f, $"moved {Vector3.Distance(at, car.Transform.Position):0.00} m");
+        Assert.True(car.myRigidbody!.IsKinematic);
+        if (!timeUp) return;
+
+        // A resume gives the car back: the throttle still held (or pressed again) drives it on.
+        f.Level.ResumeCrashedMenu();
+        if (keys)
+        {
+            f.Engine.Input.ReleaseKey(Key.W);
+            f.Host.Step();
+            f.Engine.Input.PressKey(Key.W);
+        }
+        f.Run(2f);
+        Assert.True(Vector3.Distance(at, car.Transform.Position) > 2f);
     }
 }

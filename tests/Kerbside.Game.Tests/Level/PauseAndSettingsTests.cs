@@ -96,7 +96,7 @@ public class PauseAndSettingsTests
     }
 
     [Fact]
-    public void TheBackKeyPausesOnlyOnceDrivingHasBegun()
+    public void TheBackKeyPausesOnceDrivingHasBegunAndStepsBackOutOfTheMenus()
     {
         var (rig, ui) = Start(mode: 1);
         rig.Engine.Input.TapKey(Key.Escape);
@@ -109,6 +109,18 @@ public class PauseAndSettingsTests
         rig.Host.Step(2);
         Assert.True(ui.Pause.ActiveSelf);
         Assert.Equal(0f, rig.Engine.Clock.TimeScale);
+
+        // Back again steps back out: first out of the settings panel, then out of the pause menu.
+        rig.Level.OptionMenu();
+        rig.Engine.Input.TapKey(Key.Escape);
+        rig.Host.Step(2);
+        Assert.False(ui.Settings.ActiveSelf);
+        Assert.True(ui.Pause.ActiveSelf);
+        rig.Engine.Input.TapKey(Key.Escape);
+        rig.Host.Step(2);
+        Assert.False(ui.Pause.ActiveSelf);
+        Assert.Equal(1f, rig.Engine.Clock.TimeScale);
+        Assert.False(rig.Engine.Audio.ListenerPaused);
     }
 
     [Fact]
