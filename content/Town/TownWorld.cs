@@ -166,6 +166,7 @@ public sealed class TownWorld : IGameplayWorldBuilder
             scene.Add(cars[v]);
         }
         Cars = cars;
+        Vehicles.WheelEffect.AddSkidMarks(scene);
         scene.ReportProgress(0.9f);
     }
 

@@ -41,6 +41,10 @@ public static class Hatchback
     private static Mesh? _rim;
     private static Mesh? _cabinParts;
     private static Mesh? _steeringWheel;
+
+    // Where the tail is behind the lamps, worked out from the body mesh (its corners are rounded).
+    private static float _brakeTail;
+    private static float _reverseTail;
     private static readonly object Gate = new();
 
     public static void Register(GameEngine engine) =>
@@ -54,8 +58,8 @@ public static class Hatchback
 
         var body = root.AddChild("Body");
         body.Tag = "playercollider";
-        body.AddComponent(new MeshRenderer(_body!, new Material("paint") { Smoothness = 0.6f }));
-        body.AddChild("Trim").AddComponent(new MeshRenderer(_cabinParts!, new Material("trim") { Smoothness = 0.3f }));
+        var paint = body.AddComponent(new MeshRenderer(_body!, new Material("paint") { Smoothness = 0.6f }));
+        var trimRenderer = body.AddChild("Trim").AddComponent(new MeshRenderer(_cabinParts!, new Material("trim") { Smoothness = 0.3f }));
         var lower = body.AddComponent(new BoxCollider { Size = new Vector3(1.72f, 0.62f, 3.92f), Center = new Vector3(0f, 0.16f, 0f) });
         lower.Friction = 0.3f;
         var cabin = body.AddComponent(new BoxCollider { Size = new Vector3(1.4f, 0.46f, 1.9f), Center = new Vector3(0f, 0.74f, -0.55f) });
@@ -78,13 +82,13 @@ public static class Hatchback
         {
             brakeLights =
             [
-                AddLamp(root, "BrakeLightRight", new Vector3(0.62f, 0.44f, -2.02f), new Color(1f, 0.05f, 0.03f)),
-                AddLamp(root, "BrakeLightLeft", new Vector3(-0.62f, 0.44f, -2.02f), new Color(1f, 0.05f, 0.03f)),
+                VehicleLamps.Brake(root, "BrakeLightRight", new Vector3(0.62f, 0.44f, _brakeTail - 0.015f), new Vector2(0.3f, 0.13f)),
+                VehicleLamps.Brake(root, "BrakeLightLeft", new Vector3(-0.62f, 0.44f, _brakeTail - 0.015f), new Vector2(0.3f, 0.13f)),
             ],
             reverseLights =
             [
-                AddLamp(root, "ReverseLightRight", new Vector3(0.42f, 0.3f, -2.03f), new Color(1f, 0.97f, 0.9f)),
-                AddLamp(root, "ReverseLightLeft", new Vector3(-0.42f, 0.3f, -2.03f), new Color(1f, 0.97f, 0.9f)),
+                VehicleLamps.Reverse(root, "ReverseLightRight", new Vector3(0.42f, 0.3f, _reverseTail - 0.015f), new Vector2(0.1f, 0.055f)),
+                VehicleLamps.Reverse(root, "ReverseLightLeft", new Vector3(-0.42f, 0.3f, _reverseTail - 0.015f), new Vector2(0.1f, 0.055f)),
             ],
         };
 
@@ -131,11 +135,13 @@ public static class Hatchback
             carSounds = carSounds,
             carParticles = particles,
         };
+        particles.brakeParticlePerfab = WheelEffect.Template;
         control.carSetting.MainBody = body.Transform;
         control.carSetting.carSteer = steer.Transform;
         control.carSetting.cameraSwitchView = views;
-        control.carSetting.hitGround = [new VehicleControl.HitGround { tag = "street", brakeColor = new Color(0.35f, 0.35f, 0.35f, 0.6f) }];
+        control.carSetting.hitGround = WheelEffect.TownSurfaces();
         root.AddComponent(control);
+        VehicleLamps.AddDamage(root, sounds, paint, trimRenderer);
         return root;
     }
 
@@ -150,12 +156,6 @@ public static class Hatchback
         var rim = tyre.AddChild("Rim", new Vector3(0f, right ? -0.01f : 0.01f, 0f));
         rim.AddComponent(new MeshRenderer(_rim!, new Material("rim", new Color(0.72f, 0.73f, 0.75f)) { Smoothness = 0.7f }));
         return wheel.Transform;
-    }
-
-    private static Light AddLamp(SceneObject root, string name, Vector3 local, Color color)
-    {
-        var o = root.AddChild(name, local);
-        return o.AddComponent(new Light { Type = LightType.Point, Color = color, Intensity = 0f, Range = 4f });
     }
 
     private static AudioSource AddSource(SceneObject parent, string name, string clip, bool loop, float volume)
@@ -200,10 +200,12 @@ public static class Hatchback
             var lampRed = new Color(0.75f, 0.04f, 0.03f);
             var lampWhite = new Color(0.95f, 0.95f, 0.9f);
             var black = new Color(0.06f, 0.06f, 0.07f);
-            trim.AddBox(new Vector3(0.62f, 0.44f, -1.985f), new Vector3(0.34f, 0.16f, 0.04f), lampRed);
-            trim.AddBox(new Vector3(-0.62f, 0.44f, -1.985f), new Vector3(0.34f, 0.16f, 0.04f), lampRed);
-            trim.AddBox(new Vector3(0.42f, 0.3f, -1.99f), new Vector3(0.12f, 0.07f, 0.03f), lampWhite);
-            trim.AddBox(new Vector3(-0.42f, 0.3f, -1.99f), new Vector3(0.12f, 0.07f, 0.03f), lampWhite);
+            _brakeTail = VehicleLamps.TailAt(_body, 0.62f, 0.44f);
+            _reverseTail = VehicleLamps.TailAt(_body, 0.42f, 0.3f);
+            trim.AddBox(new Vector3(0.62f, 0.44f, _brakeTail + 0.01f), new Vector3(0.34f, 0.16f, 0.04f), lampRed);
+            trim.AddBox(new Vector3(-0.62f, 0.44f, _brakeTail + 0.01f), new Vector3(0.34f, 0.16f, 0.04f), lampRed);
+            trim.AddBox(new Vector3(0.42f, 0.3f, _reverseTail + 0.005f), new Vector3(0.12f, 0.07f, 0.03f), lampWhite);
+            trim.AddBox(new Vector3(-0.42f, 0.3f, _reverseTail + 0.005f), new Vector3(0.12f, 0.07f, 0.03f), lampWhite);
             trim.AddBox(new Vector3(0.6f, 0.34f, 2.0f), new Vector3(0.36f, 0.13f, 0.05f), lampWhite);
             trim.AddBox(new Vector3(-0.6f, 0.34f, 2.0f), new Vector3(0.36f, 0.13f, 0.05f), lampWhite);
             trim.AddBox(new Vector3(0f, 0.12f, 2.02f), new Vector3(0.8f, 0.16f, 0.04f), black);

@@ -50,7 +50,7 @@ public static class VehicleBuilder
         return root;
     }
 
-    /// <summary>Writes the table's tuning and the town's surface table into a vehicle.</summary>
+    /// <summary>Writes the table's tuning, the town's surface table and the wheel effect into a vehicle.</summary>
     public static void Tune(VehicleControl control, VehicleDefinition definition)
     {
         var t = definition.Tuning;
@@ -67,13 +67,8 @@ public static class VehicleBuilder
         control.carWheels.wheels.frontWheelDrive = t.FrontWheelDrive;
         control.carWheels.wheels.backWheelDrive = t.BackWheelDrive;
         control.carWheels.setting.Radius = definition.WheelRadius;
-        s.hitGround =
-        [
-            new VehicleControl.HitGround { tag = SurfaceTags.Road, brakeSound = Clip(GameSounds.TyreScreech), groundSound = Clip(GameSounds.TyreRoll), brakeColor = new Color(0.35f, 0.35f, 0.35f, 0.6f) },
-            new VehicleControl.HitGround { tag = SurfaceTags.Pavement, brakeSound = Clip(GameSounds.TyreScreech), groundSound = Clip(GameSounds.TyreRoll), brakeColor = new Color(0.5f, 0.5f, 0.48f, 0.5f) },
-            new VehicleControl.HitGround { tag = SurfaceTags.Grass, grounded = true, brakeSound = Clip(GameSounds.DirtSkid), groundSound = Clip(GameSounds.Grass), brakeColor = new Color(0.3f, 0.45f, 0.2f, 0.7f) },
-            new VehicleControl.HitGround { tag = SurfaceTags.Gravel, grounded = true, brakeSound = Clip(GameSounds.DirtSkid), groundSound = Clip(GameSounds.Gravel), brakeColor = new Color(0.62f, 0.55f, 0.42f, 0.7f) },
-        ];
+        s.hitGround = WheelEffect.TownSurfaces();
+        control.carParticles.brakeParticlePerfab = WheelEffect.Template;
     }
 
     private static AudioClip? Clip(string name) => GameSounds.TryGet(name, out var clip) ? clip : null;
@@ -84,8 +79,8 @@ public static class VehicleBuilder
         var root = new SceneObject(name) { Tag = "Player" };
         var body = root.AddChild("Body");
         body.Tag = "playercollider";
-        body.AddComponent(new MeshRenderer(bodyMesh, new Material("paint") { Smoothness = 0.6f }));
-        body.AddChild("Trim").AddComponent(new MeshRenderer(trimMesh, new Material("trim") { Smoothness = 0.3f }));
+        var paint = body.AddComponent(new MeshRenderer(bodyMesh, new Material("paint") { Smoothness = 0.6f }));
+        var trimRenderer = body.AddChild("Trim").AddComponent(new MeshRenderer(trimMesh, new Material("trim") { Smoothness = 0.3f }));
 
         float minZ = definition.Profile.Min(p => p.X), maxZ = definition.Profile.Max(p => p.X);
         float minY = definition.Profile.Min(p => p.Y), maxY = definition.Profile.Max(p => p.Y);
@@ -111,19 +106,26 @@ public static class VehicleBuilder
         var br = AddWheel(root, "BackRight", new Vector3(definition.HalfTrack, 0f, definition.RearAxle), true, tyre, rim);
         var bl = AddWheel(root, "BackLeft", new Vector3(-definition.HalfTrack, 0f, definition.RearAxle), false, tyre, rim);
 
-        float lampY = minY + (belt - minY) * 0.7f;
+        // The lamp faces lie on the tail where it is at their height (a sloping tail is further forward up high).
+        float lampY = LampHeight(definition);
+        float brakeX = definition.Width * 0.36f, reverseX = definition.Width * 0.2f;
+        // On the lamp housing of the trim, which sits on the tail.
+        float brakeZ = VehicleLamps.TailAt(bodyMesh, brakeX, lampY) - 0.015f;
+        float reverseZ = VehicleLamps.TailAt(bodyMesh, reverseX, lampY - 0.12f) - 0.01f;
         float back = minZ - 0.03f;
+        var brakeSize = new Vector2(definition.Width * 0.19f, 0.12f);
+        var reverseSize = new Vector2(0.12f, 0.06f);
         var lights = new VehicleControl.CarLights
         {
             brakeLights =
             [
-                Lamp(root, "BrakeLightRight", new Vector3(definition.Width * 0.36f, lampY, back), new Color(1f, 0.05f, 0.03f)),
-                Lamp(root, "BrakeLightLeft", new Vector3(-definition.Width * 0.36f, lampY, back), new Color(1f, 0.05f, 0.03f)),
+                VehicleLamps.Brake(root, "BrakeLightRight", new Vector3(brakeX, lampY, brakeZ), brakeSize),
+                VehicleLamps.Brake(root, "BrakeLightLeft", new Vector3(-brakeX, lampY, brakeZ), brakeSize),
             ],
             reverseLights =
             [
-                Lamp(root, "ReverseLightRight", new Vector3(definition.Width * 0.24f, lampY - 0.12f, back), new Color(1f, 0.97f, 0.9f)),
-                Lamp(root, "ReverseLightLeft", new Vector3(-definition.Width * 0.24f, lampY - 0.12f, back), new Color(1f, 0.97f, 0.9f)),
+                VehicleLamps.Reverse(root, "ReverseLightRight", new Vector3(reverseX, lampY - 0.12f, reverseZ), reverseSize),
+                VehicleLamps.Reverse(root, "ReverseLightLeft", new Vector3(-reverseX, lampY - 0.12f, reverseZ), reverseSize),
             ],
         };
 
@@ -164,6 +166,7 @@ public static class VehicleBuilder
         control.carSetting.cameraSwitchView = views;
         if (definition.LightBar) LightBar(root, maxY, cabFront, cabBack);
         root.AddComponent(control);
+        VehicleLamps.AddDamage(root, sounds, paint, trimRenderer);
         return root;
     }
 
@@ -211,8 +214,11 @@ public static class VehicleBuilder
         return wheel.Transform;
     }
 
-    private static Light Lamp(SceneObject root, string name, Vector3 local, Color color) =>
-        root.AddChild(name, local).AddComponent(new Light { Type = LightType.Point, Color = color, Intensity = 0f, Range = 4f });
+    private static float LampHeight(VehicleDefinition definition)
+    {
+        float minY = definition.Profile.Min(p => p.Y);
+        return minY + (definition.BeltLine - minY) * 0.7f;
+    }
 
     private static AudioSource Source(SceneObject parent, string name, string clip, bool loop, float volume) =>
         parent.AddChild(name).AddComponent(new AudioSource { Clip = Clip(clip), Loop = loop, Volume = volume, SpatialBlend = 1f });
@@ -240,7 +246,8 @@ public static class VehicleBuilder
             };
             var body = MeshBuilder.VehicleBody(definition.Profile, style);
             float minZ = definition.Profile.Min(p => p.X), maxZ = definition.Profile.Max(p => p.X), minY = definition.Profile.Min(p => p.Y);
-            float lampY = minY + (definition.BeltLine - minY) * 0.7f;
+            float lampY = LampHeight(definition);
+            float tail = VehicleLamps.TailAt(body, definition.Width * 0.36f, lampY);
             var trim = new MeshBuilder();
             var red = new Color(0.75f, 0.04f, 0.03f);
             var white = new Color(0.95f, 0.95f, 0.9f);
@@ -248,7 +255,7 @@ public static class VehicleBuilder
             float hw = definition.Width * 0.5f;
             foreach (float s in (ReadOnlySpan<float>)[-1f, 1f])
             {
-                trim.AddBox(new Vector3(s * definition.Width * 0.36f, lampY, minZ + 0.02f), new Vector3(definition.Width * 0.2f, 0.14f, 0.05f), red);
+                trim.AddBox(new Vector3(s * definition.Width * 0.36f, lampY, tail + 0.015f), new Vector3(definition.Width * 0.2f, 0.14f, 0.05f), red);
                 trim.AddBox(new Vector3(s * definition.Width * 0.34f, lampY - 0.05f, maxZ - 0.04f), new Vector3(definition.Width * 0.2f, 0.12f, 0.06f), white);
                 // A dark sill along each side, over the wheel line.
                 trim.AddBox(new Vector3(s * (hw - 0.04f), minY + 0.08f, (minZ + maxZ) * 0.5f), new Vector3(0.06f, 0.14f, (maxZ - minZ) * 0.55f), black);

@@ -14,6 +14,7 @@ public sealed class GpuCache : IDisposable
 {
     private const int MaxVerticesPerPart = 65535;
 
+
     private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineTexture, (Texture2D Texture, int Version, long LastUsed)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineTexture, (RenderTexture2D Target, long LastUsed)> _targets = new(ReferenceEqualityComparer.Instance);
@@ -60,7 +61,7 @@ public sealed class GpuCache : IDisposable
     {
         if (_meshes.TryGetValue(mesh, out var gpu))
         {
-            if (gpu.Version == mesh.Version)
+            if (gpu.Version == mesh.Version || TryRefill(gpu, mesh))
             {
                 gpu.LastUsed = _frame;
                 return gpu;
@@ -221,6 +222,43 @@ public sealed class GpuCache : IDisposable
         for (int i = 0; i < count; i++) ix[i] = (ushort)indices[start + i];
         Raylib.UploadMesh(ref m, false);
         return m;
+    }
+
+    // A mesh whose arrays kept their sizes (a dent, marks laid into a fixed budget) is written into the
+    // buffers it already has: no new buffers, nothing allocated, and only one copy over to the GPU.
+    private static unsafe bool TryRefill(GpuMesh gpu, EngineMesh mesh)
+    {
+        if (gpu.Parts.Length != 1) return false;
+        var m = gpu.Parts[0];
+        if (m.VertexCount != mesh.VertexCount || m.TriangleCount * 3 != mesh.Indices.Length || mesh.VertexCount > MaxVerticesPerPart) return false;
+        mesh.Validate();
+        int n = mesh.VertexCount;
+        var v = m.VerticesAs<Vector3>();
+        var nn = m.NormalsAs<Vector3>();
+        var uv = m.TexCoordsAs<Vector2>();
+        var c = m.ColorsAs<byte>();
+        var ix = m.IndicesAs<ushort>();
+        mesh.Positions.AsSpan().CopyTo(v);
+        mesh.Normals.AsSpan().CopyTo(nn);
+        mesh.Uvs.AsSpan().CopyTo(uv);
+        var colors = mesh.Colors;
+        for (int i = 0; i < n; i++)
+        {
+            var col = colors != null ? colors[i] : Kerbside.Engine.Rendering.Color.White;
+            c[i * 4] = col.Byte(0);
+            c[i * 4 + 1] = col.Byte(1);
+            c[i * 4 + 2] = col.Byte(2);
+            c[i * 4 + 3] = col.Byte(3);
+        }
+        var indices = mesh.Indices;
+        for (int i = 0; i < indices.Length; i++) ix[i] = (ushort)indices[i];
+        Raylib.UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexVertices, m.Vertices, n * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexTexCoords, m.TexCoords, n * 2 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexNormals, m.Normals, n * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexColors, m.Colors, n * 4, 0);
+        Rlgl.UpdateVertexBufferElements(m.VboId[Raylib_cs.Mesh.VboIdIndexIndices], m.Indices, indices.Length * sizeof(ushort), 0);
+        gpu.Version = mesh.Version;
+        return true;
     }
 
     private static void Unload(GpuMesh gpu)

@@ -11,7 +11,7 @@ internal sealed class GpuMesh
 
     public Raylib_cs.Mesh[] Parts { get; }
 
-    public int Version { get; }
+    public int Version { get; set; }
 
     /// <summary>The cache's frame count when this was last drawn.</summary>
     public long LastUsed { get; set; }

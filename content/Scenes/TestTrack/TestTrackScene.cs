@@ -48,6 +48,7 @@ public static class TestTrackScene
         ramp.AddComponent(new BoxCollider { Size = rampSize });
         ramp.AddComponent(new MeshRenderer(MeshBuilder.Box(rampSize), new Material("ramp", new Color(0.95f, 0.7f, 0.12f))) { IsStatic = true });
 
+        WheelEffect.AddSkidMarks(scene);
         var car = Hatchback.Build();
         car.Transform.LocalPosition = StartPosition;
         car.GetComponent<VehicleControl>()!.activeControl = true;

@@ -51,6 +51,22 @@ public class LightsAndWheelsTests
     }
 
     [Fact]
+    public void Lamp_faces_glow_in_steps_with_their_lights()
+    {
+        using var rig = Moving(1);
+        var glows = rig.Car.carLights.brakeLights.Select(l => l.Object.Parent!.GetComponent<LampGlow>()!).ToList();
+        var reverse = rig.Car.carLights.reverseLights[0].Object.Parent!.GetComponent<LampGlow>()!;
+        Assert.Equal(2, glows.Count);
+        Hold(rig, 0f, 1, 3);                                // intensity 2 of 8: the first step
+        Assert.All(glows, g => Assert.Equal(g.glow * 0.25f, g.face!.Emission));
+        Hold(rig, 0f, 1, 20);
+        Assert.All(glows, g => Assert.Equal(g.glow, g.face!.Emission));
+        Assert.Equal(Kerbside.Engine.Rendering.Color.Black, reverse.face!.Emission);
+        Hold(rig, 27f, 1, 20);
+        Assert.All(glows, g => Assert.Equal(g.glow * 0f, g.face!.Emission));
+    }
+
+    [Fact]
     public void Steering_turns_the_front_wheels_and_the_steering_wheel_model()
     {
         using var rig = VehicleRig.Create();
