@@ -8,7 +8,7 @@ using Jitter2.LinearMath;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Scenes;
-using Kerbside.Engine.Tests.Physics;
+using Kerbside.TestSupport;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Kerbside.Bench;

@@ -44,8 +44,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly LitShader _litInstanced;
     private readonly Shader _depth;
     private readonly Shader _depthInstanced;
-    private readonly Shader _sky;
-    private readonly int _skyInvViewProj, _skyTop, _skyHorizon, _skyGround, _skySunDir, _skySunColor, _skyFogColor, _skyFogAmount;
+    private readonly SkyDome _sky;
     private readonly RenderTexture2D _shadowMap;
     private readonly Texture2D _particleTexture;
     private Raylib_cs.Material _material;
@@ -73,20 +72,12 @@ public sealed class SceneRenderer : IDisposable
         {
             _depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depthInstanced, "instanceTransform");
         }
-        _sky = Raylib.LoadShaderFromMemory(ShaderSource.SkyVertex, ShaderSource.SkyFragment);
-        _skyInvViewProj = Raylib.GetShaderLocation(_sky, "invViewProj");
-        _skyTop = Raylib.GetShaderLocation(_sky, "skyTop");
-        _skyHorizon = Raylib.GetShaderLocation(_sky, "skyHorizon");
-        _skyGround = Raylib.GetShaderLocation(_sky, "skyGround");
-        _skySunDir = Raylib.GetShaderLocation(_sky, "sunDir");
-        _skySunColor = Raylib.GetShaderLocation(_sky, "sunColor");
-        _skyFogColor = Raylib.GetShaderLocation(_sky, "fogColor");
-        _skyFogAmount = Raylib.GetShaderLocation(_sky, "fogAmount");
+        _sky = new SkyDome();
         _shadowMap = LoadShadowMap(ShadowMapSize);
         _particleTexture = MakeParticleTexture();
         _material = Raylib.LoadMaterialDefault();
         _depthMaterial = Raylib.LoadMaterialDefault();
-        if (!Raylib.IsShaderValid(_lit.Shader) || !Raylib.IsShaderValid(_litInstanced.Shader) || !Raylib.IsShaderValid(_sky))
+        if (!Raylib.IsShaderValid(_lit.Shader) || !Raylib.IsShaderValid(_litInstanced.Shader) || !_sky.IsValid)
             _log.Write("Scene shaders failed to compile; the scene will draw with raylib's default shader.");
     }
 
@@ -343,7 +334,8 @@ public sealed class SceneRenderer : IDisposable
         // The sky fills only what no geometry covered.
         if (cam.Clear == CameraClear.Sky)
         {
-            DrawSky(viewProj, lighting, fog);
+            _sky.Draw(viewProj, lighting, fog, _sunDir, _sunColor);
+            DrawCalls++;
             SetSceneState(view, proj);
         }
 
@@ -538,38 +530,6 @@ public sealed class SceneRenderer : IDisposable
         _lightCount = n;
     }
 
-    private void DrawSky(Matrix4x4 viewProj, SceneLighting lighting, bool fog)
-    {
-        Matrix4x4.Invert(viewProj, out var inv);
-        Raylib.SetShaderValueMatrix(_sky, _skyInvViewProj, Matrix4x4.Transpose(inv));
-        Raylib.SetShaderValue(_sky, _skyTop, lighting.SkyTopColor.Rgb, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyHorizon, lighting.SkyHorizonColor.Rgb, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyGround, lighting.SkyGroundColor.Rgb, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skySunDir, _sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skySunColor, _sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyFogColor, lighting.FogColor.Rgb, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyFogAmount, fog ? 0.8f : 0f, ShaderUniformDataType.Float);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        Raylib.BeginShaderMode(_sky);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0f, 0f);
-        Rlgl.Vertex3f(-1f, -1f, 0f);
-        Rlgl.TexCoord2f(1f, 0f);
-        Rlgl.Vertex3f(1f, -1f, 0f);
-        Rlgl.TexCoord2f(1f, 1f);
-        Rlgl.Vertex3f(1f, 1f, 0f);
-        Rlgl.TexCoord2f(0f, 1f);
-        Rlgl.Vertex3f(-1f, 1f, 0f);
-        Rlgl.End();
-        Raylib.EndShaderMode();
-        DrawCalls++;
-        Rlgl.EnableDepthMask();
-    }
-
     private void DrawParticles(Matrix4x4 view, Vector3 camPos, SceneLighting lighting, bool fog, int mask)
     {
         bool any = false;
@@ -702,7 +662,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib.UnloadShader(_litInstanced.Shader);
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_depthInstanced);
-        Raylib.UnloadShader(_sky);
+        _sky.Dispose();
         Raylib.UnloadTexture(_particleTexture);
         Rlgl.UnloadFramebuffer(_shadowMap.Id);
     }

@@ -1,4 +1,5 @@
 using Kerbside.Content.Hud;
+using Kerbside.Content.UI;
 using System.Numerics;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Rendering;

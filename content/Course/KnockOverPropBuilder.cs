@@ -1,3 +1,4 @@
+using Kerbside.Content.Props;
 using System.Numerics;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Physics;
@@ -43,9 +44,9 @@ public static class KnockOverPropBuilder
         lock (Gate)
         {
             if (_cone != null) return;
-            _cone = MeshBuilder.TrafficCone();
-            _barrier = MeshBuilder.Barrier();
-            _bin = MeshBuilder.Bin();
+            _cone = PropMeshes.TrafficCone();
+            _barrier = PropMeshes.Barrier();
+            _bin = PropMeshes.Bin();
             _material = new Material("street props") { Smoothness = 0.3f };
         }
     }

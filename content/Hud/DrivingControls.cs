@@ -1,3 +1,4 @@
+using Kerbside.Content.UI;
 using System.Numerics;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Rendering;

@@ -1,3 +1,4 @@
+using Kerbside.Content.UI;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Cameras;
@@ -13,13 +14,13 @@ public static class GameplayHud
 
     public static GameplayHudParts Build(Scene scene, LevelManager lm, VehicleCamera camera)
     {
-        var canvas = UIBuild.Canvas(scene, "HUD canvas");
+        var canvas = GameSkin.Canvas(scene, "HUD canvas");
         var hud = UIBuild.Fill(canvas.Object, "HUD").Object;
         var parts = new GameplayHudParts { Canvas = canvas, Hud = hud };
         HudReadouts.Build(hud, parts, lm, camera);
         // The pause menu and settings have a canvas of their own above everything else: the back key can open them
         // over the results panel. They are built before the controls, which read the stored steering style's icons.
-        var menus = UIBuild.Canvas(scene, "Menu canvas", MenuSortOrder);
+        var menus = GameSkin.Canvas(scene, "Menu canvas", MenuSortOrder);
         PausePanels.Build(menus.Object, lm);
         DrivingControls.Build(hud, lm, camera);
         var panels = UIBuild.Fill(canvas.Object, "Panels").Object;

@@ -1,3 +1,4 @@
+using Kerbside.Content.Vehicles;
 using System.Numerics;
 using Kerbside.Engine.Rendering;
 
@@ -30,7 +31,7 @@ internal static class ParkedCarShapes
 
     public static Mesh Build(int shape, Color paint)
     {
-        var body = MeshBuilder.VehicleBody(Profiles[shape], new VehicleBodyStyle
+        var body = VehicleBodyMesh.Build(Profiles[shape], new VehicleBodyStyle
         {
             Width = Widths[shape], BeltLine = shape == 2 ? 1.1f : 0.9f, Roundness = 0.5f, Segments = 2, BodyColor = paint,
         });

@@ -1,4 +1,5 @@
 using Kerbside.Content.Levels;
+using Kerbside.Content.Props;
 using System.Numerics;
 using Kerbside.Content.Scenes.Gameplay;
 using Kerbside.Content.Course;
@@ -216,7 +217,7 @@ public sealed class TownWorld : IGameplayWorldBuilder
         o.Transform.LocalRotation = Euler.FromDegrees(0f, place.Heading, 0f);
         lock (Gate)
         {
-            _barrier ??= MeshBuilder.Barrier();
+            _barrier ??= PropMeshes.Barrier();
         }
         var barrierMat = new Material("road block") { Smoothness = 0.3f };
         int n = (int)MathF.Ceiling(place.Width / 2f);

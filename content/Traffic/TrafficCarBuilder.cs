@@ -1,3 +1,4 @@
+using Kerbside.Content.Vehicles;
 using System.Numerics;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Physics;
@@ -135,7 +136,7 @@ public static class TrafficCarBuilder
             int p = ((paint % Paints.Length) + Paints.Length) % Paints.Length;
             if (Bodies.TryGetValue((model, p), out var mesh)) return mesh;
             var s = Shapes[model];
-            mesh = MeshBuilder.VehicleBody(s.Profile, new VehicleBodyStyle
+            mesh = VehicleBodyMesh.Build(s.Profile, new VehicleBodyStyle
             {
                 Width = s.Width, CabinWidthScale = model == Model.Van ? 0.96f : 0.84f, BeltLine = model == Model.Van ? 0.75f : 0.56f,
                 Roundness = 0.5f, Segments = 6, BodyColor = Paints[p],

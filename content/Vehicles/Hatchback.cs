@@ -194,7 +194,7 @@ public static class Hatchback
         lock (Gate)
         {
             if (_body != null) return;
-            _body = MeshBuilder.VehicleBody(Profile, BodyStyle);
+            _body = VehicleBodyMesh.Build(Profile, BodyStyle);
 
             var trim = new MeshBuilder();
             var lampRed = new Color(0.75f, 0.04f, 0.03f);

@@ -244,7 +244,7 @@ public static class VehicleBuilder
                 Width = definition.Width, CabinWidthScale = definition.CabinWidth, BeltLine = definition.BeltLine, Roundness = definition.Roundness, Segments = 8,
                 BodyColor = definition.Paint,
             };
-            var body = MeshBuilder.VehicleBody(definition.Profile, style);
+            var body = VehicleBodyMesh.Build(definition.Profile, style);
             float minZ = definition.Profile.Min(p => p.X), maxZ = definition.Profile.Max(p => p.X), minY = definition.Profile.Min(p => p.Y);
             float lampY = LampHeight(definition);
             float tail = VehicleLamps.TailAt(body, definition.Width * 0.36f, lampY);

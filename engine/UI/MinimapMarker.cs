@@ -13,7 +13,7 @@ public sealed class MinimapMarker : Component
     /// <summary>The icon; none draws a small disc.</summary>
     public Sprite? Icon { get; set; }
 
-    public Color Color { get; set; } = UIPalette.Accent;
+    public Color Color { get; set; } = Color.White;
 
     /// <summary>Icon size in canvas units.</summary>
     public float Size { get; set; } = 16f;

@@ -52,13 +52,13 @@ public static class UIBuild
     {
         var o = parent.AddChild(name);
         o.AddComponent<UIRect>().Place(anchor, size, offset);
-        return o.AddComponent(new UIImage { Sprite = sprite, Color = color ?? UIPalette.White });
+        return o.AddComponent(new UIImage { Sprite = sprite, Color = color ?? Color.White });
     }
 
     /// <summary>One of the painted icons.</summary>
     public static UIImage Icon(SceneObject parent, string name, UIIcon icon, Vector2 anchor, float size, Vector2 offset = default, Color? color = null)
     {
-        var image = Image(parent, name, SkinOf(parent).Icon(icon), anchor, new Vector2(size), offset, color ?? UIPalette.White);
+        var image = Image(parent, name, SkinOf(parent).Icon(icon), anchor, new Vector2(size), offset, color ?? Color.White);
         image.BlocksPointer = false;
         return image;
     }
@@ -115,7 +115,7 @@ public static class UIBuild
         image.ShadowColor = skin.ShadowColor;
         image.ShadowOffset = skin.ShadowOffset * 0.6f;
         image.ShadowSpread = skin.ShadowBlur * 0.6f;
-        Icon(image.Object, "Icon", icon, UIAnchor.Center, diameter * 0.56f, default, iconColor ?? UIPalette.White);
+        Icon(image.Object, "Icon", icon, UIAnchor.Center, diameter * 0.56f, default, iconColor ?? Color.White);
         var button = image.Object.AddComponent(new UIButton { TargetGraphic = image });
         if (onClick != null) button.OnClick.Add(onClick);
         return button;

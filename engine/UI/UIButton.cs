@@ -45,7 +45,7 @@ public sealed class UIButton : Component
     /// <summary>The graphic that shows the tints; by default the first one on the button's object.</summary>
     public UIGraphic? TargetGraphic { get; set; }
 
-    public Color NormalTint { get; set; } = UIPalette.White;
+    public Color NormalTint { get; set; } = Color.White;
 
     public Color HoverTint { get; set; } = new(1.12f, 1.12f, 1.12f);
 

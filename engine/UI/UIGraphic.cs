@@ -8,13 +8,13 @@ namespace Kerbside.Engine.UI;
 public abstract class UIGraphic : Component
 {
     /// <summary>Colour (RGBA 0 to 1) multiplied into the picture.</summary>
-    public Color Color { get; set; } = UIPalette.White;
+    public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether the pointer stops here: a button under a blocking graphic receives nothing.</summary>
     public bool BlocksPointer { get; set; } = true;
 
     /// <summary>Tint set by a button on this graphic (hover, pressed, disabled), multiplied into the colour.</summary>
-    public Color Tint { get; set; } = UIPalette.White;
+    public Color Tint { get; set; } = Color.White;
 
     private UIRect? _rect;
 

@@ -37,7 +37,7 @@ public sealed class UIImage : UIGraphic
     /// <summary>A soft shadow drawn under the image (a nine-sliced shadow sprite), or none.</summary>
     public Sprite? ShadowSprite { get; set; }
 
-    public Color ShadowColor { get; set; } = UIPalette.Shadow;
+    public Color ShadowColor { get; set; } = UISkin.SoftShadow;
 
     /// <summary>Shadow offset in the image's own frame, canvas units.</summary>
     public Vector2 ShadowOffset { get; set; } = new(0f, 6f);

@@ -22,21 +22,25 @@ public sealed class UISkin
 
     public Vector2 ShadowOffset { get; init; } = new(0f, 6f);
 
-    public Color PanelColor { get; init; } = UIPalette.Panel;
+    /// <summary>The shadow under panels, buttons, images and text unless a skin or widget says otherwise.</summary>
+    public static readonly Color SoftShadow = new(0f, 0f, 0f, 0.35f);
 
-    public Color InsetColor { get; init; } = UIPalette.PanelInset;
+    // Plain greys: the game gives its canvases a skin in its own colours.
+    public Color PanelColor { get; init; } = new(0.15f, 0.15f, 0.15f, 0.94f);
 
-    public Color ButtonColor { get; init; } = UIPalette.Accent;
+    public Color InsetColor { get; init; } = new(0.22f, 0.22f, 0.22f);
 
-    public Color SecondaryButtonColor { get; init; } = UIPalette.Secondary;
+    public Color ButtonColor { get; init; } = new(0.8f, 0.8f, 0.8f);
 
-    public Color ButtonTextColor { get; init; } = UIPalette.TextDark;
+    public Color SecondaryButtonColor { get; init; } = new(0.6f, 0.6f, 0.6f);
 
-    public Color TextColor { get; init; } = UIPalette.Text;
+    public Color ButtonTextColor { get; init; } = Color.Black;
 
-    public Color MutedTextColor { get; init; } = UIPalette.TextMuted;
+    public Color TextColor { get; init; } = Color.White;
 
-    public Color ShadowColor { get; init; } = UIPalette.Shadow;
+    public Color MutedTextColor { get; init; } = new(0.7f, 0.7f, 0.7f);
+
+    public Color ShadowColor { get; init; } = SoftShadow;
 
     public float TitleSize { get; init; } = 40f;
 

@@ -50,7 +50,7 @@ public sealed class UIText : UIGraphic
     /// <summary>Draws a soft shadow under the letters, which keeps light text readable over the 3D scene.</summary>
     public bool Shadow { get; set; }
 
-    public Color ShadowColor { get; set; } = UIPalette.Shadow;
+    public Color ShadowColor { get; set; } = UISkin.SoftShadow;
 
     /// <summary>Shadow offset in canvas units.</summary>
     public Vector2 ShadowOffset { get; set; } = new(0f, 2f);

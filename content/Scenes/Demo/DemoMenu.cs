@@ -1,3 +1,4 @@
+using Kerbside.Content.UI;
 using System.Numerics;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Rendering;
@@ -16,7 +17,7 @@ public static class DemoMenu
 
     public static Canvas Build(Scene scene, SceneObject? follow = null)
     {
-        var canvas = UIBuild.Canvas(scene, CanvasName);
+        var canvas = GameSkin.Canvas(scene, CanvasName);
         var root = canvas.Object;
         var skin = canvas.Skin;
 

@@ -1,3 +1,4 @@
+using Kerbside.Content.Props;
 using Kerbside.Content.Town;
 using System.Numerics;
 using Kerbside.Content.Sounds;
@@ -150,8 +151,8 @@ public static class DemoScene
     private static void AddTrees(Scene scene)
     {
         var rng = new Random(11);
-        var tree = MeshBuilder.Tree(1, 7f);
-        var pine = MeshBuilder.Pine(2, 9f);
+        var tree = PropMeshes.Tree(1, 7f);
+        var pine = PropMeshes.Pine(2, 9f);
         var white = new Material("foliage") { Smoothness = 0f };
         var root = scene.Create("Trees");
         for (int i = 0; i < 80; i++)
@@ -174,7 +175,7 @@ public static class DemoScene
 
     private static void AddLamps(Scene scene)
     {
-        var lamp = MeshBuilder.StreetLamp();
+        var lamp = PropMeshes.StreetLamp();
         var mat = new Material("lamp") { Smoothness = 0.4f };
         var root = scene.Create("Lamps");
         for (int i = 0; i < 4; i++)

@@ -1,3 +1,4 @@
+using Kerbside.Content.Props;
 using Kerbside.Content.Scenes.Demo;
 using System.Numerics;
 using Kerbside.Content.Town;
@@ -105,7 +106,7 @@ public static class FrontEndBackdrop
     {
         var root = scene.Create("Street furniture");
         var metal = new Material("street metal") { Smoothness = 0.4f };
-        var lamp = MeshBuilder.StreetLamp();
+        var lamp = PropMeshes.StreetLamp();
         foreach (float x in (ReadOnlySpan<float>)[-16f, 4f, 24f])
         {
             var o = root.AddChild("lamp", new Vector3(x, 0.14f, 7f));
@@ -113,7 +114,7 @@ public static class FrontEndBackdrop
             o.AddComponent(new MeshRenderer(lamp, metal) { IsStatic = true });
         }
         var foliage = new Material("foliage") { Smoothness = 0f };
-        var tree = MeshBuilder.Tree(3, 6.5f);
+        var tree = PropMeshes.Tree(3, 6.5f);
         foreach (float x in (ReadOnlySpan<float>)[-22f, -6f, 14f, 31f])
         {
             var o = root.AddChild("tree", new Vector3(x, 0.14f, 10.2f));
@@ -121,10 +122,10 @@ public static class FrontEndBackdrop
             o.AddComponent(new MeshRenderer(tree, foliage) { IsStatic = true });
         }
         var props = new Material("props") { Smoothness = 0.3f };
-        root.AddChild("bench", new Vector3(-2.5f, 0.14f, 9.8f)).AddComponent(new MeshRenderer(MeshBuilder.Bench(), props) { IsStatic = true });
-        root.AddChild("bin", new Vector3(-0.6f, 0.14f, 9.6f)).AddComponent(new MeshRenderer(MeshBuilder.Bin(), props) { IsStatic = true });
-        root.AddChild("hydrant", new Vector3(6.8f, 0.14f, 6.9f)).AddComponent(new MeshRenderer(MeshBuilder.Hydrant(), props) { IsStatic = true });
-        var cone = MeshBuilder.TrafficCone();
+        root.AddChild("bench", new Vector3(-2.5f, 0.14f, 9.8f)).AddComponent(new MeshRenderer(PropMeshes.Bench(), props) { IsStatic = true });
+        root.AddChild("bin", new Vector3(-0.6f, 0.14f, 9.6f)).AddComponent(new MeshRenderer(PropMeshes.Bin(), props) { IsStatic = true });
+        root.AddChild("hydrant", new Vector3(6.8f, 0.14f, 6.9f)).AddComponent(new MeshRenderer(PropMeshes.Hydrant(), props) { IsStatic = true });
+        var cone = PropMeshes.TrafficCone();
         foreach (var at in (ReadOnlySpan<Vector3>)[new(-3.6f, 0f, 1.2f), new(-4.6f, 0f, 0.4f), new(-5.6f, 0f, -0.4f)])
             root.AddChild("cone", at).AddComponent(new MeshRenderer(cone, props) { IsStatic = true });
     }

@@ -1,3 +1,4 @@
+using Kerbside.Content.UI;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Rendering;

@@ -1,3 +1,4 @@
+using Kerbside.Content.UI;
 using System.Numerics;
 using Kerbside.Content.Hud;
 using Kerbside.Engine.Hosting;
@@ -17,7 +18,7 @@ public static class FrontEndScene
     public static void Build(Scene scene)
     {
         FrontEndBackdrop.Build(scene);
-        var canvas = UIBuild.Canvas(scene, "Front End Canvas").Object;
+        var canvas = GameSkin.Canvas(scene, "Front End Canvas").Object;
         // Two cards keep the writing readable over the street behind.
         var card = UIPalette.Panel.WithAlpha(0.82f);
         UIBuild.Panel(canvas, "Title Card", UIAnchor.Top, new Vector2(760f, 176f), new Vector2(0f, 48f), card).BlocksPointer = false;

@@ -1,4 +1,5 @@
 using Kerbside.Content.Town;
+using Kerbside.Content.UI;
 using System.Numerics;
 using Kerbside.Content.Hud;
 using Kerbside.Content.Course;

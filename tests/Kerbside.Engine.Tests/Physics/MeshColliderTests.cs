@@ -1,3 +1,4 @@
+using Kerbside.TestSupport;
 using System.Numerics;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Physics;

@@ -1,3 +1,4 @@
+using Kerbside.TestSupport;
 using System.Numerics;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Physics;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Kerbside.Engine.Rendering;
 
-namespace Kerbside.Engine.UI;
+namespace Kerbside.Content.UI;
 
-/// <summary>The game's UI colours (the engine's RGBA colours) and colour helpers.</summary>
+/// <summary>The game's UI colours and colour helpers.</summary>
 public static class UIPalette
 {
     public static readonly Color White = Color.White;

@@ -1,6 +1,8 @@
-namespace Kerbside.Engine.Rendering;
+using Kerbside.Engine.Rendering;
 
-/// <summary>How <see cref="MeshBuilder.VehicleBody"/> turns a side profile into a body.</summary>
+namespace Kerbside.Content.Vehicles;
+
+/// <summary>How <see cref="VehicleBodyMesh.Build"/> turns a side profile into a body.</summary>
 public sealed record VehicleBodyStyle
 {
     /// <summary>Full width of the body at its widest, in metres.</summary>

@@ -3,7 +3,7 @@ using Kerbside.Engine.Objects;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Scenes;
 
-namespace Kerbside.Engine.Tests.Physics;
+namespace Kerbside.TestSupport;
 
 /// <summary>
 /// A 1,200 kg four-wheel body with the game's default wheel settings (radius 0.4, wheel mass 1000, travel 0.2,
