@@ -1,6 +1,6 @@
 using System.Numerics;
-using Kerbside.Content;
 using Kerbside.Content.Scenes.Gameplay;
+using Kerbside.Content;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Cameras;

@@ -1,10 +1,10 @@
-using Kerbside.Content.Levels;
-using Kerbside.Game.Autopilot;
 using System.Diagnostics;
 using System.Globalization;
-using Kerbside.Content;
+using Kerbside.Content.Levels;
 using Kerbside.Content.Scenes.Gameplay;
+using Kerbside.Content;
 using Kerbside.Engine.Hosting;
+using Kerbside.Game.Autopilot;
 using Kerbside.Game.Level;
 using Kerbside.Game.State;
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Kerbside.Content.Scenes.Demo;
-using Kerbside.Desktop;
 using Kerbside.Desktop.Rendering;
+using Kerbside.Desktop;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Rendering;
 using Raylib_cs;

@@ -1,3 +1,4 @@
+using Kerbside.Game.Theme;
 using System.Numerics;
 using Kerbside.Engine.Assets;
 using Kerbside.Engine.Hosting;

@@ -1,10 +1,10 @@
-using Kerbside.Content.Hud;
-using Kerbside.Content.UI;
 using System.Numerics;
+using Kerbside.Content.Hud;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
+using Kerbside.Game.Theme;
 
 namespace Kerbside.Content.Course;
 

@@ -1,5 +1,5 @@
-using Kerbside.Content.Props;
 using System.Numerics;
+using Kerbside.Content.Props;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;

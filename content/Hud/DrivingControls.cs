@@ -1,4 +1,3 @@
-using Kerbside.Content.UI;
 using System.Numerics;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Rendering;
@@ -6,6 +5,7 @@ using Kerbside.Engine.UI;
 using Kerbside.Game.Cameras;
 using Kerbside.Game.Controls;
 using Kerbside.Game.Level;
+using Kerbside.Game.Theme;
 
 namespace Kerbside.Content.Hud;
 

@@ -1,5 +1,5 @@
-using Kerbside.Engine.UI;
 using Kerbside.Engine.Objects;
+using Kerbside.Engine.UI;
 
 namespace Kerbside.Content.Hud;
 

@@ -1,8 +1,8 @@
-using Kerbside.Content.UI;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Cameras;
 using Kerbside.Game.Level;
+using Kerbside.Game.Theme;
 
 namespace Kerbside.Content.Hud;
 

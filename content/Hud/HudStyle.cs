@@ -1,7 +1,7 @@
-using Kerbside.Content.UI;
 using System.Numerics;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Theme;
 
 namespace Kerbside.Content.Hud;
 

@@ -1,9 +1,9 @@
-using Kerbside.Content.UI;
 using System.Numerics;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
+using Kerbside.Game.Theme;
 
 namespace Kerbside.Content.Hud;
 

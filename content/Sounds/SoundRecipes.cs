@@ -1,5 +1,5 @@
-using Kerbside.Engine.Audio;
 using Kerbside.Engine.Audio.Synthesis;
+using Kerbside.Engine.Audio;
 
 namespace Kerbside.Content.Sounds;
 

@@ -1,5 +1,5 @@
-using Kerbside.Content.Vehicles;
 using System.Numerics;
+using Kerbside.Content.Vehicles;
 using Kerbside.Engine.Rendering;
 
 namespace Kerbside.Content.Town;

@@ -1,8 +1,8 @@
+using System.Numerics;
+using Kerbside.Content.Course;
 using Kerbside.Content.Levels;
 using Kerbside.Content.Props;
-using System.Numerics;
 using Kerbside.Content.Scenes.Gameplay;
-using Kerbside.Content.Course;
 using Kerbside.Content.Town;
 using Kerbside.Content.Vehicles;
 using Kerbside.Engine.Objects;

@@ -1,5 +1,5 @@
-using Kerbside.Content.Vehicles;
 using System.Numerics;
+using Kerbside.Content.Vehicles;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;

@@ -1,10 +1,10 @@
 using System.Numerics;
+using Kerbside.Content.Sounds;
 using Kerbside.Engine.Assets;
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Physics;
-using Kerbside.Content.Sounds;
 using Kerbside.Engine.Rendering;
 using Kerbside.Game.Vehicle;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Objects;
-using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Rendering;
+using Kerbside.Engine.Scenes;
 
 namespace Kerbside.Engine.UI;
 

@@ -3,6 +3,7 @@ using Kerbside.Engine.Objects;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Services;
+using Kerbside.Game.Theme;
 
 namespace Kerbside.Game.Ads;
 
@@ -28,7 +29,7 @@ public sealed class RewardedVideoPanel : Component
     /// <summary>Builds the panel over a scene and starts it.</summary>
     public static RewardedVideoPanel Open(Scene scene, float seconds, Action completed, Action cancelled)
     {
-        var canvas = UIBuild.Canvas(scene, ObjectName, SortOrder).Object;
+        var canvas = GameSkin.Canvas(scene, ObjectName, SortOrder).Object;
         var dim = UIBuild.Fill(canvas, "Backdrop").Object.AddComponent(new UIImage { Color = new Engine.Rendering.Color(0f, 0f, 0f, 0.72f) });
         dim.BlocksPointer = true;
         var card = UIBuild.Panel(canvas, "Card", UIAnchor.Center, new Vector2(560f, 300f), default, UIPalette.Panel.WithAlpha(1f)).Object;

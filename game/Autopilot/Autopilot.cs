@@ -1,8 +1,8 @@
-using Kerbside.Game.Roads;
 using System.Numerics;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Objects;
 using Kerbside.Game.Level;
+using Kerbside.Game.Roads;
 using Kerbside.Game.Vehicle;
 
 namespace Kerbside.Game.Autopilot;

@@ -1,5 +1,5 @@
-using Kerbside.Game.Roads;
 using System.Numerics;
+using Kerbside.Game.Roads;
 
 namespace Kerbside.Game.Autopilot;
 

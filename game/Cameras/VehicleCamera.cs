@@ -1,8 +1,8 @@
-using Kerbside.Game.Dashboard;
 using System.Numerics;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Physics;
+using Kerbside.Game.Dashboard;
 using Kerbside.Game.Level;
 using Kerbside.Game.State;
 using Kerbside.Game.Vehicle;

@@ -1,7 +1,7 @@
-using Kerbside.Game.Cameras;
 using System.Numerics;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Cameras;
 
 namespace Kerbside.Game.Controls;
 

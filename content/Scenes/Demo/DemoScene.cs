@@ -1,7 +1,7 @@
-using Kerbside.Content.Props;
-using Kerbside.Content.Town;
 using System.Numerics;
+using Kerbside.Content.Props;
 using Kerbside.Content.Sounds;
+using Kerbside.Content.Town;
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Objects;

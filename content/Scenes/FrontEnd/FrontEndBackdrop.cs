@@ -1,6 +1,6 @@
+using System.Numerics;
 using Kerbside.Content.Props;
 using Kerbside.Content.Scenes.Demo;
-using System.Numerics;
 using Kerbside.Content.Town;
 using Kerbside.Content.Vehicles;
 using Kerbside.Engine.Audio;

@@ -1,4 +1,3 @@
-using Kerbside.Content.UI;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Rendering;
@@ -6,6 +5,7 @@ using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
 using Kerbside.Game.Replays;
 using Kerbside.Game.State;
+using Kerbside.Game.Theme;
 
 namespace Kerbside.Content.Scenes.FrontEnd;
 

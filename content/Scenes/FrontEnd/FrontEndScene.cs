@@ -1,10 +1,10 @@
-using Kerbside.Content.UI;
 using System.Numerics;
 using Kerbside.Content.Hud;
 using Kerbside.Engine.Hosting;
-using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Rendering;
+using Kerbside.Engine.Scenes;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Theme;
 
 namespace Kerbside.Content.Scenes.FrontEnd;
 

@@ -1,3 +1,4 @@
+using Kerbside.Game.Theme;
 using System.Numerics;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.UI;

@@ -1,9 +1,8 @@
-using Kerbside.Content.Town;
-using Kerbside.Content.UI;
 using System.Numerics;
-using Kerbside.Content.Hud;
 using Kerbside.Content.Course;
+using Kerbside.Content.Hud;
 using Kerbside.Content.Sounds;
+using Kerbside.Content.Town;
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Objects;
@@ -15,6 +14,7 @@ using Kerbside.Game.Controls;
 using Kerbside.Game.Dashboard;
 using Kerbside.Game.Level;
 using Kerbside.Game.State;
+using Kerbside.Game.Theme;
 using Kerbside.Game.Vehicle;
 
 namespace Kerbside.Content.Scenes.Gameplay;

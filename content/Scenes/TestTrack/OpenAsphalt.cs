@@ -1,5 +1,5 @@
-using Kerbside.Content.Town;
 using System.Numerics;
+using Kerbside.Content.Town;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;

@@ -1,10 +1,10 @@
-using Kerbside.Content.Levels;
-using Kerbside.Game.Level;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Kerbside.Content.Data;
+using Kerbside.Content.Levels;
 using Kerbside.Content.Tests.Town;
 using Kerbside.Content.Town;
+using Kerbside.Game.Level;
 using Kerbside.Game.Roads;
 
 namespace Kerbside.Content.Tests.Levels;

@@ -1,5 +1,5 @@
-using Kerbside.Content.Levels;
 using System.Numerics;
+using Kerbside.Content.Levels;
 using Kerbside.Content.Town;
 using Kerbside.Engine.Rendering;
 using Kerbside.Game.Roads;

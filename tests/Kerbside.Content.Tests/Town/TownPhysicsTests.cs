@@ -1,5 +1,5 @@
-using Kerbside.Content.Scenes.Gameplay;
 using System.Numerics;
+using Kerbside.Content.Scenes.Gameplay;
 using Kerbside.Content.Town;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Physics;

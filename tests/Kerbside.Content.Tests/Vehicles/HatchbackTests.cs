@@ -1,7 +1,7 @@
 using System.Numerics;
-using Kerbside.Content;
 using Kerbside.Content.Scenes.TestTrack;
 using Kerbside.Content.Vehicles;
+using Kerbside.Content;
 using Kerbside.Engine.Assets;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Physics;

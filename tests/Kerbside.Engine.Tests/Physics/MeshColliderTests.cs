@@ -1,7 +1,7 @@
-using Kerbside.TestSupport;
 using System.Numerics;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Physics;
+using Kerbside.TestSupport;
 
 namespace Kerbside.Engine.Tests.Physics;
 

@@ -1,8 +1,8 @@
-using Kerbside.TestSupport;
 using System.Numerics;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Scenes;
+using Kerbside.TestSupport;
 
 namespace Kerbside.Engine.Tests.Physics;
 

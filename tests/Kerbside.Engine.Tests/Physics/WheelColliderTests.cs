@@ -1,7 +1,7 @@
-using Kerbside.TestSupport;
 using System.Numerics;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Physics;
+using Kerbside.TestSupport;
 using Xunit.Abstractions;
 
 namespace Kerbside.Engine.Tests.Physics;

@@ -1,5 +1,5 @@
-using Kerbside.Game.Autopilot;
 using System.Numerics;
+using Kerbside.Game.Autopilot;
 using Kerbside.Game.Roads;
 
 namespace Kerbside.Game.Tests.Autopilot;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Rendering;
 
-namespace Kerbside.Content.UI;
+namespace Kerbside.Game.Theme;
 
 /// <summary>The game's UI colours and colour helpers.</summary>
 public static class UIPalette

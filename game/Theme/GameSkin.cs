@@ -1,7 +1,7 @@
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.UI;
 
-namespace Kerbside.Content.UI;
+namespace Kerbside.Game.Theme;
 
 /// <summary>The game's look for panels built in code: the palette's colours on the engine's rounded skin.</summary>
 public static class GameSkin
