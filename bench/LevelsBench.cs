@@ -23,15 +23,15 @@ public static class LevelsBench
     public static void Run()
     {
         var args = Environment.GetCommandLineArgs();
-        int car = IntArg(args, "--car", 0);
-        float pace = FloatArg(args, "--pace", 1f);
+        int car = BenchArgs.Int("--car", 0);
+        float pace = BenchArgs.Float("--pace", 1f);
         if (Array.IndexOf(args, "--one") is int one and >= 0)
         {
             var result = RunLevel((PlayMode)int.Parse(args[one + 1], CultureInfo.InvariantCulture), int.Parse(args[one + 2], CultureInfo.InvariantCulture), car, pace);
             Console.WriteLine(result.Line);
             return;
         }
-        int jobs = IntArg(args, "--jobs", Math.Max(1, Math.Min(10, Environment.ProcessorCount - 2)));
+        int jobs = BenchArgs.Int("--jobs", Math.Max(1, Math.Min(10, Environment.ProcessorCount - 2)));
         var sw = Stopwatch.StartNew();
         var levels = new List<(PlayMode, int)>();
         foreach (var kind in PlayModeRules.GoalModes)
@@ -120,17 +120,5 @@ public static class LevelsBench
         float left = finish == null ? 0f : finish.minutes * 60f + finish.seconds;
         float used = engine.Clock.Time - Math.Max(0f, startTime) - (won ? FinishLine.ResultsDelay : 0f);
         return new LevelRun(kind, index, won, finish?.StarCounter ?? 0, left, used, pilot?.Brain?.Progress ?? 0f, pilot?.path?.Length ?? 0f);
-    }
-
-    private static float FloatArg(string[] args, string name, float fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : fallback;
-    }
-
-    private static int IntArg(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : fallback;
     }
 }

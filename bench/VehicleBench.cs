@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kerbside.Content.Scenes.TestTrack;
+using Kerbside.Content.Vehicles;
+using Kerbside.Game.State;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Objects;
 using Kerbside.Game.Vehicle;
@@ -7,16 +9,27 @@ using Kerbside.Game.Vehicle;
 namespace Kerbside.Bench;
 
 /// <summary>
-/// Vehicle 0 on the test track under scripted input: acceleration, top speeds, braking, steady cornering on the
-/// 50 m circle and a handbrake turn; then the cost of its steps. Speeds are in the vehicle's own unit.
+/// A garage vehicle ("--car N", vehicle 0 unless given) on the test track under scripted input: acceleration,
+/// top speeds, braking, steady cornering on the 50 m circle and a handbrake turn, the sideways drift of a straight
+/// full-throttle run with the wheel let go, and the speed after a two-second launch; then the cost of its steps.
+/// Speeds are in the vehicle's own unit (the one the speedometer shows as km/h).
 /// </summary>
 public static class VehicleBench
 {
     private const float FrameTime = 0.02f;
     private const float G = 9.81f;
 
+    private static int _car;
+
     public static void Run()
     {
+        _car = BenchArgs.Int("--car", 0);
+        if (_car < 0 || _car >= VehicleTable.Shipped.Count)
+        {
+            Console.Error.WriteLine($"--car {_car}: the garage has vehicles 0 to {VehicleTable.Shipped.Count - 1}");
+            return;
+        }
+        Measure.Print("car", _car);
         bool trace = Environment.GetEnvironmentVariable("VEHICLE_BENCH_TRACE") == "1";
 
         var (zeroTo100, top) = Straight(boost: false, seconds: 45f, trace);
@@ -25,8 +38,13 @@ public static class VehicleBench
         Measure.Print("top_speed", top);
         Measure.Print("top_speed_boost", topBoost);
         Measure.Print("brake_100_m", Brake(trace));
-        Measure.Print("lateral_g", Circle(trace));
+        var (lateral, spun) = Circle(trace);
+        Measure.Print("lateral_g", lateral);
+        Measure.Print("circle_spun", spun ? 1 : 0);
         Measure.Print("handbrake_turn_deg", HandbrakeTurn(trace));
+        var (drift, launch) = HandsOff(trace);
+        Measure.Print("straight_drift_m", drift);
+        Measure.Print("launch_2s_kmh", launch);
         Cost();
     }
 
@@ -40,10 +58,12 @@ public static class VehicleBench
         {
             Engine = new GameEngine();
             Engine.Log.WriteToConsole = false;
-            Engine.Scenes.Register(TestTrackScene.BuildIndex, "test track", TestTrackScene.Build);
+            // The stored vehicle number decides the per-vehicle speed caps, as in a level.
+            Engine.Preferences.SetInt(PrefKeys.CarID, _car);
+            Engine.Scenes.Register(TestTrackScene.BuildIndex, "test track", TestTrackScene.WithVehicle(_car));
             Engine.Scenes.LoadNow(TestTrackScene.BuildIndex);
             Car = Engine.ActiveScene.FindFirst<VehicleControl>()!;
-            if (position is { } p) Car.Transform.Position = p;
+            if (position is { } p) Car.Transform.Position = p with { Y = Car.Transform.Position.Y };
             Car.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
             Host = new HeadlessHost(Engine, FrameTime);
             Host.Step(50);                                   // settle on the springs
@@ -69,6 +89,18 @@ public static class VehicleBench
             if (err > 180f) err -= 360f;
             if (err < -180f) err += 360f;
             return Math.Clamp(-err * 0.1f, -0.3f, 0.3f);
+        }
+
+        /// <summary>Metres off the launch line (x = 0) to either side.</summary>
+        public float Sideways => MathF.Abs(Car.Transform.Position.X - StartX);
+
+        public float StartX;
+
+        public float Forward => Car.Transform.Position.Z - TestTrackScene.StartPosition.Z;
+
+        public void Mark()
+        {
+            StartX = Car.Transform.Position.X;
         }
 
         public Vector3 Velocity => Car.myRigidbody!.Velocity;
@@ -111,6 +143,27 @@ public static class VehicleBench
         return (t100, top);
     }
 
+    /// <summary>
+    /// Full throttle from rest with the steering let go: the widest sideways drift off the start line over the
+    /// first 200 m, and the speed two seconds after the throttle went down.
+    /// </summary>
+    private static (double Drift, double Launch) HandsOff(bool trace)
+    {
+        using var run = new Run_();
+        run.Mark();
+        double t0 = run.Time, drift = 0, launch = double.NaN;
+        float z0 = run.Forward;
+        for (int i = 0; i < 3000 && run.OnTrack && run.Forward - z0 < 200f; i++)
+        {
+            run.Input(1f);
+            run.Host.Step();
+            drift = Math.Max(drift, run.Sideways);
+            if (double.IsNaN(launch) && run.Time - t0 >= 2f - 1e-4f) launch = run.Car.speed;
+            if (trace && i % 25 == 0) run.Trace("hands off");
+        }
+        return (drift, launch);
+    }
+
     /// <summary>Metres from speed 100 to rest with the throttle fully back.</summary>
     private static double Brake(bool trace)
     {
@@ -136,8 +189,10 @@ public static class VehicleBench
     /// <summary>
     /// The highest lateral acceleration held for two seconds on the 50 m circle (clockwise), in g: a driver
     /// follows the painted line and raises the wanted speed step by step until it can no longer hold the line.
+    /// Also whether the car spun on the way: its nose more than 60 degrees off the line's direction before it
+    /// first ran more than 5 m wide of the line.
     /// </summary>
-    private static double Circle(bool trace)
+    private static (double Lateral, bool Spun) Circle(bool trace)
     {
         float r = TestTrackScene.CircleRadius;
         var centre = TestTrackScene.CircleCentre;
@@ -148,6 +203,7 @@ public static class VehicleBench
         float wanted = 30f;
         var window = new Queue<(float Lat, float Err)>();
         int held = 0;
+        bool spun = false, wide = false;
         for (int i = 0; i < 60000 && wanted < 200f; i++)
         {
             var pos = run.Car.Transform.Position;
@@ -161,6 +217,9 @@ public static class VehicleBench
             fwd = Vector3.Normalize(fwd);
             float headingErr = MathF.Atan2(Vector3.Dot(Vector3.Cross(tangent, fwd), Vector3.UnitY), Vector3.Dot(tangent, fwd));
             float radiusErr = dist - r;                       // outside the line: positive
+            // Turned away from the line before ever running wide of it: a spin (running wide at the limit is not one).
+            if (MathF.Abs(radiusErr) > 5f) wide = true;
+            if (MathF.Abs(headingErr) > MathF.PI / 3f && !wide) spun = true;
             float v = new Vector2(run.Velocity.X, run.Velocity.Z).Length();
             float geometric = MathF.Atan(2.5f / r) * 180f / MathF.PI;
             float steerDeg = geometric + radiusErr * 2.5f - headingErr * 180f / MathF.PI * 1.5f;
@@ -191,7 +250,7 @@ public static class VehicleBench
             if (trace && i % 50 == 0) { run.Trace("circle"); Console.Error.WriteLine($"   wanted={wanted} err={radiusErr:0.00} lat={lat:0.00} steer={steer:0.00}"); }
             if (i > 3000 && held == 0 && window.Count == 100 && i % 1500 == 0) wanted += 2f;   // never stalls on one speed
         }
-        return best;
+        return (best, spun);
     }
 
     /// <summary>Degrees the car turns after the handbrake is pulled at speed 60 with full steering, until it stops.</summary>

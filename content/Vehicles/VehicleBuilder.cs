@@ -67,6 +67,7 @@ public static class VehicleBuilder
         control.carWheels.wheels.frontWheelDrive = t.FrontWheelDrive;
         control.carWheels.wheels.backWheelDrive = t.BackWheelDrive;
         control.carWheels.setting.Radius = definition.WheelRadius;
+        if (t.WheelMass is { } wheelMass) control.carWheels.setting.Weight = wheelMass;
         s.hitGround = WheelEffect.TownSurfaces();
         control.carParticles.brakeParticlePerfab = WheelEffect.Template;
     }

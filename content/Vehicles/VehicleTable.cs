@@ -38,7 +38,7 @@ public sealed class VehicleTable
             t["maxSteerAngle"].Number(5f, 50f), t["springs"].Number(1000f, 200000f), t["dampers"].Number(100f, 20000f),
             t["stiffness"].Number(0.1f, 10f), t["limitForwardSpeed"].Number(20f, 500f),
             t.Optional("shiftCentre")?.Point3() ?? new Vector3(0f, -0.8f, 0f),
-            t["frontWheelDrive"].Flag(), t["backWheelDrive"].Flag());
+            t["frontWheelDrive"].Flag(), t["backWheelDrive"].Flag(), t.Optional("wheelMass")?.Number(5f, 5000f));
         string name = v["name"].Text();
         int price = v["price"].Integer(0);
         string label = v.Optional("label")?.TextOrEmpty() ?? "";

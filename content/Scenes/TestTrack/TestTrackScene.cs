@@ -11,7 +11,7 @@ namespace Kerbside.Content.Scenes.TestTrack;
 
 /// <summary>
 /// The vehicle test track (build index 3): open asphalt with a painted 50 m circle, a wall and a ramp, and
-/// vehicle 0 at the start, driven from the keyboard or a game controller.
+/// a vehicle (the hatchback unless a bench asks for another) at the start, driven from the keyboard or a game controller.
 /// </summary>
 public static class TestTrackScene
 {
@@ -28,7 +28,12 @@ public static class TestTrackScene
 
     public static void Register(GameEngine engine) => engine.Scenes.Register(BuildIndex, "test track", Build);
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, null);
+
+    /// <summary>The track with garage vehicle <paramref name="car"/> from the vehicle table at the start (the hatchback when null).</summary>
+    public static Action<Scene> WithVehicle(int car) => scene => Build(scene, VehicleTable.Shipped[car]);
+
+    private static void Build(Scene scene, VehicleDefinition? vehicle)
     {
         OpenAsphalt.Add(scene, Size, 40, fogStart: 120f, fogEnd: 520f);
 
@@ -49,8 +54,8 @@ public static class TestTrackScene
         ramp.AddComponent(new MeshRenderer(MeshBuilder.Box(rampSize), new Material("ramp", new Color(0.95f, 0.7f, 0.12f))) { IsStatic = true });
 
         WheelEffect.AddSkidMarks(scene);
-        var car = Hatchback.Build();
-        car.Transform.LocalPosition = StartPosition;
+        var car = vehicle == null ? Hatchback.Build() : VehicleBuilder.Build(vehicle);
+        car.Transform.LocalPosition = vehicle == null ? StartPosition : StartPosition with { Y = vehicle.WheelRadius + 0.15f };
         car.GetComponent<VehicleControl>()!.activeControl = true;
         scene.Add(car);
 

@@ -26,6 +26,7 @@ public class VehicleTableTests
         Assert.Equal(definition.Tuning.MaxSteerAngle, control.carSetting.maxSteerAngle);
         Assert.Equal(definition.Tuning.BackWheelDrive, control.carWheels.wheels.backWheelDrive);
         Assert.Equal(definition.WheelRadius, control.carWheels.setting.Radius);
+        Assert.Equal(definition.Tuning.WheelMass ?? new VehicleControl.WheelSetting().Weight, control.carWheels.setting.Weight);
         // Bonnet and cabin views, both inside the car's length.
         Assert.Equal(2, control.carSetting.cameraSwitchView.Count);
         Assert.All(control.carSetting.cameraSwitchView, v => Assert.InRange(v.LocalPosition.Z, definition.RearAxle - 1f, definition.FrontAxle + 1f));
@@ -48,7 +49,7 @@ public class VehicleTableTests
     [Fact]
     public void A_broken_row_names_the_file_and_the_field()
     {
-        var text = File.ReadAllText(Path.Combine(DataValue.DataFolder, VehicleTable.FileName)).Replace("\"carPower\": 175", "\"carPower\": \"lots\"");
+        var text = File.ReadAllText(Path.Combine(DataValue.DataFolder, VehicleTable.FileName)).Replace("\"carPower\": 34", "\"carPower\": \"lots\"");
         var error = Assert.Throws<DataError>(() => VehicleTable.Parse(DataValue.Parse("vehicles.json", text)));
         Assert.Equal("vehicles.json: vehicles[2].tuning.carPower: expected a number", error.Message);
     }
