@@ -1,4 +1,5 @@
 using Kerbside.Content;
+using Kerbside.Content.Data;
 using Kerbside.Desktop;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Storage;
@@ -93,14 +94,19 @@ public static class AppMain
             }
             // A level started straight from the command line still needs a fresh save's starting values.
             FirstRunValues.Ensure(engine.Preferences, engine.Log);
-            engine.Scenes.LoadNow(scene);
-
             int code = ExitOk;
-            if (options.Headless)
+            try
             {
-                RunHeadless(engine, options);
+                engine.Scenes.LoadNow(scene);
+                if (options.Headless) RunHeadless(engine, options);
             }
-            else
+            catch (DataError e)
+            {
+                // The message names the file and the field; nothing the player could act on lies deeper.
+                errors.WriteLine($"Kerbside: {e.Message.ReplaceLineEndings(" ")}");
+                return ExitFailure;
+            }
+            if (!options.Headless)
             {
                 var run = new DesktopRunOptions
                 {

@@ -19,17 +19,33 @@ public static class LoadingScreenBuilder
         var back = UIBuild.Image(root, "Background", null, UIAnchor.Center, new Vector2(4000f, 4000f), default, Background);
         back.BlocksPointer = true;
 
-        UIBuild.Icon(root, "Car", UIIcon.Car, UIAnchor.Center, 120f, new Vector2(0f, -120f), UIPalette.Accent);
+        var parts = UIBuild.Fill(root, "Progress Parts").Object;
+        UIBuild.Icon(parts, "Car", UIIcon.Car, UIAnchor.Center, 120f, new Vector2(0f, -120f), UIPalette.Accent);
 
-        var title = UIBuild.Label(root, "Title", "LOADING", UIAnchor.Center, new Vector2(600f, 60f), new Vector2(0f, -20f), 44f);
+        var title = UIBuild.Label(parts, "Title", "LOADING", UIAnchor.Center, new Vector2(600f, 60f), new Vector2(0f, -20f), 44f);
         title.Bold = true;
-        var fill = UIBuild.Bar(root, "Progress", UIAnchor.Center, new Vector2(560f, 30f), new Vector2(0f, 50f), UIPalette.Accent, 0f);
-        var percent = UIBuild.Label(root, "Percent", "0%", UIAnchor.Center, new Vector2(200f, 34f), new Vector2(0f, 92f), 24f, TextAlignment.Center, UIPalette.TextMuted);
-        UIBuild.Label(root, "Tip", tip, UIAnchor.Bottom, new Vector2(900f, 40f), new Vector2(0f, -48f), 22f, TextAlignment.Center, UIPalette.TextMuted);
+        var fill = UIBuild.Bar(parts, "Progress", UIAnchor.Center, new Vector2(560f, 30f), new Vector2(0f, 50f), UIPalette.Accent, 0f);
+        var percent = UIBuild.Label(parts, "Percent", "0%", UIAnchor.Center, new Vector2(200f, 34f), new Vector2(0f, 92f), 24f, TextAlignment.Center, UIPalette.TextMuted);
+        UIBuild.Label(parts, "Tip", tip, UIAnchor.Bottom, new Vector2(900f, 40f), new Vector2(0f, -48f), 22f, TextAlignment.Center, UIPalette.TextMuted);
 
-        root.AddComponent(new LoadingBar { fill = fill, percent = percent });
+        var bar = root.AddComponent(new LoadingBar { fill = fill, percent = percent, progressParts = parts });
+        BuildErrorPanel(root, bar);
         root.SetActive(false);
         if (level != null) level.loadingObj = root;
         return root;
+    }
+
+    /// <summary>What shows instead of the bar when the scene cannot be built: the reason, and a way back.</summary>
+    private static void BuildErrorPanel(SceneObject root, LoadingBar bar)
+    {
+        var panel = UIBuild.Panel(root, "Error", UIAnchor.Center, new Vector2(900f, 380f), default, UIPalette.Panel);
+        var o = panel.Object;
+        UIBuild.Icon(o, "Icon", UIIcon.Close, UIAnchor.Top, 56f, new Vector2(0f, 26f), UIPalette.Danger);
+        var title = UIBuild.Label(o, "Title", "THE LEVEL COULD NOT BE LOADED", UIAnchor.Top, new Vector2(840f, 50f), new Vector2(0f, 92f), 34f);
+        title.Bold = true;
+        bar.errorText = UIBuild.Label(o, "Reason", "", UIAnchor.Top, new Vector2(820f, 150f), new Vector2(0f, 150f), 22f, TextAlignment.Center, UIPalette.Text);
+        UIBuild.Button(o, "Back", "BACK", UIAnchor.Bottom, new Vector2(260f, 64f), new Vector2(0f, -26f), bar.Back);
+        bar.errorPanel = o;
+        o.SetActive(false);
     }
 }

@@ -140,8 +140,11 @@ public sealed class TownLayout
         }
 
         var zones = new List<TrafficZoneDefinition>();
+        var zoneIds = new HashSet<string>(StringComparer.Ordinal);
         foreach (var z in root["trafficZones"].Items())
         {
+            string zoneId = z["id"].Text();
+            if (!zoneIds.Add(zoneId)) throw z["id"].Error($"traffic zone '{zoneId}' is listed twice");
             var loops = new List<IReadOnlyList<string>>();
             foreach (var l in z["loops"].Items())
             {
@@ -155,7 +158,7 @@ public sealed class TownLayout
                 if (ids.Count < 3) throw l.Error("a traffic loop needs at least three nodes");
                 loops.Add(ids);
             }
-            zones.Add(new TrafficZoneDefinition(z["id"].Text(), loops));
+            zones.Add(new TrafficZoneDefinition(zoneId, loops));
         }
 
         return new TownLayout

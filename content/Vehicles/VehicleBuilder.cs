@@ -20,15 +20,16 @@ public static class VehicleBuilder
     private static readonly Dictionary<int, (Mesh Body, Mesh Trim, Mesh Tyre, Mesh Rim)> Meshes = new();
     private static readonly object Gate = new();
 
-    /// <summary>Registers the templates "Vehicle1" … of the table's vehicles (the hand-made vehicle 0 registers itself).</summary>
+    /// <summary>
+    /// Registers the templates "Vehicle1" … "Vehicle5" (the hand-made vehicle 0 registers itself). The table is read
+    /// when a vehicle is first built, inside a scene's build, so a damaged vehicles.json stops that scene, not the game.
+    /// </summary>
     public static void Register(Engine.Hosting.GameEngine engine)
     {
-        var table = VehicleTable.Shipped;
-        for (int i = 0; i < table.Count; i++)
+        for (int i = 1; i < VehicleTable.GarageSize; i++)
         {
-            var definition = table[i];
-            if (definition.Template != null) continue;
-            engine.Resources.RegisterTemplate(TemplateName(i), new Engine.Assets.ObjectTemplate(TemplateName(i), () => Build(definition)));
+            int number = i;
+            engine.Resources.RegisterTemplate(TemplateName(number), new Engine.Assets.ObjectTemplate(TemplateName(number), () => Build(VehicleTable.Shipped[number])));
         }
     }
 

@@ -9,6 +9,9 @@ public sealed class VehicleTable
 {
     public const string FileName = "vehicles.json";
 
+    /// <summary>The garage holds six vehicles; the save refers to them by number, 0 to 5.</summary>
+    public const int GarageSize = 6;
+
     public required IReadOnlyList<VehicleDefinition> Vehicles { get; init; }
 
     public int Count => Vehicles.Count;
@@ -25,7 +28,7 @@ public sealed class VehicleTable
     {
         var list = new List<VehicleDefinition>();
         var items = root["vehicles"].Items();
-        if (items.Count == 0) throw root["vehicles"].Error("the garage needs at least one vehicle");
+        if (items.Count != GarageSize) throw root["vehicles"].Error($"expected {GarageSize} vehicles, found {items.Count}");
         for (int i = 0; i < items.Count; i++) list.Add(Vehicle(items[i], i));
         return new VehicleTable { Vehicles = list };
     }

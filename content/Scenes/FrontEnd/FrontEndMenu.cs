@@ -37,7 +37,8 @@ public sealed class FrontEndMenu : Component
     protected override void Update()
     {
         if (!Engine.Input.GetKeyUp(Key.Escape)) return;
-        if (Engine.Scenes.PendingLoad is { IsDone: false }) return;
+        // Not while the loading screen (or its error panel) is up.
+        if (Engine.Scenes.PendingLoad is { IsDone: false } || loadingObj is { ActiveSelf: true }) return;
         Engine.Quit();
     }
 

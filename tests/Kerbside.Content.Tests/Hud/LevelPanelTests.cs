@@ -1,8 +1,10 @@
 using Kerbside.Content.Course;
+using Kerbside.Content.Data;
 using Kerbside.Content.Hud;
 using Kerbside.Content.Scenes.FrontEnd;
 using Kerbside.Content.Tests.Scenes.Gameplay;
 using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Input;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.UI;
@@ -152,6 +154,42 @@ public class LevelPanelTests
             engine.Frame(0.02f);
         }
         Assert.Equal(1, engine.Scenes.ActiveBuildIndex);
+    }
+
+    [Theory]
+    [InlineData(0)]   // PLAY on the front end
+    [InlineData(2)]   // a retry or next level from inside a level
+    public void A_scene_that_cannot_be_built_gives_way_to_an_error_panel_and_back_to_the_front_end(int from)
+    {
+        var engine = new GameEngine();
+        engine.Log.WriteToConsole = false;
+        using var _ = engine;
+        SceneObject? loading = null;
+        engine.Scenes.Register(0, "front end", s => loading = LoadingScreenBuilder.Build(UIBuild.Canvas(s).Object));
+        engine.Scenes.Register(2, "level", s => loading = LoadingScreenBuilder.Build(UIBuild.Canvas(s).Object));
+        engine.Scenes.Register(1, "broken", _ => throw new DataError("levels.json", "arrival[3].target", "no node 'Q9'"));
+        engine.Scenes.LoadNow(from);
+        var screen = loading!;
+        screen.SetActive(true);
+        var bar = screen.GetComponent<LoadingBar>()!;
+        var load = engine.Scenes.LoadInBackground(1);
+        for (int i = 0; i < 2000 && !bar.ShowsError; i++)
+        {
+            Thread.Sleep(1);
+            engine.Frame(0.02f);
+        }
+        Assert.True(bar.ShowsError);
+        Assert.IsType<DataError>(load.Error);
+        Assert.False(bar.progressParts!.ActiveSelf);
+        Assert.Contains("levels.json: arrival[3].target: no node 'Q9'", bar.errorText!.Text);
+        Assert.Equal(from, engine.Scenes.ActiveBuildIndex);
+
+        // The panel's button (or Return) leads back: the screen goes, and a level leaves for the front end.
+        engine.Input.TapKey(Key.Return);
+        engine.Frame(0.02f);
+        engine.Frame(0.02f);
+        Assert.Equal(0, engine.Scenes.ActiveBuildIndex);
+        Assert.False(screen.ActiveSelf);
     }
 
     [Fact]

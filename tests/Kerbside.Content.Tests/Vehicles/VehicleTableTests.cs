@@ -53,4 +53,17 @@ public class VehicleTableTests
         var error = Assert.Throws<DataError>(() => VehicleTable.Parse(DataValue.Parse("vehicles.json", text)));
         Assert.Equal("vehicles.json: vehicles[2].tuning.carPower: expected a number", error.Message);
     }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(7)]
+    public void A_garage_of_other_than_six_vehicles_is_refused(int count)
+    {
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(DataValue.DataFolder, VehicleTable.FileName)))!;
+        var list = root["vehicles"]!.AsArray();
+        if (count < list.Count) list.RemoveAt(list.Count - 1);
+        else list.Add(list[1]!.DeepClone());
+        var error = Assert.Throws<DataError>(() => VehicleTable.Parse(DataValue.Parse("vehicles.json", root.ToJsonString())));
+        Assert.Equal($"vehicles.json: vehicles: expected 6 vehicles, found {count}", error.Message);
+    }
 }
