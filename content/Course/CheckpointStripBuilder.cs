@@ -19,6 +19,20 @@ public static class CheckpointStripBuilder
     /// <summary>Width of the plate's flag and caption, before the first slot, plus a margin after the last.</summary>
     public const float BaseWidth = 190f;
 
+    /// <summary>The HUD strip of a course holder: one icon per gate of its longest course; none without a course.</summary>
+    public static SceneObject? BuildFor(SceneObject hud, SceneObject? holder)
+    {
+        var manager = holder?.GetComponent<CheckPointManger>();
+        if (manager == null) return null;
+        int most = 0;
+        foreach (var course in manager.checkpoints) most = Math.Max(most, course?.Children.Count ?? 0);
+        if (most == 0) return null;
+        var strip = Build(hud, most, new Vector2(0f, 92f));
+        manager.checkPointBG = strip;
+        if (strip.GetComponent<CheckpointStrip>() is { } fit) fit.manager = manager;
+        return strip;
+    }
+
     /// <summary>Builds the strip for up to <paramref name="icons"/> checkpoints at the top centre of a canvas.</summary>
     public static SceneObject Build(SceneObject canvas, int icons, Vector2? offset = null)
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kerbside.Content.Hud;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
@@ -26,7 +25,7 @@ public static class FinishZoneBuilder
 
     /// <summary>Builds a finish zone under <paramref name="parent"/> (usually the level object) at a local position, facing <paramref name="yaw"/> degrees.</summary>
     public static FinishLine Build(SceneObject parent, Vector3 localPosition, float yaw, float limitMinutes, float limitSeconds,
-        float bestMinutes, float bestSeconds, FinishHud? hud = null, Vector3? zoneSize = null)
+        float bestMinutes, float bestSeconds, Vector3? zoneSize = null)
     {
         var size = zoneSize ?? DefaultZone;
         var zone = parent.AddChild("Finish Zone", localPosition);
@@ -45,10 +44,6 @@ public static class FinishZoneBuilder
             seconds = limitSeconds,
             bestMin = bestMinutes,
             bestSec = bestSeconds,
-            finishtext = hud?.Banner,
-            _text = hud?.Clock,
-            _text2 = hud?.Fraction,
-            besttimeUITXT = hud?.BestTime,
         });
         return finish;
     }

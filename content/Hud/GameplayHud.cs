@@ -1,3 +1,5 @@
+using Kerbside.Content.Course;
+using Kerbside.Engine.Objects;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Cameras;
@@ -6,13 +8,16 @@ using Kerbside.Game.Theme;
 
 namespace Kerbside.Content.Hud;
 
-/// <summary>Builds the gameplay scene's UI and fills the level controller's and the chase camera's widget fields.</summary>
+/// <summary>
+/// Builds the gameplay scene's UI — read-outs, minimap, checkpoint strip, driving controls, help, pause, results,
+/// failed and loading panels — and fills the level controller's and the chase camera's widget fields.
+/// </summary>
 public static class GameplayHud
 {
     /// <summary>Sort order of the menu canvas, above the HUD and the result panels.</summary>
     public const int MenuSortOrder = 10;
 
-    public static GameplayHudParts Build(Scene scene, LevelManager lm, VehicleCamera camera)
+    public static GameplayHudParts Build(Scene scene, LevelManager lm, VehicleCamera camera, SceneObject? checkpointCourse)
     {
         var canvas = GameSkin.Canvas(scene, "HUD canvas");
         var hud = UIBuild.Fill(canvas.Object, "HUD").Object;
@@ -25,6 +30,13 @@ public static class GameplayHud
         DrivingControls.Build(hud, lm, camera);
         var panels = UIBuild.Fill(canvas.Object, "Panels").Object;
         HelpPanels.Build(panels, lm);
+        MinimapBuilder.Build(hud, lm);
+        var banner = FinishZoneBuilder.BuildBanner(canvas.Object);
+        CheckpointStripBuilder.BuildFor(hud, checkpointCourse);
+        ResultsPanelBuilder.Build(canvas.Object, lm);
+        FailedPanelBuilder.Build(canvas.Object, lm);
+        LoadingScreenBuilder.Build(canvas.Object, lm);
+        parts.Finish = new FinishHud(banner, parts.ClockText, parts.FractionText, parts.BestTimeText);
         return parts;
     }
 }

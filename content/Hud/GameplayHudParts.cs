@@ -3,7 +3,7 @@ using Kerbside.Engine.UI;
 
 namespace Kerbside.Content.Hud;
 
-/// <summary>What the HUD builder made that the rest of the gameplay scene wires up: the canvas and the clock texts.</summary>
+/// <summary>What the HUD builder made that the rest of the gameplay scene wires up: the canvas and the finish lines' HUD.</summary>
 public sealed class GameplayHudParts
 {
     public required Canvas Canvas { get; init; }
@@ -19,4 +19,7 @@ public sealed class GameplayHudParts
 
     /// <summary>The level's reference time.</summary>
     public UIText? BestTimeText { get; set; }
+
+    /// <summary>What every finish line of the scene writes to: the banner and the clock texts above.</summary>
+    public FinishHud Finish { get; set; } = new(null, null, null, null);
 }

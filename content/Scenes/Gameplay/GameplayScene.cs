@@ -1,5 +1,3 @@
-using System.Numerics;
-using Kerbside.Content.Course;
 using Kerbside.Content.Hud;
 using Kerbside.Content.Sounds;
 using Kerbside.Content.Town;
@@ -8,13 +6,10 @@ using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Scenes;
-using Kerbside.Engine.UI;
 using Kerbside.Game.Cameras;
 using Kerbside.Game.Controls;
-using Kerbside.Game.Dashboard;
 using Kerbside.Game.Level;
 using Kerbside.Game.State;
-using Kerbside.Game.Theme;
 using Kerbside.Game.Vehicle;
 
 namespace Kerbside.Content.Scenes.Gameplay;
@@ -75,16 +70,8 @@ public static class GameplayScene
             audioSources = [uiSource],
         });
 
-        var hud = GameplayHud.Build(scene, lm, chase);
-        var canvas = hud.Canvas.Object;
-        BuildMinimap(hud.Hud, lm);
-        var banner = FinishZoneBuilder.BuildBanner(canvas);
-        AddCheckpointStrip(hud.Hud, world.CheckpointCourse);
-        ResultsPanelBuilder.Build(canvas, lm);
-        FailedPanelBuilder.Build(canvas, lm);
-        LoadingScreenBuilder.Build(canvas, lm);
-
-        WireFinishLines(world, hud, banner);
+        var hud = GameplayHud.Build(scene, lm, chase, world.CheckpointCourse);
+        GiveFinishLinesTheHud(world, hud.Finish);
         Ads.AdObjects.AddToGameplay(scene);
         controllerObject.AddComponent(lm);
     }
@@ -110,46 +97,15 @@ public static class GameplayScene
         foreach (var child in o.Children) SetLayer(child, layer);
     }
 
-    private static void BuildMinimap(SceneObject hud, LevelManager lm)
-    {
-        var frame = UIBuild.Panel(hud, "Minimap", UIAnchor.TopRight, new Vector2(196f, 196f), new Vector2(-18f, 100f), HudStyle.Glass);
-        frame.BlocksPointer = false;
-        var map = UIBuild.Image(frame.Object, "Map", null, UIAnchor.Center, new Vector2(180f, 180f));
-        map.BlocksPointer = false;
-        var display = map.Object.AddComponent(new MinimapDisplay { Image = map, Height = 160f });
-        map.Object.AddComponent(new MinimapPlayerTarget { display = display });
-        UIBuild.Icon(frame.Object, "Player", UIIcon.Arrow, UIAnchor.Center, 22f, default, UIPalette.Accent);
-        lm.MinimapObj = frame.Object;
-    }
-
-    /// <summary>The HUD strip of the checkpoint course: one icon per gate of the longest course.</summary>
-    private static void AddCheckpointStrip(SceneObject hud, SceneObject? holder)
-    {
-        var manager = holder?.GetComponent<CheckPointManger>();
-        if (manager == null) return;
-        int most = 0;
-        foreach (var course in manager.checkpoints) most = Math.Max(most, course?.Children.Count ?? 0);
-        if (most == 0) return;
-        var strip = CheckpointStripBuilder.Build(hud, most, new Vector2(0f, 92f));
-        manager.checkPointBG = strip;
-        if (strip.GetComponent<CheckpointStrip>() is { } fit) fit.manager = manager;
-    }
-
     /// <summary>Every level's finish line shows its clock and reference time on the HUD and raises the same banner.</summary>
-    private static void WireFinishLines(GameplayWorld world, GameplayHudParts hud, SceneObject banner)
+    private static void GiveFinishLinesTheHud(GameplayWorld world, FinishHud hud)
     {
         foreach (var levels in new[] { world.ArrivalLevels, world.CheckpointLevels, world.ParkingLevels })
         {
             foreach (var level in levels)
             {
                 if (level == null) continue;
-                foreach (var finish in level.GetComponentsInChildren<FinishLine>(includeInactive: true))
-                {
-                    finish._text ??= hud.ClockText;
-                    finish._text2 ??= hud.FractionText;
-                    finish.besttimeUITXT ??= hud.BestTimeText;
-                    finish.finishtext ??= banner;
-                }
+                foreach (var finish in level.GetComponentsInChildren<FinishLine>(includeInactive: true)) hud.AttachTo(finish);
             }
         }
     }

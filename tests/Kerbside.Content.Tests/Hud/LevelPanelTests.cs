@@ -46,7 +46,7 @@ public class LevelPanelTests
             failed = FailedPanelBuilder.Build(canvas, lm);
             LoadingScreenBuilder.Build(canvas, lm);
             var zone = scene.Create("Level");
-            FinishZoneBuilder.Build(zone, default, 0f, 0f, 0.2f, 0f, 30f, new FinishHud(FinishZoneBuilder.BuildBanner(canvas), null, null, null));
+            new FinishHud(FinishZoneBuilder.BuildBanner(canvas), null, null, null).AttachTo(FinishZoneBuilder.Build(zone, default, 0f, 0f, 0.2f, 0f, 30f));
             scene.Create("Level Manager").AddComponent(lm);
         });
         engine.Scenes.LoadNow(1);

@@ -162,8 +162,12 @@ public class CheckpointCourseTests
         courses[5] = ThreeGates;
         var manager = CheckpointCourseBuilder.Build(scene, "Course Holder", courses);
         if (mode == 2) lm.checkPTManagerObj = manager.Object; else lm.checkPTManagerObjParking = manager.Object;
-    }, (scene, lm) => FinishZoneBuilder.Build(scene.Create("Level"), FinishAt, 0f, 2f, 0f, 1f, 0f,
-        new FinishHud(scene.Create("Finish Banner"), null, null, null)));
+    }, (scene, lm) =>
+    {
+        var finish = FinishZoneBuilder.Build(scene.Create("Level"), FinishAt, 0f, 2f, 0f, 1f, 0f);
+        new FinishHud(scene.Create("Finish Banner"), null, null, null).AttachTo(finish);
+        return finish;
+    });
 
     // mode, level, finish counts before the course is done
     [Theory]

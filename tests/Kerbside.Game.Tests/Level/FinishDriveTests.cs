@@ -47,7 +47,9 @@ public class FinishDriveTests
             lm.ParkingLevels = levelsByMode;
             var start = scene.Create("Start", car.Transform.Position).Transform;
             lm.PlayerPosArrival = lm.PlayerPosCheckPT = lm.PlayerPosParking = [start, start, start, start, start, start, start, start, start, start];
-            return FinishZoneBuilder.Build(level, Vector3.Zero, 0f, minutes, seconds, 0f, 45f, hud);
+            var finish = FinishZoneBuilder.Build(level, Vector3.Zero, 0f, minutes, seconds, 0f, 45f);
+            hud.AttachTo(finish);
+            return finish;
         });
 
     private static VehicleControl Car(LevelFixture f) => f.Scene.FindFirst<VehicleControl>()!;
