@@ -16,7 +16,8 @@ namespace Kerbside.Bench;
 /// the bare loop draws too; <c>showcase_frame_ms</c> is the whole show piece, with its trees, street lamps and their
 /// lights, smoke and fire, and the UI menu with a live minimap (a second view of the scene), none of which the bare
 /// loop draws. The three are measured in interleaved blocks so load from elsewhere on the machine hits them alike.
-/// To see what a part of the scene costs, hide it by name: KERBSIDE_BENCH_HIDE="Trees,Demo Menu".
+/// To see what a part of the scene costs, hide it by name: KERBSIDE_BENCH_HIDE="Trees,Demo Menu". The rear-view mirror's
+/// figures follow, from the gameplay scene (<see cref="MirrorBench"/>).
 /// </summary>
 public static class RenderBench
 {
@@ -124,6 +125,7 @@ public static class RenderBench
         Measure.Print("target_cameras_issue_ms", targetTicks * perFrame);
         string[] parts = ["input", "engine", "scene", "ui", "present", "audio"];
         for (int i = 0; i < parts.Length; i++) Measure.Print($"alloc_{parts[i]}_bytes_per_frame", host.Allocated[i] / (double)hostFrames);
+        MirrorBench.Run();
     }
 
     /// <summary>Runs a change and the frames that settle it without counting their time or allocations.</summary>
@@ -151,7 +153,7 @@ public static class RenderBench
         return list;
     }
 
-    private static double Median(List<double> values)
+    internal static double Median(List<double> values)
     {
         var sorted = values.ToArray();
         Array.Sort(sorted);

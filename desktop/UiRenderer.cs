@@ -141,6 +141,7 @@ public sealed unsafe class UiRenderer : IDisposable
                 // Render targets are stored upside down: flip with a negative source height.
                 ? new Rectangle(src0.X * w, (1f - src1.Y) * h, (src1.X - src0.X) * w, -(src1.Y - src0.Y) * h)
                 : new Rectangle(src0.X * w, src0.Y * h, (src1.X - src0.X) * w, (src1.Y - src0.Y) * h);
+            if (image.FlipHorizontally) src = new Rectangle(src.X + src.Width, src.Y, -src.Width, src.Height);
             frame.Piece(tex, src, min, max - min, color, snap: false);
             return;
         }

@@ -9,7 +9,7 @@ using Kerbside.Game.Theme;
 namespace Kerbside.Content.Hud;
 
 /// <summary>
-/// Builds the gameplay scene's UI — read-outs, minimap, checkpoint strip, driving controls, help, pause, results,
+/// Builds the gameplay scene's UI — read-outs, minimap, rear-view mirror, checkpoint strip, driving controls, help, pause, results,
 /// failed and loading panels — and fills the level controller's and the chase camera's widget fields.
 /// </summary>
 public static class GameplayHud
@@ -30,7 +30,8 @@ public static class GameplayHud
         DrivingControls.Build(hud, lm, camera);
         var panels = UIBuild.Fill(canvas.Object, "Panels").Object;
         HelpPanels.Build(panels, lm);
-        MinimapBuilder.Build(hud, lm);
+        MinimapBuilder.Build(scene, hud, lm);
+        MirrorBuilder.Build(scene, hud, camera);
         var banner = FinishZoneBuilder.BuildBanner(canvas.Object);
         CheckpointStripBuilder.BuildFor(hud, checkpointCourse);
         ResultsPanelBuilder.Build(canvas.Object, lm);

@@ -28,6 +28,9 @@ public static class Hatchback
 
     public static readonly Color Paint = new(0.86f, 0.16f, 0.12f);
 
+    /// <summary>Colour of the side window panes laid over the body.</summary>
+    public static readonly Color WindowGlass = new(0.1f, 0.13f, 0.18f);
+
     // Side outline (z forward, y up) relative to the wheel centres, front bumper first.
     private static readonly Vector2[] Profile =
     [
@@ -75,7 +78,8 @@ public static class Hatchback
 
         // Driver on the left; the wheel leans back towards the seat.
         var steer = body.AddChild("SteeringWheel", new Vector3(-0.36f, 0.62f, 0.42f));
-        steer.Transform.LocalRotation = Euler.FromDegrees(-62f, 0f, 0f);
+        // Its column runs along local z, so the wheel turns about z; the rim faces the driver.
+        steer.Transform.LocalRotation = Euler.FromDegrees(28f, 0f, 0f);
         steer.AddComponent(new MeshRenderer(_steeringWheel!, new Material("steering wheel", new Color(0.08f, 0.08f, 0.09f))));
 
         var lights = new VehicleControl.CarLights
@@ -211,7 +215,7 @@ public static class Hatchback
             trim.AddBox(new Vector3(0f, 0.12f, 2.02f), new Vector3(0.8f, 0.16f, 0.04f), black);
             trim.AddBox(new Vector3(0f, -0.1f, -1.99f), new Vector3(1.5f, 0.12f, 0.06f), black);
             // Side windows: a front and a rear pane on each side, laid just outside the cabin's flank.
-            var glass = new Color(0.1f, 0.13f, 0.18f);
+            var glass = WindowGlass;
             for (int side = -1; side <= 1; side += 2)
             {
                 Vector3 P(float z, float y) => new(side * (SideAt(y) + 0.012f), y, z);
@@ -236,8 +240,9 @@ public static class Hatchback
             _rim = rim.Build("hatchback rim");
 
             var sw = new MeshBuilder();
-            sw.AddCylinder(new Vector3(0f, -0.015f, 0f), 0.19f, 0.03f, 16);
-            sw.AddBox(new Vector3(0f, 0.02f, 0f), new Vector3(0.3f, 0.03f, 0.05f));
+            var column = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+            sw.AddCylinder(new Vector3(0f, 0f, 0.015f), 0.19f, 0.03f, 16, rotation: column);
+            sw.AddBox(new Vector3(0f, 0f, -0.02f), new Vector3(0.3f, 0.03f, 0.05f), rotation: column);
             _steeringWheel = sw.Build("steering wheel");
         }
     }

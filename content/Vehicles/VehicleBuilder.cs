@@ -42,6 +42,7 @@ public static class VehicleBuilder
         var root = definition.Template == "hatchback" ? Hatchback.Build(name) : BuildModel(definition, name);
         var control = root.GetComponent<VehicleControl>()!;
         Tune(control, definition);
+        DriverBuilder.Seat(root, definition.CabinView, definition.BeltLine, definition.Number, new VehicleBodyStyle().GlassColor, Hatchback.WindowGlass);
         if (definition.Template != null)
         {
             // The hand-made car keeps its driver's view as the cabin view and gets a bonnet view.

@@ -16,6 +16,9 @@ public sealed class UIImage : UIGraphic
     /// <summary>A texture drawn instead of the sprite: a picture made in code, or a camera's render target (the minimap).</summary>
     public Texture? Texture { get; set; }
 
+    /// <summary>Shows the texture turned over left to right (a mirror's picture).</summary>
+    public bool FlipHorizontally { get; set; }
+
     public ImageFill Fill { get; set; } = ImageFill.None;
 
     /// <summary>Draws only the ellipse inside the rectangle (a round minimap), turning with the image; hit-tests the same way.</summary>

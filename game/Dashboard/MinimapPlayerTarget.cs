@@ -4,13 +4,17 @@ using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Dashboard;
 
-/// <summary>Points the minimap at the vehicle the level controller chose.</summary>
+/// <summary>Points the minimap, and the follower that carries it along, at the vehicle the level controller chose.</summary>
 public sealed class MinimapPlayerTarget : Component
 {
     public MinimapDisplay? display;
 
+    public MinimapSR? follower;
+
     protected override void OnCreate()
     {
-        if (display != null && LevelManager.StaticInstance?.playerCar is { } car) display.Target = car;
+        if (LevelManager.StaticInstance?.playerCar is not { } car) return;
+        if (display != null) display.Target = car;
+        if (follower != null) follower.playerCar = car;
     }
 }
