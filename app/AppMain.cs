@@ -94,6 +94,7 @@ public static class AppMain
             }
             // A level started straight from the command line still needs a fresh save's starting values.
             FirstRunValues.Ensure(engine.Preferences, engine.Log);
+            StoredRanges.Repair(engine.Preferences, engine.Log);
             int code = ExitOk;
             try
             {

@@ -10,7 +10,7 @@ public sealed class VehicleTable
     public const string FileName = "vehicles.json";
 
     /// <summary>The garage holds six vehicles; the save refers to them by number, 0 to 5.</summary>
-    public const int GarageSize = 6;
+    public const int GarageSize = Game.State.StoredRanges.VehicleCount;
 
     public required IReadOnlyList<VehicleDefinition> Vehicles { get; init; }
 

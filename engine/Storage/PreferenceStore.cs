@@ -21,6 +21,7 @@ public sealed class PreferenceStore : IDisposable
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _runOnly = new(StringComparer.Ordinal);
     private readonly Log _log;
     private readonly FileStream? _lock;
     private long _dirtySince = -1;
@@ -66,24 +67,36 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Test hook: runs after the temporary file is written and before the rename (a throw simulates a crash there).</summary>
     internal Action<string>? BeforeRename { get; set; }
 
-    public int GetInt(string key) => _ints.TryGetValue(key, out var v) ? v : 0;
+    public int GetInt(string key) => _runOnly.TryGetValue(key, out var r) ? r : _ints.TryGetValue(key, out var v) ? v : 0;
 
     public float GetFloat(string key) => _floats.TryGetValue(key, out var v) ? v : 0f;
 
-    public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key);
+    public bool HasKey(string key) => _runOnly.ContainsKey(key) || _ints.ContainsKey(key) || _floats.ContainsKey(key);
 
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        _runOnly.Remove(key);
         _floats.Remove(key);
         if (_ints.TryGetValue(key, out var old) && old == value) return;
         _ints[key] = value;
         MarkDirty();
     }
 
+    /// <summary>
+    /// An integer that reads as <paramref name="value"/> for the rest of this run but is never saved: the saved value
+    /// stays as it was. A later <see cref="SetInt"/> of the key is a real write again.
+    /// </summary>
+    public void SetIntForThisRun(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _runOnly[key] = value;
+    }
+
     public void SetFloat(string key, float value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        _runOnly.Remove(key);
         _ints.Remove(key);
         if (_floats.TryGetValue(key, out var old) && old.Equals(value)) return;
         _floats[key] = value;
@@ -94,8 +107,9 @@ public sealed class PreferenceStore : IDisposable
     public IEnumerable<KeyValuePair<string, object>> Entries()
     {
         var all = new List<KeyValuePair<string, object>>();
-        foreach (var kv in _ints) all.Add(new(kv.Key, kv.Value));
-        foreach (var kv in _floats) all.Add(new(kv.Key, kv.Value));
+        foreach (var kv in _ints) if (!_runOnly.ContainsKey(kv.Key)) all.Add(new(kv.Key, kv.Value));
+        foreach (var kv in _runOnly) all.Add(new(kv.Key, kv.Value));
+        foreach (var kv in _floats) if (!_runOnly.ContainsKey(kv.Key)) all.Add(new(kv.Key, kv.Value));
         all.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
         return all;
     }
