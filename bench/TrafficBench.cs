@@ -41,13 +41,15 @@ public static class TrafficBench
 
     /// <summary>
     /// A 30-minute soak in the town in free mode with every traffic zone kept on (the level controller's
-    /// distance switch is given no zones): figures of the traffic watch.
+    /// distance switch is given no zones) and the autopilot touring the town lap after lap: figures of the
+    /// traffic watch, and how far and how much of the time the player's car drove.
     /// </summary>
     public static void Soak()
     {
         using var engine = new GameEngine();
         engine.Log.WriteToConsole = false;
         Kerbside.Content.GameContent.Register(engine);
+        Kerbside.Content.Scenes.Gameplay.AutopilotSetup.Enable(engine);
         engine.Preferences.SetInt("Mode", 4);
         engine.Preferences.SetInt("CarID", 0);
         engine.Scenes.LoadNow(Kerbside.Content.Scenes.Gameplay.GameplayScene.BuildIndex);
@@ -56,7 +58,18 @@ public static class TrafficBench
         level.carAIZone1 = [];
         var host = new HeadlessHost(engine, Dt);
         var sw = Stopwatch.StartNew();
-        host.RunFor(30f * 60f);
+        const int SoakSeconds = 30 * 60;
+        double driven = 0;
+        int moving = 0;
+        var car = level.playerCar!;
+        for (int second = 0; second < SoakSeconds; second++)
+        {
+            var from = car.Position;
+            host.RunFor(1f);
+            float metres = Vector3.Distance(from, car.Position);
+            driven += metres;
+            if (metres > 1f) moving++;
+        }
         var watch = engine.ActiveScene.FindFirst<TrafficWatch>()!;
         Measure.Print("game_seconds", engine.Clock.Time);
         Measure.Print("wall_seconds", sw.Elapsed.TotalSeconds);
@@ -67,6 +80,8 @@ public static class TrafficBench
         Measure.Print("stuck", watch.Stuck);
         Measure.Print("nan", watch.AnyNaN ? 1 : 0);
         Measure.Print("meanSpeed", watch.MeanSpeed);
+        Measure.Print("player_km", driven / 1000.0);
+        Measure.Print("player_moving_share", (double)moving / SoakSeconds);
     }
 
     private static (double FrameUs, double PhysicsUs, int Cars) MeasureTraffic(int copies)

@@ -88,7 +88,7 @@ public static unsafe class DesktopAudio
     }
 
     /// <summary>
-    /// True only on Linux with neither a sound card nor a sound server socket (a container, a CI machine). Anything
+    /// True only on Linux with neither a sound card nor a sound server (a container, a CI machine). Anything
     /// uncertain counts as "maybe", and the device is tried as usual.
     /// </summary>
     private static bool ClearlyNoSoundDevice()
@@ -96,38 +96,13 @@ public static unsafe class DesktopAudio
         if (!OperatingSystem.IsLinux()) return false;
         try
         {
-            if (HasEntries("/dev/snd", "pcm*")) return false;
-            if (File.Exists("/proc/asound/cards") && File.ReadAllLines("/proc/asound/cards").Any(l => l.TrimStart().Length > 0 && char.IsDigit(l.TrimStart()[0])))
-                return false;
-            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return false;
-            var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
-            string uid = UserId();
-            var sockets = new List<string> { "/run/pulse/native", "/var/run/pulse/native", $"/run/user/{uid}/pulse/native", $"/run/user/{uid}/pipewire-0" };
-            if (!string.IsNullOrEmpty(runtime))
-            {
-                sockets.Add(Path.Combine(runtime, "pulse", "native"));
-                sockets.Add(Path.Combine(runtime, "pipewire-0"));
-            }
-            foreach (var socket in sockets) if (File.Exists(socket)) return false;
-            // A server started without a runtime folder keeps its socket under /tmp (linked from ~/.config/pulse).
-            foreach (var dir in SafeDirectories("/tmp", "pulse-*")) if (File.Exists(Path.Combine(dir, "native"))) return false;
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            if (!string.IsNullOrEmpty(home))
-            {
-                foreach (var dir in SafeDirectories(Path.Combine(home, ".config", "pulse"), "*-runtime")) if (File.Exists(Path.Combine(dir, "native"))) return false;
-            }
-            return true;
+            return SoundServerProbe.Find(Environment.GetEnvironmentVariable, UserId(), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)) == null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return false;
         }
     }
-
-    private static bool HasEntries(string dir, string pattern) => Directory.Exists(dir) && Directory.EnumerateFileSystemEntries(dir, pattern).Any();
-
-    private static IEnumerable<string> SafeDirectories(string dir, string pattern) =>
-        Directory.Exists(dir) ? Directory.EnumerateDirectories(dir, pattern) : Enumerable.Empty<string>();
 
     private static string UserId()
     {

@@ -20,6 +20,9 @@ public sealed class Autopilot : Component
 
     public DrivingLimits limits = new();
 
+    /// <summary>Where to drive once <see cref="path"/> is done (the free mode's next lap of its tour); none stops there.</summary>
+    public Func<RoutePath?>? nextPath;
+
     /// <summary>Engine torque of the car the driving was tuned on; stronger cars get a lighter right foot.</summary>
     public const float StandardPower = 120f;
 
@@ -49,11 +52,12 @@ public sealed class Autopilot : Component
         if (lm.playerCar == null) return;
         _car ??= lm.playerCar.Object.GetComponent<VehicleControl>();
         if (_car == null) return;
-        // Ease off the throttle on cars stronger than the starting hatchback, as a careful driver would.
-        _brain ??= new AutopilotBrain(path, WheelBase(_car), _car.carSetting.maxSteerAngle)
+        _brain ??= NewBrain(path, _car);
+        if (_brain.Finished && nextPath?.Invoke() is { } next)
         {
-            ThrottleShare = Math.Clamp(StandardPower / Math.Max(1f, _car.carSetting.carPower), 0.75f, 1f),
-        };
+            path = next;
+            _brain = NewBrain(next, _car);
+        }
 
         var t = lm.playerCar;
         float dt = Time.DeltaTime;
@@ -78,6 +82,12 @@ public sealed class Autopilot : Component
         if (cmd.Handbrake) input.PressKey(Key.Space);
         else if (input.GetKey(Key.Space)) input.ReleaseKey(Key.Space);
     }
+
+    /// <summary>Ease off the throttle on cars stronger than the starting hatchback, as a careful driver would.</summary>
+    private static AutopilotBrain NewBrain(RoutePath route, VehicleControl car) => new(route, WheelBase(car), car.carSetting.maxSteerAngle)
+    {
+        ThrottleShare = Math.Clamp(StandardPower / Math.Max(1f, car.carSetting.carPower), 0.75f, 1f),
+    };
 
     /// <summary>Layers of other vehicles the driver watches for (traffic); none by default.</summary>
     public int trafficMask;

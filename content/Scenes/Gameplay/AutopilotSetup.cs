@@ -46,21 +46,25 @@ public static class AutopilotSetup
         var net = network ?? TownNetwork.Shipped;
         var table = levels ?? LevelTable.Shipped;
         var l = limits ?? Limits;
-        var path = PathFor(scene.Engine.Preferences, net, table, l);
-        return scene.Create("Autopilot").AddComponent(new Autopilot { path = path, limits = l, trafficMask = 1 << Gameplay.GameplayLayers.Traffic });
+        var prefs = scene.Engine.Preferences;
+        // The free mode has no finish: its tour goes round again, lap after lap.
+        var tour = PlayModeRules.LevelIndexKey(StoredMode(prefs)) == null ? TownTour.Plan(net, table, l) : null;
+        var path = tour != null ? tour.NextLap() : PathFor(prefs, net, table, l);
+        return scene.Create("Autopilot").AddComponent(new Autopilot
+        {
+            path = path,
+            nextPath = tour == null ? null : tour.NextLap,
+            limits = l,
+            trafficMask = 1 << Gameplay.GameplayLayers.Traffic,
+        });
     }
+
+    private static PlayMode StoredMode(Engine.Storage.PreferenceStore prefs) => PlayModeRules.FromStored(prefs.GetInt(PrefKeys.Mode), PlayMode.Arrivial);
 
     public static RoutePath? PathFor(Engine.Storage.PreferenceStore prefs, TownNetwork net, LevelTable table, DrivingLimits limits)
     {
-        var mode = PlayModeRules.FromStored(prefs.GetInt(PrefKeys.Mode), PlayMode.Arrivial);
-        if (PlayModeRules.LevelIndexKey(mode) is not { } key)
-        {
-            var start = LevelLayout.Place(table.FreeStart, net);
-            var targets = new List<RoadPosition>();
-            foreach (var definition in table.Arrival) targets.Add(LevelLayout.Resolve(definition, net).Finish!.Value.Road);
-            var legs = RoutePlanner.PlanThrough(net.Graph, start.Directed, targets);
-            return legs == null ? null : RoutePath.Build(legs, limits with { FinalSpeed = limits.StreetSpeed });
-        }
+        var mode = StoredMode(prefs);
+        if (PlayModeRules.LevelIndexKey(mode) is not { } key) return TownTour.Plan(net, table, limits).NextLap();
         int index = Math.Clamp(prefs.GetInt(key), 0, PlayModeRules.LevelsPerMode - 1);
         return LevelLayout.Resolve(table.Of(mode)[index], net).Path(net.Graph, limits);
     }

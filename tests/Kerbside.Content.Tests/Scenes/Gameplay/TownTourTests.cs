@@ -1,0 +1,23 @@
+using System.Numerics;
+using Kerbside.Content.Levels;
+using Kerbside.Content.Scenes.Gameplay;
+using Kerbside.Content.Town;
+
+namespace Kerbside.Content.Tests.Scenes.Gameplay;
+
+public class TownTourTests
+{
+    [Fact]
+    public void The_free_mode_tour_goes_round_again_each_lap_from_where_the_last_ended()
+    {
+        var tour = TownTour.Plan(TownNetwork.Shipped, LevelTable.Shipped, AutopilotSetup.Limits);
+        var laps = Enumerable.Range(0, 3).Select(_ => tour.NextLap()!).ToList();
+        Assert.Equal(3, tour.Laps);
+        for (int i = 1; i < laps.Count; i++)
+        {
+            Assert.True(Vector2.Distance(laps[i - 1].Points[^1], laps[i].Points[0]) < 5f, $"lap {i + 1} starts away from where lap {i} ended");
+            // A lap passes every Arrival target: several kilometres, never an empty path.
+            Assert.True(laps[i].Length > 2000f, $"lap {i + 1} is {laps[i].Length:0} m");
+        }
+    }
+}
