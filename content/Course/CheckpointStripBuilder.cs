@@ -4,6 +4,8 @@ using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
 using Kerbside.Game.Theme;
+using Kerbside.Content.Texts;
+using Kerbside.Game.Services;
 
 namespace Kerbside.Content.Course;
 
@@ -41,7 +43,7 @@ public static class CheckpointStripBuilder
         var plate = UIBuild.Panel(strip, "Plate", UIAnchor.Center, new Vector2(width, 58f));
         plate.BlocksPointer = false;
         UIBuild.Icon(strip, "Flag", UIIcon.Pin, UIAnchor.Left, 30f, new Vector2(14f, 0f), UIPalette.Accent);
-        UIBuild.Label(strip, "Caption", "CHECKPOINTS", UIAnchor.Left, new Vector2(140f, 40f), new Vector2(48f, 0f), 18f, TextAlignment.Left, UIPalette.TextMuted).Bold = true;
+        UIBuild.Label(strip, "Caption", "CHECKPOINTS", UIAnchor.Left, new Vector2(140f, 40f), new Vector2(48f, 0f), 18f, TextAlignment.Left, UIPalette.TextMuted).Localized(TextTable.Gameplay).Bold = true;
         var ticks = UIBuild.Rect(strip, "Passed", UIAnchor.Left, new Vector2(icons * Slot, 58f), new Vector2(180f, 0f)).Object;
         UIBuild.Rect(strip, "Spacer", UIAnchor.Right, new Vector2(10f, 10f));
         for (int k = 0; k < icons; k++)

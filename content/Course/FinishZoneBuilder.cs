@@ -2,8 +2,10 @@ using System.Numerics;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
+using Kerbside.Content.Texts;
 using Kerbside.Game.Level;
 using Kerbside.Game.Theme;
+using Kerbside.Game.Services;
 
 namespace Kerbside.Content.Course;
 
@@ -54,7 +56,7 @@ public static class FinishZoneBuilder
         var ribbon = UIBuild.Image(canvas, "Finish Banner", UIBuild.SkinOf(canvas).Button, UIAnchor.Center, new Vector2(520f, 110f),
             new Vector2(0f, -120f), UIPalette.Accent);
         ribbon.BlocksPointer = false;
-        var text = UIBuild.Label(ribbon.Object, "Text", "FINISH!", UIAnchor.Center, new Vector2(500f, 100f), default, 72f, TextAlignment.Center, UIPalette.TextDark);
+        var text = UIBuild.Label(ribbon.Object, "Text", "FINISH!", UIAnchor.Center, new Vector2(500f, 100f), default, 72f, TextAlignment.Center, UIPalette.TextDark).Localized(TextTable.Gameplay);
         text.Bold = true;
         UIBuild.PopTween(ribbon.Object.GetComponent<UIRect>()!, 0.6f, 0.35f).PlayOnEnable = true;
         ribbon.Object.SetActive(false);

@@ -6,6 +6,8 @@ using Kerbside.Game.Cameras;
 using Kerbside.Game.Controls;
 using Kerbside.Game.Level;
 using Kerbside.Game.Theme;
+using Kerbside.Content.Texts;
+using Kerbside.Game.Services;
 
 namespace Kerbside.Content.Hud;
 
@@ -122,7 +124,7 @@ public static class DrivingControls
 
     private static void Caption(SceneObject pedal, string text)
     {
-        var label = UIBuild.Label(pedal, "Caption", text, UIAnchor.Top, new Vector2(100f, 22f), new Vector2(0f, -24f), 15f, TextAlignment.Center, UIPalette.Text);
+        var label = UIBuild.Label(pedal, "Caption", text, UIAnchor.Top, new Vector2(100f, 22f), new Vector2(0f, -24f), 15f, TextAlignment.Center, UIPalette.Text).Localized(TextTable.Gameplay);
         label.Bold = true;
         label.Shadow = true;
     }

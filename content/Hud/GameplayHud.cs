@@ -5,6 +5,7 @@ using Kerbside.Engine.UI;
 using Kerbside.Game.Cameras;
 using Kerbside.Game.Level;
 using Kerbside.Game.Theme;
+using Kerbside.Content.Texts;
 
 namespace Kerbside.Content.Hud;
 
@@ -36,7 +37,7 @@ public static class GameplayHud
         CheckpointStripBuilder.BuildFor(hud, checkpointCourse);
         ResultsPanelBuilder.Build(canvas.Object, lm);
         FailedPanelBuilder.Build(canvas.Object, lm);
-        LoadingScreenBuilder.Build(canvas.Object, lm);
+        LoadingScreenBuilder.Build(canvas.Object, lm, textScene: TextTable.Gameplay);
         parts.Finish = new FinishHud(banner, parts.ClockText, parts.FractionText, parts.BestTimeText);
         return parts;
     }

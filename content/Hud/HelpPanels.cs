@@ -4,6 +4,8 @@ using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
 using Kerbside.Game.Theme;
+using Kerbside.Content.Texts;
+using Kerbside.Game.Services;
 
 namespace Kerbside.Content.Hud;
 
@@ -32,9 +34,9 @@ public static class HelpPanels
         var p = panel.Object;
         UIBuild.Panel(p, "Header", UIAnchor.Top, new Vector2(620f, 78f), Vector2.Zero, UIPalette.PanelInset).BlocksPointer = false;
         UIBuild.Icon(p, "Icon", icon, UIAnchor.TopLeft, 40f, new Vector2(28f, 19f), UIPalette.Accent);
-        var heading = UIBuild.Label(p, "Title", title, UIAnchor.Top, new Vector2(500f, 78f), Vector2.Zero, 38f, TextAlignment.Center, UIPalette.Text);
+        var heading = UIBuild.Label(p, "Title", title, UIAnchor.Top, new Vector2(500f, 78f), Vector2.Zero, 38f, TextAlignment.Center, UIPalette.Text).Localized(TextTable.Gameplay);
         heading.Bold = true;
-        UIBuild.Label(p, "Text", body, UIAnchor.Top, new Vector2(540f, 110f), new Vector2(0f, 100f), 24f, TextAlignment.Center, UIPalette.Text);
+        UIBuild.Label(p, "Text", body, UIAnchor.Top, new Vector2(540f, 110f), new Vector2(0f, 100f), 24f, TextAlignment.Center, UIPalette.Text).Localized(TextTable.Gameplay);
 
         var reminder = UIBuild.Button(p, "Reminder", "", UIAnchor.Bottom, new Vector2(300f, 44f), new Vector2(0f, -104f), lm.OFFReminder, UIPalette.PanelInset);
         var r = reminder.Object;
@@ -43,9 +45,9 @@ public static class HelpPanels
         var check = UIBuild.Icon(box.Object, "Tick", UIIcon.Check, UIAnchor.Center, 24f, default, UIPalette.Accent);
         check.Object.SetActive(false);
         tick = check.Object;
-        UIBuild.Label(r, "Caption", "Don't show this again", UIAnchor.Left, new Vector2(240f, 44f), new Vector2(52f, 0f), 20f, TextAlignment.Left, UIPalette.TextMuted);
+        UIBuild.Label(r, "Caption", "Don't show this again", UIAnchor.Left, new Vector2(240f, 44f), new Vector2(52f, 0f), 20f, TextAlignment.Left, UIPalette.TextMuted).Localized(TextTable.Gameplay);
 
-        UIBuild.Button(p, "Start", "START", UIAnchor.Bottom, new Vector2(240f, 64f), new Vector2(0f, -24f), lm.ReadytoStartMenu);
+        UIBuild.Button(p, "Start", "START", UIAnchor.Bottom, new Vector2(240f, 64f), new Vector2(0f, -24f), lm.ReadytoStartMenu).Localized(TextTable.Gameplay);
         UIBuild.PopTween(panel.Object.GetComponent<UIRect>()!).PlayOnEnable = true;
 
         root.SetActive(false);

@@ -6,6 +6,8 @@ using Kerbside.Game.Cameras;
 using Kerbside.Game.Dashboard;
 using Kerbside.Game.Level;
 using Kerbside.Game.Theme;
+using Kerbside.Content.Texts;
+using Kerbside.Game.Services;
 
 namespace Kerbside.Content.Hud;
 
@@ -41,16 +43,16 @@ public static class HudReadouts
         // The reference-time display, which the free mode hides, also carries the clock's caption.
         var goal = UIBuild.Fill(p, "Best time").Object;
         UIBuild.Label(goal, "Caption", "TIME LEFT", UIAnchor.TopLeft, new Vector2(200f, 22f), new Vector2(18f, 10f),
-            HudStyle.Caption, TextAlignment.Left, UIPalette.TextMuted);
+            HudStyle.Caption, TextAlignment.Left, UIPalette.TextMuted).Localized(TextTable.Gameplay);
         var best = UIBuild.Rect(goal, "Reference", UIAnchor.BottomLeft, new Vector2(200f, 24f), new Vector2(18f, -8f)).Object;
         UIBuild.Icon(best, "Star", UIIcon.Star, UIAnchor.Left, 18f, new Vector2(0f, 0f), UIPalette.Gold);
-        UIBuild.Label(best, "Caption", "BEST", UIAnchor.Left, new Vector2(50f, 24f), new Vector2(24f, 0f), HudStyle.Caption, TextAlignment.Left, UIPalette.TextMuted);
+        UIBuild.Label(best, "Caption", "BEST", UIAnchor.Left, new Vector2(50f, 24f), new Vector2(24f, 0f), HudStyle.Caption, TextAlignment.Left, UIPalette.TextMuted).Localized(TextTable.Gameplay);
         parts.BestTimeText = UIBuild.Label(best, "Value", "--:--", UIAnchor.Left, new Vector2(90f, 24f), new Vector2(70f, 0f), 20f, TextAlignment.Left, UIPalette.Gold);
         lm.besttimeUI = goal;
 
         var free = UIBuild.Rect(p, "Free mode clock", UIAnchor.TopLeft, new Vector2(220f, 60f), new Vector2(0f, 30f)).Object;
         UIBuild.Label(free, "Caption", "FREE DRIVE", UIAnchor.TopLeft, new Vector2(200f, 22f), new Vector2(18f, -20f),
-            HudStyle.Caption, TextAlignment.Left, UIPalette.TextMuted);
+            HudStyle.Caption, TextAlignment.Left, UIPalette.TextMuted).Localized(TextTable.Gameplay);
         var freeClock = UIBuild.Label(free, "Time", "30:00", UIAnchor.TopLeft, new Vector2(130f, 48f), new Vector2(16f, 0f),
             HudStyle.Big, TextAlignment.Left, UIPalette.Text);
         freeClock.Bold = true;
@@ -67,12 +69,12 @@ public static class HudReadouts
         var panel = UIBuild.Panel(hud, "Trip", UIAnchor.Top, new Vector2(300f, 64f), new Vector2(0f, 18f), HudStyle.Glass);
         panel.BlocksPointer = false;
         var p = panel.Object;
-        UIBuild.Label(p, "Distance caption", "DISTANCE", UIAnchor.TopLeft, new Vector2(140f, 20f), new Vector2(18f, 8f), HudStyle.Caption, TextAlignment.Left, UIPalette.TextMuted);
+        UIBuild.Label(p, "Distance caption", "DISTANCE", UIAnchor.TopLeft, new Vector2(140f, 20f), new Vector2(18f, 8f), HudStyle.Caption, TextAlignment.Left, UIPalette.TextMuted).Localized(TextTable.Gameplay);
         var distance = UIBuild.Label(p, "Distance", "0", UIAnchor.TopLeft, new Vector2(140f, 34f), new Vector2(18f, 26f), 28f, TextAlignment.Left, UIPalette.Text);
         distance.Bold = true;
         lm.destanccetxt = distance;
         UIBuild.Image(p, "Divider", null, UIAnchor.Center, new Vector2(2f, 40f), default, new Color(1f, 1f, 1f, 0.18f)).BlocksPointer = false;
-        UIBuild.Label(p, "Speed caption", "SPEED", UIAnchor.TopRight, new Vector2(130f, 20f), new Vector2(-18f, 8f), HudStyle.Caption, TextAlignment.Right, UIPalette.TextMuted);
+        UIBuild.Label(p, "Speed caption", "SPEED", UIAnchor.TopRight, new Vector2(130f, 20f), new Vector2(-18f, 8f), HudStyle.Caption, TextAlignment.Right, UIPalette.TextMuted).Localized(TextTable.Gameplay);
         var speed = UIBuild.Label(p, "Speed", "0 km/h", UIAnchor.TopRight, new Vector2(130f, 34f), new Vector2(-18f, 26f), 28f, TextAlignment.Right, UIPalette.Text);
         speed.Bold = true;
         lm.speedtxt = speed;
@@ -87,12 +89,12 @@ public static class HudReadouts
         face.BlocksPointer = false;
         UIBuild.Image(dash, "Dial", HudSprites.Dial, UIAnchor.Center, new Vector2(228f), default, new Color(1f, 1f, 1f, 0.9f)).BlocksPointer = false;
         UIBuild.Image(dash, "Red zone", HudSprites.DialRedZone, UIAnchor.Center, new Vector2(228f), default, HudStyle.Brake).BlocksPointer = false;
-        UIBuild.Label(dash, "Rpm caption", "RPM x1000", UIAnchor.Center, new Vector2(120f, 18f), new Vector2(0f, -40f), 13f, TextAlignment.Center, UIPalette.TextMuted);
+        UIBuild.Label(dash, "Rpm caption", "RPM x1000", UIAnchor.Center, new Vector2(120f, 18f), new Vector2(0f, -40f), 13f, TextAlignment.Center, UIPalette.TextMuted).Localized(TextTable.Gameplay);
 
         var speed = UIBuild.Label(dash, "Speed", "0", UIAnchor.Center, new Vector2(140f, 56f), new Vector2(0f, 42f), 48f, TextAlignment.Center, UIPalette.Text);
         speed.Bold = true;
         speed.Shadow = true;
-        UIBuild.Label(dash, "Unit", "km/h", UIAnchor.Center, new Vector2(80f, 20f), new Vector2(0f, 76f), HudStyle.Caption, TextAlignment.Center, UIPalette.TextMuted);
+        UIBuild.Label(dash, "Unit", "km/h", UIAnchor.Center, new Vector2(80f, 20f), new Vector2(0f, 76f), HudStyle.Caption, TextAlignment.Center, UIPalette.TextMuted).Localized(TextTable.Gameplay);
 
         var gearBox = UIBuild.Panel(dash, "Gear", UIAnchor.Center, new Vector2(44f, 44f), new Vector2(62f, 8f), HudStyle.GlassLight);
         gearBox.BlocksPointer = false;

@@ -2,8 +2,10 @@ using System.Numerics;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
+using Kerbside.Content.Texts;
 using Kerbside.Game.Level;
 using Kerbside.Game.Theme;
+using Kerbside.Game.Services;
 
 namespace Kerbside.Content.Hud;
 
@@ -12,8 +14,12 @@ public static class LoadingScreenBuilder
 {
     public static readonly Color Background = UIPalette.Hex(0x101A26FF);
 
-    /// <summary>Builds the screen (inactive) under a canvas object; wires it to the level controller when one is given.</summary>
-    public static SceneObject Build(SceneObject canvas, LevelManager? level = null, string tip = "Tip: three stars need ten seconds left on the clock.")
+    /// <summary>
+    /// Builds the screen (inactive) under a canvas object; wires it to the level controller when one is given. Its
+    /// texts are listed in the text table under <paramref name="textScene"/>, the scene that shows it.
+    /// </summary>
+    public static SceneObject Build(SceneObject canvas, LevelManager? level = null, string tip = "Tip: three stars need ten seconds left on the clock.",
+        int textScene = TextTable.FrontEnd)
     {
         var root = UIBuild.Fill(canvas, "Loading").Object;
         var back = UIBuild.Image(root, "Background", null, UIAnchor.Center, new Vector2(4000f, 4000f), default, Background);
@@ -22,11 +28,11 @@ public static class LoadingScreenBuilder
         var parts = UIBuild.Fill(root, "Progress Parts").Object;
         UIBuild.Icon(parts, "Car", UIIcon.Car, UIAnchor.Center, 120f, new Vector2(0f, -120f), UIPalette.Accent);
 
-        var title = UIBuild.Label(parts, "Title", "LOADING", UIAnchor.Center, new Vector2(600f, 60f), new Vector2(0f, -20f), 44f);
+        var title = UIBuild.Label(parts, "Title", "LOADING", UIAnchor.Center, new Vector2(600f, 60f), new Vector2(0f, -20f), 44f).Localized(textScene);
         title.Bold = true;
         var fill = UIBuild.Bar(parts, "Progress", UIAnchor.Center, new Vector2(560f, 30f), new Vector2(0f, 50f), UIPalette.Accent, 0f);
         var percent = UIBuild.Label(parts, "Percent", "0%", UIAnchor.Center, new Vector2(200f, 34f), new Vector2(0f, 92f), 24f, TextAlignment.Center, UIPalette.TextMuted);
-        UIBuild.Label(parts, "Tip", tip, UIAnchor.Bottom, new Vector2(900f, 40f), new Vector2(0f, -48f), 22f, TextAlignment.Center, UIPalette.TextMuted);
+        UIBuild.Label(parts, "Tip", tip, UIAnchor.Bottom, new Vector2(900f, 40f), new Vector2(0f, -48f), 22f, TextAlignment.Center, UIPalette.TextMuted).Localized(textScene);
 
         var bar = root.AddComponent(new LoadingBar { fill = fill, percent = percent, progressParts = parts });
         BuildErrorPanel(root, bar);

@@ -5,6 +5,8 @@ using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
 using Kerbside.Game.State;
 using Kerbside.Game.Theme;
+using Kerbside.Content.Texts;
+using Kerbside.Game.Services;
 
 namespace Kerbside.Content.Hud;
 
@@ -23,14 +25,14 @@ public static class PausePanels
         root.AddComponent(new UIImage { Color = HudStyle.Dim });
         var panel = UIBuild.Panel(root, "Panel", UIAnchor.Center, new Vector2(420f, 440f));
         var p = panel.Object;
-        var title = UIBuild.Label(p, "Title", "PAUSED", UIAnchor.Top, new Vector2(380f, 80f), new Vector2(0f, 8f), 44f, TextAlignment.Center, UIPalette.Text);
+        var title = UIBuild.Label(p, "Title", "PAUSED", UIAnchor.Top, new Vector2(380f, 80f), new Vector2(0f, 8f), 44f, TextAlignment.Center, UIPalette.Text).Localized(TextTable.Gameplay);
         title.Bold = true;
 
         var size = new Vector2(300f, 66f);
-        UIBuild.Button(p, "Resume", "RESUME", UIAnchor.Top, size, new Vector2(0f, 100f), lm.ResumeMenu);
-        UIBuild.Button(p, "Retry", "RETRY", UIAnchor.Top, size, new Vector2(0f, 182f), lm.RetryLev, UIPalette.Secondary, UIPalette.White);
-        UIBuild.Button(p, "Settings", "SETTINGS", UIAnchor.Top, size, new Vector2(0f, 264f), lm.OptionMenu, UIPalette.PanelInset, UIPalette.Text);
-        UIBuild.Button(p, "Home", "HOME", UIAnchor.Top, size, new Vector2(0f, 346f), lm.BacktoHome, UIPalette.PanelInset, UIPalette.Text);
+        UIBuild.Button(p, "Resume", "RESUME", UIAnchor.Top, size, new Vector2(0f, 100f), lm.ResumeMenu).Localized(TextTable.Gameplay);
+        UIBuild.Button(p, "Retry", "RETRY", UIAnchor.Top, size, new Vector2(0f, 182f), lm.RetryLev, UIPalette.Secondary, UIPalette.White).Localized(TextTable.Gameplay);
+        UIBuild.Button(p, "Settings", "SETTINGS", UIAnchor.Top, size, new Vector2(0f, 264f), lm.OptionMenu, UIPalette.PanelInset, UIPalette.Text).Localized(TextTable.Gameplay);
+        UIBuild.Button(p, "Home", "HOME", UIAnchor.Top, size, new Vector2(0f, 346f), lm.BacktoHome, UIPalette.PanelInset, UIPalette.Text).Localized(TextTable.Gameplay);
 
         lm.pauseAnim = [UIBuild.PopTween(panel.Object.GetComponent<UIRect>()!)];
         lm.pauseMenuObj = root;
@@ -42,9 +44,9 @@ public static class PausePanels
         var root = UIBuild.Fill(canvas, "Settings").Object;
         root.AddComponent(new UIImage { Color = HudStyle.Dim });
         // Opaque, so the pause menu underneath does not show through.
-        var panel = UIBuild.Panel(root, "Panel", UIAnchor.Center, new Vector2(520f, 470f), default, UIPalette.Panel.WithAlpha(1f));
+        var panel = UIBuild.Panel(root, "Panel", UIAnchor.Center, new Vector2(520f, 556f), default, UIPalette.Panel.WithAlpha(1f));
         var p = panel.Object;
-        var title = UIBuild.Label(p, "Title", "SETTINGS", UIAnchor.Top, new Vector2(400f, 80f), new Vector2(0f, 8f), 40f, TextAlignment.Center, UIPalette.Text);
+        var title = UIBuild.Label(p, "Title", "SETTINGS", UIAnchor.Top, new Vector2(400f, 80f), new Vector2(0f, 8f), 40f, TextAlignment.Center, UIPalette.Text).Localized(TextTable.Gameplay);
         title.Bold = true;
         var skin = UIBuild.SkinOf(p);
         UIBuild.IconButton(p, "Close", UIIcon.Close, UIAnchor.TopRight, 52f, new Vector2(-18f, 18f), lm.OptionMenu, UIPalette.PanelInset);
@@ -53,6 +55,7 @@ public static class PausePanels
         (lm.vehicleON, lm.vehicleOFF) = SwitchRow(p, "Sound", skin.Icon(UIIcon.Sound), 186f, lm.vehicleSoundToOFF, lm.vehicleSoundToON);
         (lm.VibrationON, lm.VibrationOFF) = SwitchRow(p, "Vibration", HudSprites.Vibration, 272f, lm.VibrationToOFF, lm.VibrationToON);
         (lm.wheelSteer, lm.ArrowSteer) = SteeringRow(p, skin.Icon(UIIcon.Steering), 358f, lm.ControllMenu);
+        LanguageRow(p, skin.Icon(UIIcon.Globe), 444f);
         // The level controller leaves the vibration icons as the scene has them; the scene shows the stored setting.
         canvas.AddComponent(new StoredSwitchIcons { key = PrefKeys.vibration, onIcon = lm.VibrationON, offIcon = lm.VibrationOFF });
 
@@ -65,8 +68,8 @@ public static class PausePanels
     private static (SceneObject On, SceneObject Off) SwitchRow(SceneObject panel, string label, Sprite icon, float y, Action turnOff, Action turnOn)
     {
         var row = Row(panel, label, icon, y);
-        var on = UIBuild.Button(row, "On", "ON", UIAnchor.Right, new Vector2(130f, 54f), Vector2.Zero, turnOff, HudStyle.On, UIPalette.White).Object;
-        var off = UIBuild.Button(row, "Off", "OFF", UIAnchor.Right, new Vector2(130f, 54f), Vector2.Zero, turnOn, HudStyle.Off, UIPalette.Text).Object;
+        var on = UIBuild.Button(row, "On", "ON", UIAnchor.Right, new Vector2(130f, 54f), Vector2.Zero, turnOff, HudStyle.On, UIPalette.White).Localized(TextTable.Gameplay).Object;
+        var off = UIBuild.Button(row, "Off", "OFF", UIAnchor.Right, new Vector2(130f, 54f), Vector2.Zero, turnOn, HudStyle.Off, UIPalette.Text).Localized(TextTable.Gameplay).Object;
         off.SetActive(false);
         return (on, off);
     }
@@ -74,17 +77,26 @@ public static class PausePanels
     private static (SceneObject Wheel, SceneObject Arrows) SteeringRow(SceneObject panel, Sprite icon, float y, Action toggle)
     {
         var row = Row(panel, "Steering", icon, y);
-        var wheel = UIBuild.Button(row, "Wheel", "WHEEL", UIAnchor.Right, new Vector2(150f, 54f), Vector2.Zero, toggle, UIPalette.Secondary, UIPalette.White).Object;
-        var arrows = UIBuild.Button(row, "Arrows", "ARROWS", UIAnchor.Right, new Vector2(150f, 54f), Vector2.Zero, toggle, UIPalette.Secondary, UIPalette.White).Object;
+        var wheel = UIBuild.Button(row, "Wheel", "WHEEL", UIAnchor.Right, new Vector2(150f, 54f), Vector2.Zero, toggle, UIPalette.Secondary, UIPalette.White).Localized(TextTable.Gameplay).Object;
+        var arrows = UIBuild.Button(row, "Arrows", "ARROWS", UIAnchor.Right, new Vector2(150f, 54f), Vector2.Zero, toggle, UIPalette.Secondary, UIPalette.White).Localized(TextTable.Gameplay).Object;
         wheel.SetActive(false);
         return (wheel, arrows);
+    }
+
+    /// <summary>The language row: its button shows the language in use and switches to the other one.</summary>
+    private static void LanguageRow(SceneObject panel, Sprite icon, float y)
+    {
+        var row = Row(panel, "Language", icon, y);
+        var language = row.AddComponent<LanguageSwitch>();
+        UIBuild.Button(row, "Language button", "LanguageName", UIAnchor.Right, new Vector2(150f, 54f), Vector2.Zero, language.Toggle,
+            UIPalette.Secondary, UIPalette.White).Localized(TextTable.Gameplay);
     }
 
     private static SceneObject Row(SceneObject panel, string label, Sprite icon, float y)
     {
         var row = UIBuild.Rect(panel, label, UIAnchor.Top, new Vector2(440f, 64f), new Vector2(0f, y)).Object;
         UIBuild.Image(row, "Icon", icon, UIAnchor.Left, new Vector2(34f), Vector2.Zero, UIPalette.Accent).BlocksPointer = false;
-        UIBuild.Label(row, "Label", label, UIAnchor.Left, new Vector2(220f, 64f), new Vector2(52f, 0f), 28f, TextAlignment.Left, UIPalette.Text);
+        UIBuild.Label(row, "Label", label, UIAnchor.Left, new Vector2(220f, 64f), new Vector2(52f, 0f), 28f, TextAlignment.Left, UIPalette.Text).Localized(TextTable.Gameplay);
         return row;
     }
 }

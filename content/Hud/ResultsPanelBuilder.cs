@@ -4,6 +4,8 @@ using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
 using Kerbside.Game.Theme;
+using Kerbside.Content.Texts;
+using Kerbside.Game.Services;
 
 namespace Kerbside.Content.Hud;
 
@@ -29,7 +31,7 @@ public static class ResultsPanelBuilder
 
         // Banner 0 is the panel's title; 1 and 2 are the praise ribbons the stars decide.
         var title = UIBuild.Image(card, "Title", UIBuild.SkinOf(card).Button, UIAnchor.Top, new Vector2(420f, 70f), new Vector2(0f, -34f), Ribbon);
-        var titleText = UIBuild.Label(title.Object, "Text", "LEVEL COMPLETE", UIAnchor.Center, new Vector2(400f, 60f), default, 38f, TextAlignment.Center, UIPalette.TextDark);
+        var titleText = UIBuild.Label(title.Object, "Text", "LEVEL COMPLETE", UIAnchor.Center, new Vector2(400f, 60f), default, 38f, TextAlignment.Center, UIPalette.TextDark).Localized(TextTable.Gameplay);
         titleText.Bold = true;
         var good = Praise(card, "Good Job", "GOOD JOB!", UIPalette.Secondary);
         var great = Praise(card, "Perfect", "PERFECT DRIVE!", UIPalette.Gold);
@@ -65,14 +67,14 @@ public static class ResultsPanelBuilder
         texts[4] = Line(lines, 4, "TOTAL", "$ 0", UIPalette.Gold, bold: true, y: 174f);
 
         var claim = UIBuild.Button(card, "Claim", "CLAIM X2", UIAnchor.Top, new Vector2(260f, 54f), new Vector2(0f, 430f),
-            level.DoubleRewardShow, UIPalette.Gold);
+            level.DoubleRewardShow, UIPalette.Gold).Localized(TextTable.Gameplay);
         UIBuild.Icon(claim.Object, "Coin", UIIcon.Coin, UIAnchor.Left, 34f, new Vector2(22f, 0f));
         LabelOf(claim).Stretch(52f, 0f, 12f, 0f);
 
         var home = UIBuild.IconButton(card, "Home", UIIcon.Home, UIAnchor.Bottom, 68f, new Vector2(-250f, -24f), level.BacktoHome);
         var levels = UIBuild.IconButton(card, "Levels", UIIcon.Back, UIAnchor.Bottom, 68f, new Vector2(-166f, -24f), level.ToLevelPage);
         var retry = UIBuild.IconButton(card, "Retry", UIIcon.Retry, UIAnchor.Bottom, 68f, new Vector2(-82f, -24f), level.RetryLev);
-        var next = UIBuild.Button(card, "Next", "NEXT LEVEL", UIAnchor.Bottom, new Vector2(270f, 68f), new Vector2(155f, -24f), level.NextLev);
+        var next = UIBuild.Button(card, "Next", "NEXT LEVEL", UIAnchor.Bottom, new Vector2(270f, 68f), new Vector2(155f, -24f), level.NextLev).Localized(TextTable.Gameplay);
         UIBuild.Icon(next.Object, "Arrow", UIIcon.Next, UIAnchor.Right, 34f, new Vector2(-18f, 0f), UIPalette.TextDark);
         LabelOf(next).Stretch(12f, 0f, 52f, 0f);
 
@@ -90,7 +92,7 @@ public static class ResultsPanelBuilder
 
     private static SceneObject Praise(SceneObject card, string name, string text, Color color)
     {
-        var label = UIBuild.Label(card, name, text, UIAnchor.Top, new Vector2(500f, 40f), new Vector2(0f, 40f), 28f, TextAlignment.Center, color);
+        var label = UIBuild.Label(card, name, text, UIAnchor.Top, new Vector2(500f, 40f), new Vector2(0f, 40f), 28f, TextAlignment.Center, color).Localized(TextTable.Gameplay);
         label.Bold = true;
         label.Shadow = true;
         label.Object.SetActive(false);
@@ -100,7 +102,7 @@ public static class ResultsPanelBuilder
     private static UIText Line(SceneObject lines, int row, string caption, string value, Color valueColor, bool bold = false, float? y = null)
     {
         float top = y ?? 14f + row * 38f;
-        var name = UIBuild.Label(lines, caption, caption, UIAnchor.TopLeft, new Vector2(260f, 34f), new Vector2(28f, top), 24f, TextAlignment.Left, UIPalette.TextMuted);
+        var name = UIBuild.Label(lines, caption, caption, UIAnchor.TopLeft, new Vector2(260f, 34f), new Vector2(28f, top), 24f, TextAlignment.Left, UIPalette.TextMuted).Localized(TextTable.Gameplay);
         name.Bold = bold;
         var text = UIBuild.Label(lines, caption + " Value", value, UIAnchor.TopRight, new Vector2(240f, 34f), new Vector2(-28f, top), bold ? 30f : 26f, TextAlignment.Right, valueColor);
         text.Bold = true;

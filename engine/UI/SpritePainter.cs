@@ -267,6 +267,11 @@ public static class SpritePainter
                 return p => Cut(RoundedBox(p, new Vector2(0.42f, 0.8f), 0.25f),
                                 Union(RoundedBox(p - new Vector2(0f, -0.3f), new Vector2(0.3f, 0.14f), 0.06f),
                                       RoundedBox(p - new Vector2(0f, 0.42f), new Vector2(0.3f, 0.12f), 0.06f)));
+            case UIIcon.Globe:
+                // A ring with its equator and one meridian.
+                return p => Union(MathF.Abs(p.Length() - 0.8f) - 0.1f,
+                                  Union(Segment(p, new Vector2(-0.8f, 0f), new Vector2(0.8f, 0f), 0.2f),
+                                        MathF.Abs(new Vector2(p.X / 0.42f, p.Y).Length() - 0.8f) * 0.42f - 0.09f));
             default:
                 return p => RoundedBox(p, new Vector2(0.7f), 0.1f);
         }

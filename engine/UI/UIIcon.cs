@@ -23,4 +23,5 @@ public enum UIIcon
     Arrow,
     Pin,
     Car,
+    Globe,
 }

@@ -25,18 +25,25 @@ public sealed class AssetsManager : Singleton2<AssetsManager>
     /// </summary>
     public void Use(GameEngine engine)
     {
-        if (ReferenceEquals(_resources, engine.Resources)) return;
-        _resources = engine.Resources;
-        Log = engine.Log;
-        assetsCache.Clear();
+        lock (assetsCache)
+        {
+            if (ReferenceEquals(_resources, engine.Resources)) return;
+            _resources = engine.Resources;
+            Log = engine.Log;
+            assetsCache.Clear();
+        }
         JsonDataManager.Rebuild();
     }
 
     public object? GetAsset(string path)
     {
-        if (assetsCache.TryGetValue(path, out var cached)) return cached;
-        var loaded = _resources?.Load(path);
-        assetsCache[path] = loaded;
-        return loaded;
+        // The game calls it from the main thread; the lock only keeps engines that tests run side by side apart.
+        lock (assetsCache)
+        {
+            if (assetsCache.TryGetValue(path, out var cached)) return cached;
+            var loaded = _resources?.Load(path);
+            assetsCache[path] = loaded;
+            return loaded;
+        }
     }
 }

@@ -22,7 +22,11 @@ public abstract class LocalTextBase : Component
     /// <summary>Writes every live label again in the chosen language.</summary>
     public static void RefreshAll()
     {
-        for (int i = 0; i < Live.Count; i++) Live[i].Apply();
+        // Engines that tests run side by side share the list, hence the lock; the game has one main thread.
+        lock (Live)
+        {
+            for (int i = 0; i < Live.Count; i++) Live[i].Apply();
+        }
     }
 
     /// <summary>The name this kind of label looks up in the table.</summary>
@@ -33,11 +37,14 @@ public abstract class LocalTextBase : Component
         if (GetComponent<UIText>() is not { } text) return;
         _builtIn = text.Text;
         TextName = NameToLookUp(text);
-        Live.Add(this);
+        lock (Live) Live.Add(this);
         Apply();
     }
 
-    protected override void OnDestroy() => Live.Remove(this);
+    protected override void OnDestroy()
+    {
+        lock (Live) Live.Remove(this);
+    }
 
     private void Apply()
     {

@@ -6,6 +6,8 @@ using Kerbside.Game.Level;
 using Kerbside.Game.Replays;
 using Kerbside.Game.State;
 using Kerbside.Game.Theme;
+using Kerbside.Game.Services;
+using Kerbside.Content.Texts;
 
 namespace Kerbside.Content.Scenes.FrontEnd;
 
@@ -20,6 +22,8 @@ public sealed class FrontEndMenu : Component
     public UIImage?[] modeChips = [];
 
     public UIText? levelText;
+
+    private int _textVersion;
 
     protected override void OnCreate()
     {
@@ -36,6 +40,7 @@ public sealed class FrontEndMenu : Component
     /// <summary>The back key on the front end leaves the game, as it does on the first screen of a phone game.</summary>
     protected override void Update()
     {
+        if (_textVersion != CommonConst.Instance.TextVersion) ShowChoice();
         if (!Engine.Input.GetKeyUp(Key.Escape)) return;
         // Not while the loading screen (or its error panel) is up.
         if (Engine.Scenes.PendingLoad is { IsDone: false } || loadingObj is { ActiveSelf: true }) return;
@@ -83,8 +88,10 @@ public sealed class FrontEndMenu : Component
         var prefs = Engine.Preferences;
         var playMode = PlayModeRules.FromStored(mode, PlayMode.Arrivial);
         var key = PlayModeRules.LevelIndexKey(playMode);
+        var texts = JsonDataManager.Instance;
         levelText.Text = PlayModeRules.PlaysDrawnParkingLevel(playMode) || key == null
-            ? (playMode == PlayMode.FreeMode ? "Free drive around town" : "A random parking spot")
-            : "Level " + (prefs.GetInt(key) + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            ? texts.LocalizeOr(playMode == PlayMode.FreeMode ? "Free drive around town" : "A random parking spot", TextTable.FrontEnd)
+            : texts.LocalizeOr("Level {0}", TextTable.FrontEnd).Replace("{0}", (prefs.GetInt(key) + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _textVersion = CommonConst.Instance.TextVersion;
     }
 }
