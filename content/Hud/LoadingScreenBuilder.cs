@@ -35,22 +35,22 @@ public static class LoadingScreenBuilder
         UIBuild.Label(parts, "Tip", tip, UIAnchor.Bottom, new Vector2(900f, 40f), new Vector2(0f, -48f), 22f, TextAlignment.Center, UIPalette.TextMuted).Localized(textScene);
 
         var bar = root.AddComponent(new LoadingBar { fill = fill, percent = percent, progressParts = parts });
-        BuildErrorPanel(root, bar);
+        BuildErrorPanel(root, bar, textScene);
         root.SetActive(false);
         if (level != null) level.loadingObj = root;
         return root;
     }
 
     /// <summary>What shows instead of the bar when the scene cannot be built: the reason, and a way back.</summary>
-    private static void BuildErrorPanel(SceneObject root, LoadingBar bar)
+    private static void BuildErrorPanel(SceneObject root, LoadingBar bar, int textScene)
     {
         var panel = UIBuild.Panel(root, "Error", UIAnchor.Center, new Vector2(900f, 380f), default, UIPalette.Panel);
         var o = panel.Object;
         UIBuild.Icon(o, "Icon", UIIcon.Close, UIAnchor.Top, 56f, new Vector2(0f, 26f), UIPalette.Danger);
-        var title = UIBuild.Label(o, "Title", "THE LEVEL COULD NOT BE LOADED", UIAnchor.Top, new Vector2(840f, 50f), new Vector2(0f, 92f), 34f);
+        var title = UIBuild.Label(o, "Title", "THE LEVEL COULD NOT BE LOADED", UIAnchor.Top, new Vector2(840f, 50f), new Vector2(0f, 92f), 34f).Localized(textScene);
         title.Bold = true;
         bar.errorText = UIBuild.Label(o, "Reason", "", UIAnchor.Top, new Vector2(820f, 150f), new Vector2(0f, 150f), 22f, TextAlignment.Center, UIPalette.Text);
-        UIBuild.Button(o, "Back", "BACK", UIAnchor.Bottom, new Vector2(260f, 64f), new Vector2(0f, -26f), bar.Back);
+        UIBuild.Button(o, "Back", "BACK", UIAnchor.Bottom, new Vector2(260f, 64f), new Vector2(0f, -26f), bar.Back).Localized(textScene);
         bar.errorPanel = o;
         o.SetActive(false);
     }

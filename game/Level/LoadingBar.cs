@@ -2,6 +2,7 @@ using Kerbside.Engine.Input;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Services;
 
 namespace Kerbside.Game.Level;
 
@@ -68,7 +69,9 @@ public sealed class LoadingBar : Component
     private void ShowError(string message)
     {
         progressParts?.SetActive(false);
-        if (errorText != null) errorText.Text = ErrorLead + "\n" + message.ReplaceLineEndings(" ") + "\n" + ErrorAdvice;
+        var texts = JsonDataManager.Instance;
+        if (errorText != null)
+            errorText.Text = texts.LocalizeOr(ErrorLead, Scene.BuildIndex) + "\n" + message.ReplaceLineEndings(" ") + "\n" + texts.LocalizeOr(ErrorAdvice, Scene.BuildIndex);
         errorPanel?.SetActive(true);
     }
 

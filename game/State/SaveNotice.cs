@@ -1,5 +1,6 @@
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Services;
 
 namespace Kerbside.Game.State;
 
@@ -13,6 +14,8 @@ public sealed class SaveNotice : Component
 
     public UIText? text;
 
+    private int _textVersion = -1;
+
     protected override void Start() => Refresh();
 
     protected override void Update() => Refresh();
@@ -21,7 +24,12 @@ public sealed class SaveNotice : Component
     {
         var problem = Engine.Preferences.SaveProblem;
         bool show = problem != null;
-        if (show && text != null && !text.Text.EndsWith(problem!, StringComparison.Ordinal)) text.Text = Lead + problem;
+        int version = CommonConst.Instance.TextVersion;
+        if (show && text != null && (version != _textVersion || !text.Text.EndsWith(problem!, StringComparison.Ordinal)))
+        {
+            text.Text = JsonDataManager.Instance.LocalizeOr(Lead, Scene.BuildIndex) + problem;
+            _textVersion = version;
+        }
         if (panel != null && panel.ActiveSelf != show) panel.SetActive(show);
     }
 }
