@@ -46,6 +46,7 @@ public static class VehicleBench
         Measure.Print("straight_drift_m", drift);
         Measure.Print("launch_2s_kmh", launch);
         Cost();
+        VehicleEffectsBench.Run();
     }
 
     private sealed class Run_ : IDisposable
