@@ -17,7 +17,7 @@ public static class WheelEffect
     /// <summary>Grey-white tyre smoke on hard ground; dust on grass and gravel.</summary>
     public static readonly Color RoadSmoke = new(0.84f, 0.84f, 0.82f, 0.62f);
     public static readonly Color PavementSmoke = new(0.8f, 0.79f, 0.76f, 0.5f);
-    public static readonly Color GrassDust = new(0.42f, 0.4f, 0.24f, 0.6f);
+    public static readonly Color GrassDust = new(0.58f, 0.52f, 0.34f, 0.75f);
     public static readonly Color GravelDust = new(0.7f, 0.62f, 0.48f, 0.65f);
 
     public static readonly ObjectTemplate Template = new("WheelEffect", Build);
