@@ -1,3 +1,5 @@
+using Kerbside.App.Report;
+
 namespace Kerbside.App;
 
 /// <summary>The options and report fields that parts of the game add to the shell: one line each.</summary>
@@ -11,16 +13,20 @@ public static class AppExtensions
 
     public static readonly IReportField[] ReportFields =
     [
-        .. Launch.LevelReportFields.All,
+        LevelReportField.Playmode,
+        LevelReportField.LevelIndex,
+        LevelReportField.Ready,
+        LevelReportField.Player,
+        RunReportFields.Prefs,
         LevelReportField.LevelComplete,
         LevelReportField.LevelFailed,
         LevelReportField.Stars,
         LevelReportField.TimeLeft,
         LevelReportField.Bonus,
-        new TrafficReportField(),
-        new InputReportField(),
-        new AudioReportField(),
-        new Services.LanguageReportField(),
-        new Services.AdRequestsReportField(),
+        RunReportFields.Traffic,
+        RunReportFields.Input,
+        RunReportFields.Audio,
+        RunReportFields.Language,
+        RunReportFields.AdRequests,
     ];
 }

@@ -1,3 +1,4 @@
+using Kerbside.App.Report;
 using Kerbside.Content;
 using Kerbside.Content.Data;
 using Kerbside.Desktop;

@@ -1,3 +1,4 @@
+using Kerbside.App.Report;
 using System.Text.Json.Nodes;
 using Kerbside.App;
 using Kerbside.Engine.Hosting;

@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Kerbside.Engine.Hosting;
 
-namespace Kerbside.App;
+namespace Kerbside.App.Report;
 
 /// <summary>The JSON object --report writes at exit: the run's own figures, then every <see cref="IReportField"/>.</summary>
 public static class RunReport

@@ -1,11 +1,11 @@
 using System.Text.Json.Nodes;
 using Kerbside.Engine.Hosting;
 
-namespace Kerbside.App;
+namespace Kerbside.App.Report;
 
 /// <summary>
-/// One field of the --report JSON, written at exit. Implement it in its own file and list it in
-/// <see cref="AppExtensions.ReportFields"/>.
+/// One field of the --report JSON, written at exit: a <see cref="ReportField"/> or, for the level being played, a
+/// <see cref="LevelReportField"/>, listed in <see cref="AppExtensions.ReportFields"/>.
 /// </summary>
 public interface IReportField
 {
