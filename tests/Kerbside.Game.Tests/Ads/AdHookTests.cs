@@ -1,5 +1,8 @@
 using System.Reflection;
 using Kerbside.Engine.Assets;
+using Kerbside.Engine.Diagnostics;
+using Kerbside.Engine.Storage;
+using Kerbside.Game.State;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Services;
 using Kerbside.Engine.UI;
@@ -58,29 +61,42 @@ public class AdHookTests
     }
 
     [Fact]
-    public void The_desktop_video_pays_once_when_watched_to_the_end_and_nothing_when_cancelled()
+    public void The_desktop_video_pays_once_when_watched_to_the_end_nothing_when_cancelled_and_the_coins_are_saved()
     {
-        var rig = ServiceRig.Start(scene => scene.Create(VideoManager.ObjectName).AddComponent<VideoManager>(), frameTime: 0.1f);
-        var host = new DesktopAdHost(rig.Engine) { VideoSeconds = 1f };
-        OpenAD.Instance.currentActivity = host;
-        rig.Host.Step();
-        int coins = 0;
+        var folder = Directory.CreateTempSubdirectory("kerbside-video-").FullName;
+        try
+        {
+            var rig = ServiceRig.Start(scene => scene.Create(VideoManager.ObjectName).AddComponent<VideoManager>(), frameTime: 0.1f, dataFolder: folder);
+            var host = new DesktopAdHost(rig.Engine) { VideoSeconds = 1f };
+            OpenAD.Instance.currentActivity = host;
+            var prefs = rig.Engine.Preferences;
+            void Pay() => prefs.SetInt(PrefKeys.Tcoins, prefs.GetInt(PrefKeys.Tcoins) + 8000);
+            rig.Host.Step();
 
-        VideoManager.Instance.WatchVideo(() => coins += 8000);
-        var panel = host.Playing!;
-        rig.Host.Step(5);
-        Assert.Equal(0, coins);
-        Assert.InRange(panel.fill!.FillAmount, 0.4f, 0.6f);
-        rig.Host.Step(6);
-        Assert.Equal(8000, coins);
-        Assert.Null(host.Playing);
-        Assert.Null(rig.Scene.FindByName(RewardedVideoPanel.ObjectName));
+            VideoManager.Instance.WatchVideo(Pay);
+            var panel = host.Playing!;
+            rig.Host.Step(5);
+            Assert.Equal(0, prefs.GetInt(PrefKeys.Tcoins));
+            Assert.InRange(panel.fill!.FillAmount, 0.4f, 0.6f);
+            rig.Host.Step(6);
+            Assert.Equal(8000, prefs.GetInt(PrefKeys.Tcoins));
+            Assert.Null(host.Playing);
+            Assert.Null(rig.Scene.FindByName(RewardedVideoPanel.ObjectName));
 
-        VideoManager.Instance.WatchVideo(() => coins += 8000);
-        host.Playing!.Cancel();
-        rig.Host.Step(20);
-        Assert.Equal(8000, coins);
-        Assert.Equal(["WatchVideo", "WatchVideo"], host.Requests);
+            VideoManager.Instance.WatchVideo(Pay);
+            host.Playing!.Cancel();
+            rig.Host.Step(20);
+            Assert.Equal(8000, prefs.GetInt(PrefKeys.Tcoins));
+            Assert.Equal(["WatchVideo", "WatchVideo"], host.Requests);
+
+            rig.Engine.Dispose();
+            using var reopened = new PreferenceStore(new Log { WriteToConsole = false }, folder);
+            Assert.Equal(8000, reopened.GetInt(PrefKeys.Tcoins));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

@@ -28,13 +28,13 @@ internal sealed class ServiceRig
 
     public Scene Scene => Engine.ActiveScene;
 
-    public static ServiceRig Start(Action<Scene> build, string? table = Table, float frameTime = 0.02f)
+    public static ServiceRig Start(Action<Scene> build, string? table = Table, float frameTime = 0.02f, string? dataFolder = null)
     {
         VideoManager.instance = null;
         ErrorHandle.instance = null;
         OpenAD.Instance.currentActivity = null;
         CommonConst.Instance.isChinesization = true;
-        var engine = new GameEngine();
+        var engine = dataFolder == null ? new GameEngine() : new GameEngine(dataFolder);
         engine.Log.WriteToConsole = false;
         var log = engine.Log.Capture();
         if (table != null) engine.Resources.RegisterText(JsonDataManager.TableResource, () => table);
