@@ -11,9 +11,9 @@ public static class SaveNoticeLabel
 {
     public static SaveNotice Build(SceneObject canvas)
     {
-        var panel = UIBuild.Panel(canvas, "Save Notice", UIAnchor.Bottom, new Vector2(1180f, 54f), new Vector2(0f, -14f), UIPalette.Danger.WithAlpha(0.9f));
+        var panel = UIBuild.Panel(canvas, "Save Notice", UIAnchor.Bottom, new Vector2(1180f, 60f), new Vector2(0f, -12f), UIPalette.Danger.WithAlpha(0.9f));
         panel.BlocksPointer = false;
-        var label = UIBuild.Label(panel.Object, "Text", "", UIAnchor.Center, new Vector2(1150f, 48f), default, 18f, TextAlignment.Center, UIPalette.Text);
+        var label = UIBuild.Label(panel.Object, "Text", "", UIAnchor.Center, new Vector2(1150f, 56f), default, 22f, TextAlignment.Center, UIPalette.Text);
         var notice = canvas.AddComponent(new SaveNotice { panel = panel.Object, text = label });
         return notice;
     }
