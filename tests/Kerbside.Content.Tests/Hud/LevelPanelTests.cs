@@ -57,7 +57,7 @@ public class LevelPanelTests
     }
 
     [Fact]
-    public void Results_panel_is_wired_to_the_level_controller()
+    public void ResultsPanelIsWiredToTheLevelController()
     {
         using var p = Build();
         var lm = p.Level;
@@ -89,7 +89,7 @@ public class LevelPanelTests
     [InlineData("retry", 1, true)]
     [InlineData("home", 0, false)]
     [InlineData("levels", 0, false)]
-    public void Results_buttons_leave_the_level(string button, int scene, bool background)
+    public void ResultsButtonsLeaveTheLevel(string button, int scene, bool background)
     {
         using var p = Build();
         p.Finish.ShowMenu();
@@ -103,7 +103,7 @@ public class LevelPanelTests
     }
 
     [Fact]
-    public void Failed_panel_resumes_once()
+    public void FailedPanelResumesOnce()
     {
         using var p = Build();
         p.Host.Step(30);   // 0.2 s on the clock runs out
@@ -118,7 +118,7 @@ public class LevelPanelTests
     }
 
     [Fact]
-    public void Loading_screen_follows_the_background_build()
+    public void LoadingScreenFollowsTheBackgroundBuild()
     {
         var engine = new GameEngine();
         engine.Log.WriteToConsole = false;
@@ -159,7 +159,7 @@ public class LevelPanelTests
     [Theory]
     [InlineData(0)]   // PLAY on the front end
     [InlineData(2)]   // a retry or next level from inside a level
-    public void A_scene_that_cannot_be_built_gives_way_to_an_error_panel_and_back_to_the_front_end(int from)
+    public void ASceneThatCannotBeBuiltGivesWayToAnErrorPanelAndBackToTheFrontEnd(int from)
     {
         var engine = new GameEngine();
         engine.Log.WriteToConsole = false;
@@ -193,7 +193,7 @@ public class LevelPanelTests
     }
 
     [Fact]
-    public void Front_end_sets_up_a_fresh_save_and_plays_the_chosen_mode()
+    public void FrontEndSetsUpAFreshSaveAndPlaysTheChosenMode()
     {
         LevelManager.StaticInstance = null;
         var engine = new GameEngine();
@@ -237,7 +237,7 @@ public class LevelPanelTests
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void Front_end_back_key_quits_unless_a_level_is_loading(bool loading, bool quits)
+    public void FrontEndBackKeyQuitsUnlessALevelIsLoading(bool loading, bool quits)
     {
         LevelManager.StaticInstance = null;
         using var engine = new GameEngine();
@@ -256,7 +256,7 @@ public class LevelPanelTests
     }
 
     [Fact]
-    public void Checkpoint_strip_puts_its_icons_after_five_parts_of_its_own()
+    public void CheckpointStripPutsItsIconsAfterFivePartsOfItsOwn()
     {
         var engine = new GameEngine();
         using var _ = engine;

@@ -7,7 +7,7 @@ namespace Kerbside.Content.Tests.Town;
 public class TownLayoutTests
 {
     [Fact]
-    public void The_shipped_town_is_a_kilometre_square_with_connected_streets_and_bays()
+    public void TheShippedTownIsAKilometreSquareWithConnectedStreetsAndBays()
     {
         var town = TownNetwork.Shipped;
         Assert.InRange(town.Layout.Size, 900f, 1100f);
@@ -28,7 +28,7 @@ public class TownLayoutTests
     }
 
     [Fact]
-    public void Traffic_loops_close_on_themselves_in_the_right_hand_lane()
+    public void TrafficLoopsCloseOnThemselvesInTheRightHandLane()
     {
         foreach (var loop in TownNetwork.Shipped.TrafficLoops)
         {
@@ -51,7 +51,7 @@ public class TownLayoutTests
     [InlineData("nodes.A1=[900,0]", "nodes.A1: [900, 0] lies outside the town")]
     [InlineData("carParks[0].aisles[0].from=[-100,150]", "carParks[central].aisles[0].from: must lie on a street's centre line")]
     [InlineData("ramps[0].height=\"high\"", "ramps[0].height: expected a number")]
-    public void A_broken_town_file_names_the_file_and_the_field(string edit, string message)
+    public void ABrokenTownFileNamesTheFileAndTheField(string edit, string message)
     {
         var root = JsonNode.Parse(Shipped())!;
         Apply(root, edit);
@@ -61,7 +61,7 @@ public class TownLayoutTests
     }
 
     [Fact]
-    public void A_file_that_is_not_json_is_reported_with_its_line()
+    public void AFileThatIsNotJsonIsReportedWithItsLine()
     {
         var error = Assert.Throws<DataError>(() => DataValue.Parse("town.json", "{\n \"size\": 1000,\n oops\n}"));
         Assert.Equal("line 3", error.Field);

@@ -9,7 +9,7 @@ namespace Kerbside.Content.Tests.Town;
 public class TownPhysicsTests
 {
     [Fact]
-    public void Rays_from_above_land_on_the_tagged_surface_at_its_height()
+    public void RaysFromAboveLandOnTheTaggedSurfaceAtItsHeight()
     {
         var net = TownNetwork.Shipped;
         var (_, geometry) = TownBuilder.Build(net);

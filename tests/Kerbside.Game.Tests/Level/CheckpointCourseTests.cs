@@ -53,7 +53,7 @@ public class CheckpointCourseTests
     private bool Chimed(LevelFixture f) => f.UiSound.IsPlaying && f.UiSound.Clip == LevelFixture.CheckpointClip;
 
     [Fact]
-    public void Only_the_current_levels_course_is_switched_on_with_its_first_gate_showing()
+    public void OnlyTheCurrentLevelsCourseIsSwitchedOnWithItsFirstGateShowing()
     {
         using var f = Course(mode: 2);
         var m = Manager(f);
@@ -69,7 +69,7 @@ public class CheckpointCourseTests
     }
 
     [Fact]
-    public void Checkpoints_count_only_in_order()
+    public void CheckpointsCountOnlyInOrder()
     {
         using var f = Course(mode: 2);
         f.Visit(Gate(1));
@@ -99,7 +99,7 @@ public class CheckpointCourseTests
     }
 
     [Fact]
-    public void Re_entering_passed_checkpoints_is_silent_and_shows_the_next_again()
+    public void ReEnteringPassedCheckpointsIsSilentAndShowsTheNextAgain()
     {
         using var f = Course(mode: 2);
         for (int k = 0; k < 3; k++) f.Visit(Gate(k));
@@ -117,7 +117,7 @@ public class CheckpointCourseTests
     }
 
     [Fact]
-    public void Parking_course_is_silent_after_the_first_gate_and_leaves_the_strip()
+    public void ParkingCourseIsSilentAfterTheFirstGateAndLeavesTheStrip()
     {
         using var f = Course(mode: 3);
         f.Visit(Gate(0));
@@ -137,7 +137,7 @@ public class CheckpointCourseTests
     }
 
     [Fact]
-    public void Other_colliders_are_ignored()
+    public void OtherCollidersAreIgnored()
     {
         using var f = Course(mode: 2);
         f.Player.Tag = "AI";
@@ -176,7 +176,7 @@ public class CheckpointCourseTests
     [InlineData(3, 5, false)]
     [InlineData(2, 5, false)]
     [InlineData(4, 0, false)]   // the free mode never finishes
-    public void Finish_counts_once_the_mode_allows_it(int mode, int level, bool countsAtOnce)
+    public void FinishCountsOnceTheModeAllowsIt(int mode, int level, bool countsAtOnce)
     {
         using var f = WithFinish(mode, level);
         f.Finish.finishtext!.SetActive(false);

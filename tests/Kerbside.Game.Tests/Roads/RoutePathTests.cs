@@ -19,7 +19,7 @@ public class RoutePathTests
     }
 
     [Fact]
-    public void Keeps_to_the_right_hand_lane_and_slows_for_the_corner()
+    public void KeepsToTheRightHandLaneAndSlowsForTheCorner()
     {
         var (_, path) = LPath();
         // Northbound on x = 0: the right-hand lane is at x = +1.75; eastbound on z = 100 it is z = 98.25.
@@ -33,7 +33,7 @@ public class RoutePathTests
     }
 
     [Fact]
-    public void Ends_at_an_off_lane_point_slowly()
+    public void EndsAtAnOffLanePointSlowly()
     {
         var bay = new Vector2(80, 106);
         var (_, path) = LPath(bay);

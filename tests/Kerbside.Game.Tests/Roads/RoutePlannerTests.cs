@@ -34,7 +34,7 @@ public class RoutePlannerTests
     [InlineData("a0", "b0", 20, "a0", "b0", 60, "a0", 40)]          // further along the same road
     [InlineData("a0", "b0", 60, "a0", "b0", 20, "a0 b0 b1 a1 a0", 360)] // behind: no U-turn, round the block
     [InlineData("b0", "a0", 10, "c0", "c1", 30, "b0 a0 a1 b1 c1", 460)] // facing away: round the block, then from c1
-    public void Plans_the_shortest_drive_without_turning_back(string f, string t, float along, string tf, string tt, float talong,
+    public void PlansTheShortestDriveWithoutTurningBack(string f, string t, float along, string tf, string tt, float talong,
         string expected, float length)
     {
         var g = Grid();
@@ -46,7 +46,7 @@ public class RoutePlannerTests
     }
 
     [Fact]
-    public void A_closed_road_forces_a_detour_and_a_cut_off_target_is_unreachable()
+    public void AClosedRoadForcesADetourAndACutOffTargetIsUnreachable()
     {
         var g = Grid();
         var start = At(g, "a0", "b0", 20);
@@ -67,7 +67,7 @@ public class RoutePlannerTests
     }
 
     [Fact]
-    public void A_course_is_planned_leg_by_leg_carrying_on_the_same_way()
+    public void ACourseIsPlannedLegByLegCarryingOnTheSameWay()
     {
         var g = Grid();
         var start = At(g, "a0", "b0", 10);
@@ -79,7 +79,7 @@ public class RoutePlannerTests
     }
 
     [Fact]
-    public void Splitting_a_road_keeps_routes_through_it()
+    public void SplittingARoadKeepsRoutesThroughIt()
     {
         var g = Grid();
         var e = g.FindEdge("a0-b0")!;
