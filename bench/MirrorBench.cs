@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Kerbside.Content;
-using Kerbside.Content.Scenes;
+using Kerbside.Content.Scenes.Gameplay;
 using Kerbside.Desktop;
 using Kerbside.Engine.Hosting;
 using Kerbside.Game.Cameras;
