@@ -5,15 +5,15 @@ using Kerbside.Engine.Rendering;
 namespace Kerbside.Content.Vehicles;
 
 /// <summary>
-/// Makes a vehicle's windows see-through: the faces of a body mesh drawn in a glass colour, and the flanks above the
-/// belt line (cut along it), move into a mesh of their own, drawn tinted and half transparent by a child renderer,
+/// Makes a vehicle's windows see-through: the faces of a body mesh drawn in a glass colour, and the flanks and raked
+/// panes above the belt line (cut along it), move into a mesh of their own, drawn tinted and half transparent by a child renderer,
 /// so the driver shows through them. Each source mesh is split once and the halves are shared by every vehicle
 /// built from it.
 /// </summary>
 public static class CabinGlass
 {
     /// <summary>Opacity of the tinted glass.</summary>
-    public const float Opacity = 0.3f;
+    public const float Opacity = 0.4f;
 
     // Vehicle meshes are built once and kept, so their halves are kept with them.
     private static readonly Dictionary<(Mesh, Color, float?), Split> Splits = new();
@@ -22,7 +22,7 @@ public static class CabinGlass
     private sealed record Split(Mesh Solid, Mesh? Glass);
 
     /// <summary>
-    /// Moves the faces coloured <paramref name="glass"/>, and with a <paramref name="beltLine"/> the flanks above it (the
+    /// Moves the faces coloured <paramref name="glass"/>, and with a <paramref name="beltLine"/> the flanks and raked panes above it (the
     /// mesh in the vehicle's frame), out of the renderer's mesh into a transparent child "Glass".
     /// </summary>
     public static MeshRenderer? SeeThrough(MeshRenderer renderer, Color glass, float? beltLine = null)
@@ -68,8 +68,7 @@ public static class CabinGlass
                 continue;
             }
             var n = Vector3.Cross(tri[1].Position - tri[0].Position, tri[2].Position - tri[0].Position);
-            bool flank = beltLine != null && n.LengthSquared() > 1e-12f && MathF.Abs(Vector3.Normalize(n).X) > 0.7f;
-            if (!flank)
+            if (beltLine is not { } belt || n.LengthSquared() < 1e-12f || !IsWindow(tri, Vector3.Normalize(n), belt))
             {
                 Add(solid, tri[0], tri[1], tri[2], null);
                 continue;
@@ -80,13 +79,26 @@ public static class CabinGlass
         return new Split(solid.Build(mesh.Name), pane.Build(mesh.Name + " glass"));
     }
 
+    /// <summary>
+    /// A flank above the belt line, or a raked pane (windscreen, rear window) that lies above it or rises well over
+    /// it; not the roof, and not a bonnet or boot lid that only grazes the line.
+    /// </summary>
+    private static bool IsWindow(ReadOnlySpan<Corner> tri, Vector3 normal, float belt)
+    {
+        if (MathF.Abs(normal.X) > 0.7f) return true;
+        if (normal.Y >= 0.96f || MathF.Abs(normal.Z) < 0.25f) return false;
+        float low = MathF.Min(tri[0].Position.Y, MathF.Min(tri[1].Position.Y, tri[2].Position.Y));
+        float high = MathF.Max(tri[0].Position.Y, MathF.Max(tri[1].Position.Y, tri[2].Position.Y));
+        return low >= belt - 0.001f || high >= belt + 0.2f;
+    }
+
     private readonly record struct Corner(Vector3 Position, Vector3 Normal, Vector2 Uv, Color Color)
     {
         public static Corner Lerp(Corner a, Corner b, float t) => new(Vector3.Lerp(a.Position, b.Position, t),
             Vector3.Normalize(Vector3.Lerp(a.Normal, b.Normal, t)), Vector2.Lerp(a.Uv, b.Uv, t), Color.Lerp(a.Color, b.Color, t));
     }
 
-    /// <summary>Cuts a flank triangle along the belt line: the part below stays solid, the part above turns to glass.</summary>
+    /// <summary>Cuts a window triangle along the belt line: the part below stays solid, the part above turns to glass.</summary>
     private static void Cut(ReadOnlySpan<Corner> tri, float belt, MeshBuilder solid, MeshBuilder pane, Color glass)
     {
         Span<Corner> below = stackalloc Corner[4];

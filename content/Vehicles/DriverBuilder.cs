@@ -11,7 +11,7 @@ namespace Kerbside.Content.Vehicles;
 /// Seats a driver in a vehicle: a low-poly figure (hips and legs, torso, head, two arms of upper arm, forearm and
 /// hand) whose hands hold the steering wheel through an <see cref="IKTarget"/> each, so they turn with it. The
 /// vehicle's own steering wheel is used when it has one; otherwise a plain wheel is fitted in front of the driver.
-/// Also makes the windows see-through and marks where the rear-view mirror looks back from.
+/// Also makes the windows see-through, lines the cabin behind them and marks where the rear-view mirror looks back from.
 /// </summary>
 public static class DriverBuilder
 {
@@ -85,6 +85,7 @@ public static class DriverBuilder
                 if (CabinGlass.SeeThrough(trim, c) != null) break;
             }
         }
+        CabinLining.Fit(body, floor, beltLine);
 
         var mount = vehicle.AddChild(RearViewMirror.MountName, new Vector3(0f, eye.Y + 0.05f, eye.Z - 0.3f));
         mount.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -2f * MathF.PI / 180f);
