@@ -32,9 +32,9 @@ public static class GameplayHud
         var panels = UIBuild.Fill(canvas.Object, "Panels").Object;
         HelpPanels.Build(panels, lm);
         MinimapBuilder.Build(scene, hud, lm);
-        MirrorBuilder.Build(scene, hud, camera);
         var banner = FinishZoneBuilder.BuildBanner(canvas.Object);
-        CheckpointStripBuilder.BuildFor(hud, checkpointCourse);
+        var strip = CheckpointStripBuilder.BuildFor(hud, checkpointCourse);
+        MirrorBuilder.Build(scene, hud, camera, strip);
         ResultsPanelBuilder.Build(canvas.Object, lm);
         FailedPanelBuilder.Build(canvas.Object, lm);
         LoadingScreenBuilder.Build(canvas.Object, lm, textScene: TextTable.Gameplay);

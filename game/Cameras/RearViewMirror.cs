@@ -29,7 +29,12 @@ public sealed class RearViewMirror : Component
     /// <summary>The object shown and hidden with the mirror (the image or a frame around it).</summary>
     public SceneObject? frame;
 
+    /// <summary>A HUD piece at the same place (the checkpoint strip): while it shows, the mirror moves down below it.</summary>
+    public UIRect? under;
+
     private MirrorScript? _settings;
+    private UIRect? _frameRect;
+    private Vector2 _frameOffset;
     private RenderCamera? _camera;
     private SceneObject? _view;
     private Transform? _mount;
@@ -69,6 +74,8 @@ public sealed class RearViewMirror : Component
             // A mirror shows the left of the road behind on its left: turn the picture over left to right.
             image.FlipHorizontally = true;
         }
+        _frameRect = frame?.GetComponent<UIRect>();
+        if (_frameRect != null) _frameOffset = _frameRect.Offset;
         frame?.SetActive(false);
     }
 
@@ -83,6 +90,12 @@ public sealed class RearViewMirror : Component
             frame?.SetActive(show);
         }
         if (!show) return;
+        if (_frameRect != null)
+        {
+            bool clear = under == null || !under.Object.ActiveInHierarchy;
+            var offset = clear ? _frameOffset : _frameOffset + new Vector2(0f, under!.Size.Y + 8f);
+            if (_frameRect.Offset != offset) _frameRect.Offset = offset;
+        }
         if (_mountOf != vehicle)
         {
             _mountOf = vehicle;

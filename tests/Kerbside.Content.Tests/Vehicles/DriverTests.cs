@@ -71,6 +71,36 @@ public class DriverTests
         Assert.True(head.Y + 0.13f < roof, $"vehicle {number}: head at {head.Y}, roof at {roof}");
         var glass = body.FindChild("Glass")?.GetComponent<MeshRenderer>();
         Assert.True(glass?.Material is { Transparent: true }, $"vehicle {number} has no see-through windows");
+        Assert.Contains(body.Children, c => c.Name == "Lining");
         Assert.NotNull(car.FindChild(RearViewMirror.MountName));
+    }
+
+    private static float Area(Mesh m, Func<Vector3, bool>? where = null)
+    {
+        float area = 0f;
+        for (int t = 0; t < m.Indices.Length; t += 3)
+        {
+            Vector3 a = m.Positions[m.Indices[t]], b = m.Positions[m.Indices[t + 1]], c = m.Positions[m.Indices[t + 2]];
+            if (where == null || where((a + b + c) / 3f)) area += Vector3.Cross(b - a, c - a).Length() / 2f;
+        }
+        return area;
+    }
+
+    [Fact]
+    public void Glass_is_cut_along_the_belt_line_and_nothing_is_lost()
+    {
+        // A cab 1 m tall: its four sides above 0.6 become glass; the flat roof, the floor and the sides below stay solid.
+        var box = new MeshBuilder().AddBox(new Vector3(0f, 0.5f, 0f), new Vector3(1.6f, 1f, 1f), Color.White).Build("cab");
+        var o = new SceneObject("cab");
+        var renderer = o.AddComponent(new MeshRenderer(box, new Material()));
+        var pane = CabinGlass.SeeThrough(renderer, new Color(0.1f, 0.1f, 0.1f), beltLine: 0.6f)!;
+        Assert.True(pane.Material!.Transparent);
+        var solid = renderer.Mesh!;
+        var glass = pane.Mesh!;
+        Assert.Equal(Area(box), Area(solid) + Area(glass), 3);
+        // Two flanks of 1 m × 0.4 m and a front and a back of 1.6 m × 0.4 m above the line.
+        Assert.Equal(2.08f, Area(glass), 3);
+        Assert.All(glass.Positions, p => Assert.True(p.Y >= 0.6f - 1e-4f));
+        Assert.Equal(1.6f, Area(solid, c => c.Y > 0.6f), 3);
     }
 }

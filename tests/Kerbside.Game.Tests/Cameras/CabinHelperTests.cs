@@ -49,6 +49,7 @@ public class CabinHelperTests
         {
             var hud = scene.Create("HUD");
             frame = hud.AddChild("Mirror Frame");
+            frame.AddComponent(new UIRect { Offset = new Vector2(0f, 92f) });
             var image = frame.AddChild("Picture").AddComponent(new UIImage());
             image.Object.AddComponent(new UIRect { Size = new Vector2(300f, 100f) });
             var o = scene.Create("Rear View Mirror");
@@ -92,13 +93,20 @@ public class CabinHelperTests
     }
 
     [Fact]
-    public void Mirror_hides_with_its_hud_and_takes_its_aspect_from_the_settings_when_given()
+    public void Mirror_hides_with_its_hud_moves_below_the_piece_it_shares_the_place_with_and_takes_its_aspect_from_the_settings()
     {
         var (r, mirror, frame) = Mirror(new MirrorScript { AspectRatio = 4f, TextureSize = 768 });
         Assert.Equal(192, mirror.MirrorCamera!.TargetTexture!.Height);
+        var rect = frame.GetComponent<UIRect>()!;
+        var strip = frame.Parent!.AddChild("Strip").AddComponent(new UIRect { Size = new Vector2(300f, 58f) });
+        mirror.under = strip;
         r.Chase.CameraSwitch();
         r.Host.Step();
         Assert.True(mirror.Showing);
+        Assert.Equal(new Vector2(0f, 92f + 58f + 8f), rect.Offset);
+        strip.Object.SetActive(false);
+        r.Host.Step();
+        Assert.Equal(new Vector2(0f, 92f), rect.Offset);
         frame.Parent!.SetActive(false);
         r.Host.Step();
         Assert.False(mirror.Showing);
