@@ -153,12 +153,14 @@ public static class AppMain
     private static void RunHeadless(GameEngine engine, AppOptions options)
     {
         var host = new HeadlessHost(engine, options.FrameTime ?? 1f / 60f);
+        if (ReplayPlayback.Of(engine) is { } replay) replay.Headless = true;
         long frames = 0;
         double seconds = 0;
         while (!engine.QuitRequested)
         {
             if (options.Frames is int max && frames >= max) break;
             if (options.Seconds is float s && seconds >= s - 1e-5) break;
+            if (ReplayPlayback.Of(engine) is { IsOver: true }) break;
             host.Step();
             frames++;
             seconds += DesktopHost.RunSecondsOf(engine.Clock);

@@ -73,6 +73,16 @@ public sealed class GameEngine : IDisposable
     /// </summary>
     public void Frame(float realDelta)
     {
+        if (FrameSource is { } source) source.Run(this, realDelta);
+        else RunFrame(realDelta);
+    }
+
+    /// <summary>When set, it runs the frames a backend asks for: a replay runs its recording's frames instead, at its own pace.</summary>
+    public IFrameSource? FrameSource { get; set; }
+
+    /// <summary>One frame exactly as <see cref="Frame"/> describes it, whatever the frame source.</summary>
+    public void RunFrame(float realDelta)
+    {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
         var clock = Clock;
         var scene = Scenes.Active;

@@ -57,6 +57,7 @@ public sealed class InputState
     private bool _mouseKnown;
     private float _scrollPending, _scroll;
     private bool _anyKeyDown;
+    private int _carried;
 
     /// <summary>Units per second a keyboard axis moves towards its target.</summary>
     public float AxisSensitivity { get; set; } = 3f;
@@ -171,12 +172,12 @@ public sealed class InputState
 
     public void PressKey(Key key)
     {
-        if (Valid(key)) Enqueue(new InputEvent(EventKind.KeyPress, (int)key, default));
+        if (Valid(key)) Enqueue(new InputEvent(InputEventKind.KeyPress, (int)key, default));
     }
 
     public void ReleaseKey(Key key)
     {
-        if (Valid(key)) Enqueue(new InputEvent(EventKind.KeyRelease, (int)key, default));
+        if (Valid(key)) Enqueue(new InputEvent(InputEventKind.KeyRelease, (int)key, default));
     }
 
     public void PressKey(string name) => PressKey(KeyNames.Parse(name));
@@ -212,44 +213,44 @@ public sealed class InputState
             "Vertical" => 1,
             _ => throw new ArgumentException($"axis '{axis}' takes no analog input", nameof(axis)),
         };
-        Enqueue(new InputEvent(EventKind.Analog, which, new Vector2(value, 0f)));
+        Enqueue(new InputEvent(InputEventKind.Analog, which, new Vector2(value, 0f)));
     }
 
     public void SetMousePosition(Vector2 position)
     {
         if (!float.IsFinite(position.X) || !float.IsFinite(position.Y)) return;
-        Enqueue(new InputEvent(EventKind.MouseMove, 0, position));
+        Enqueue(new InputEvent(InputEventKind.MouseMove, 0, position));
     }
 
     public void PressMouseButton(int button)
     {
-        if ((uint)button < MouseButtons) Enqueue(new InputEvent(EventKind.MousePress, button, default));
+        if ((uint)button < MouseButtons) Enqueue(new InputEvent(InputEventKind.MousePress, button, default));
     }
 
     public void ReleaseMouseButton(int button)
     {
-        if ((uint)button < MouseButtons) Enqueue(new InputEvent(EventKind.MouseRelease, button, default));
+        if ((uint)button < MouseButtons) Enqueue(new InputEvent(InputEventKind.MouseRelease, button, default));
     }
 
     public void AddMouseScroll(float amount)
     {
-        if (float.IsFinite(amount)) _scrollPending += amount;
+        if (float.IsFinite(amount)) Enqueue(new InputEvent(InputEventKind.Scroll, 0, new Vector2(amount, 0f)));
     }
 
     /// <summary>A finger goes down at a position (a finger already down just moves there).</summary>
     public void BeginTouch(int fingerId, Vector2 position)
     {
-        if (float.IsFinite(position.X) && float.IsFinite(position.Y)) Enqueue(new InputEvent(EventKind.TouchBegin, fingerId, position));
+        if (float.IsFinite(position.X) && float.IsFinite(position.Y)) Enqueue(new InputEvent(InputEventKind.TouchBegin, fingerId, position));
     }
 
     /// <summary>A finger that is down moves to a position; unknown fingers are ignored.</summary>
     public void MoveTouch(int fingerId, Vector2 position)
     {
-        if (float.IsFinite(position.X) && float.IsFinite(position.Y)) Enqueue(new InputEvent(EventKind.TouchMove, fingerId, position));
+        if (float.IsFinite(position.X) && float.IsFinite(position.Y)) Enqueue(new InputEvent(InputEventKind.TouchMove, fingerId, position));
     }
 
     /// <summary>A finger is lifted where it last was.</summary>
-    public void EndTouch(int fingerId) => Enqueue(new InputEvent(EventKind.TouchEnd, fingerId, default));
+    public void EndTouch(int fingerId) => Enqueue(new InputEvent(InputEventKind.TouchEnd, fingerId, default));
 
     /// <summary>Releases every key, button and finger, and zeroes the analog axes (the window lost focus).</summary>
     public void ReleaseAll()
@@ -267,6 +268,7 @@ public sealed class InputState
     internal void BeginFrame(float realDelta)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
+        Tap?.FrameBegins(realDelta);
         var framePrevious = _mouseFramePosition;
         ForgetFrame();
         ApplyQueue();
@@ -342,8 +344,8 @@ public sealed class InputState
         for (int i = 0; i < _queue.Count; i++)
         {
             var e = _queue[i];
-            bool mouse = e.Kind is EventKind.MouseMove or EventKind.MousePress or EventKind.MouseRelease;
-            int finger = e.Kind is EventKind.TouchBegin or EventKind.TouchMove or EventKind.TouchEnd ? e.Code : -1;
+            bool mouse = e.Kind is InputEventKind.MouseMove or InputEventKind.MousePress or InputEventKind.MouseRelease;
+            int finger = e.Kind is InputEventKind.TouchBegin or InputEventKind.TouchMove or InputEventKind.TouchEnd ? e.Code : -1;
             bool held = (mouse && mouseBlocked) || (finger >= 0 && IsBlocked(finger, blocked));
             if (held || !Apply(e))
             {
@@ -358,6 +360,7 @@ public sealed class InputState
         }
         _queue.Clear();
         for (int i = 0; i < _later.Count; i++) _queue.Add(_later[i]);
+        _carried = _queue.Count;
     }
 
     private bool IsBlocked(int finger, int count)
@@ -371,16 +374,16 @@ public sealed class InputState
     {
         switch (e.Kind)
         {
-            case EventKind.KeyPress:
+            case InputEventKind.KeyPress:
                 if (!_held[e.Code]) { _held[e.Code] = true; _down[e.Code] = true; KeyPressCount++; }
                 return true;
-            case EventKind.KeyRelease:
+            case InputEventKind.KeyRelease:
                 if (_held[e.Code]) { _held[e.Code] = false; _up[e.Code] = true; }
                 return true;
-            case EventKind.Analog:
+            case InputEventKind.Analog:
                 if (e.Code == 0) _analogH = e.Value.X; else _analogV = e.Value.X;
                 return true;
-            case EventKind.MouseMove:
+            case InputEventKind.MouseMove:
                 _mousePosition = e.Value;
                 if (!_mouseKnown)
                 {
@@ -389,26 +392,29 @@ public sealed class InputState
                 }
                 if (MouseIsTouch && _mouseHeld[0]) MoveFinger(0, e.Value, fromMouse: true);
                 return true;
-            case EventKind.MousePress:
+            case InputEventKind.MousePress:
                 if (e.Code == 0 && MouseIsTouch && !_mouseHeld[0] && !CanBegin(0)) return false;
                 if (!_mouseHeld[e.Code]) { _mouseHeld[e.Code] = true; _mouseDown[e.Code] = true; MouseButtonPressCount++; }
                 if (e.Code == 0 && MouseIsTouch) BeginFinger(0, _mousePosition, fromMouse: true);
                 return true;
-            case EventKind.MouseRelease:
+            case InputEventKind.MouseRelease:
                 if (e.Code == 0 && MouseIsTouch && _mouseHeld[0] && !CanEnd(0, fromMouse: true)) return false;
                 if (_mouseHeld[e.Code]) { _mouseHeld[e.Code] = false; _mouseUp[e.Code] = true; }
                 if (e.Code == 0 && MouseIsTouch) EndFinger(0, fromMouse: true);
                 return true;
-            case EventKind.TouchBegin:
+            case InputEventKind.TouchBegin:
                 if (!CanBegin(e.Code)) return false;
                 BeginFinger(e.Code, e.Value, fromMouse: false);
                 return true;
-            case EventKind.TouchMove:
+            case InputEventKind.TouchMove:
                 MoveFinger(e.Code, e.Value, fromMouse: false);
                 return true;
-            case EventKind.TouchEnd:
+            case InputEventKind.TouchEnd:
                 if (!CanEnd(e.Code, fromMouse: false)) return false;
                 EndFinger(e.Code, fromMouse: false);
+                return true;
+            case InputEventKind.Scroll:
+                _scrollPending += e.Value.X;
                 return true;
             default:
                 return true;
@@ -472,7 +478,74 @@ public sealed class InputState
         _slots[i].EndedThisFrame = true;
     }
 
-    private void Enqueue(in InputEvent e) => _queue.Add(e);
+    private void Enqueue(in InputEvent e)
+    {
+        _queue.Add(e);
+        Tap?.Queued(e);
+    }
+
+    // ---- recording and playing back ----
+
+    /// <summary>Hears every event as it is queued and every frame as it begins (a run's recorder).</summary>
+    public IInputTap? Tap { get; set; }
+
+    /// <summary>Queues an event as the writer that first made it did (a replay driving the game).</summary>
+    public void Replay(in InputEvent e)
+    {
+        if (e.Kind > InputEventKind.Scroll || (e.Kind is InputEventKind.KeyPress or InputEventKind.KeyRelease && !Valid((Key)e.Code))) return;
+        if (e.Kind is InputEventKind.MousePress or InputEventKind.MouseRelease && (uint)e.Code >= MouseButtons) return;
+        Enqueue(e);
+    }
+
+    /// <summary>Events queued since the last frame began, not counting those held back from it; copied into a list in order.</summary>
+    public void CopyQueued(List<InputEvent> into)
+    {
+        for (int i = _carried; i < _queue.Count; i++) into.Add(_queue[i]);
+    }
+
+    /// <summary>
+    /// Takes the events queued since the last frame began out of the queue (a replay keeps the devices' input
+    /// for its own controls), leaving those held back from it.
+    /// </summary>
+    public void TakeQueued(List<InputEvent> into)
+    {
+        CopyQueued(into);
+        _queue.RemoveRange(_carried, _queue.Count - _carried);
+    }
+
+    /// <summary>What is held and pending now: a replay starts from the same input its run started from.</summary>
+    public InputSnapshot Capture()
+    {
+        var snap = new InputSnapshot
+        {
+            KeyH = _keyH, KeyV = _keyV, AnalogH = _analogH, AnalogV = _analogV,
+            MousePosition = _mousePosition, MouseFramePosition = _mouseFramePosition, MouseKnown = _mouseKnown,
+        };
+        for (int i = 1; i < _held.Length; i++) if (_held[i]) snap.HeldKeys.Add(i);
+        for (int i = 0; i < MouseButtons; i++) if (_mouseHeld[i]) snap.HeldMouseButtons.Add(i);
+        snap.Pending.AddRange(_queue);
+        return snap;
+    }
+
+    /// <summary>Puts the input back as captured: the held keys and buttons, the axes, the mouse and the queued events; fingers are lifted.</summary>
+    public void Restore(InputSnapshot snap)
+    {
+        Array.Clear(_held);
+        Array.Clear(_mouseHeld);
+        ForgetFrame();
+        _slotCount = 0;
+        _touchCount = 0;
+        foreach (int k in snap.HeldKeys) if ((uint)k < (uint)_held.Length) _held[k] = true;
+        foreach (int b in snap.HeldMouseButtons) if ((uint)b < MouseButtons) _mouseHeld[b] = true;
+        _keyH = snap.KeyH; _keyV = snap.KeyV; _analogH = snap.AnalogH; _analogV = snap.AnalogV;
+        _mousePosition = snap.MousePosition;
+        _mouseFramePosition = snap.MouseFramePosition;
+        _mouseKnown = snap.MouseKnown;
+        _scrollPending = 0f;
+        _queue.Clear();
+        _queue.AddRange(snap.Pending);
+        _carried = _queue.Count;
+    }
 
     private float Direction(Key pos1, Key pos2, Key neg1, Key neg2)
     {
@@ -518,21 +591,6 @@ public sealed class InputState
     private static float Larger(float a, float b) => Math.Abs(b) > Math.Abs(a) ? b : a;
 
     private static bool Valid(Key key) => key > Key.None && (int)key < KeyNames.Count;
-
-    private enum EventKind : byte
-    {
-        KeyPress,
-        KeyRelease,
-        Analog,
-        MouseMove,
-        MousePress,
-        MouseRelease,
-        TouchBegin,
-        TouchMove,
-        TouchEnd,
-    }
-
-    private readonly record struct InputEvent(EventKind Kind, int Code, Vector2 Value);
 
     private struct TouchSlot
     {

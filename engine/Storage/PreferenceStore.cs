@@ -25,6 +25,7 @@ public sealed class PreferenceStore : IDisposable
     private readonly Log _log;
     private readonly FileStream? _lock;
     private long _dirtySince = -1;
+    private (Dictionary<string, int> Ints, Dictionary<string, float> Floats)? _kept;
     private double _retryDelay = FirstRetrySeconds;
     private int _failedSaves;
 
@@ -103,6 +104,41 @@ public sealed class PreferenceStore : IDisposable
         MarkDirty();
     }
 
+    /// <summary>True between <see cref="BeginSandbox"/> and <see cref="EndSandbox"/>.</summary>
+    public bool InSandbox => _kept != null;
+
+    /// <summary>
+    /// Plays on a copy: pending changes are saved, then the store holds <paramref name="start"/> (or its own values)
+    /// and nothing reaches the disk until <see cref="EndSandbox"/> puts the kept values back. A replay re-runs a
+    /// level that pays coins and stores records, none of which may stick.
+    /// </summary>
+    public void BeginSandbox(IEnumerable<KeyValuePair<string, object>>? start = null)
+    {
+        if (_kept != null) return;
+        Save();
+        _kept = (new Dictionary<string, int>(_ints, StringComparer.Ordinal), new Dictionary<string, float>(_floats, StringComparer.Ordinal));
+        if (start == null) return;
+        _ints.Clear();
+        _floats.Clear();
+        foreach (var kv in start)
+        {
+            if (kv.Value is int i) _ints[kv.Key] = i;
+            else if (kv.Value is float f) _floats[kv.Key] = f;
+        }
+    }
+
+    /// <summary>Forgets every change since <see cref="BeginSandbox"/>.</summary>
+    public void EndSandbox()
+    {
+        if (_kept is not var (ints, floats)) return;
+        _kept = null;
+        _ints.Clear();
+        _floats.Clear();
+        foreach (var kv in ints) _ints[kv.Key] = kv.Value;
+        foreach (var kv in floats) _floats[kv.Key] = kv.Value;
+        _dirtySince = -1;
+    }
+
     /// <summary>Every stored entry, ints and floats, sorted by key (for reports).</summary>
     public IEnumerable<KeyValuePair<string, object>> Entries()
     {
@@ -135,7 +171,9 @@ public sealed class PreferenceStore : IDisposable
 
     private bool Save(bool finalSave)
     {
+        if (_kept != null && finalSave) EndSandbox();
         if (_dirtySince < 0) return true;
+        if (_kept != null) { _dirtySince = -1; return true; }
         if (Folder == null || SaveProblem != null) { _dirtySince = -1; return true; }
         var path = FilePath!;
         var temp = path + ".tmp";

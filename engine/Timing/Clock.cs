@@ -19,6 +19,17 @@ public sealed class Clock
     private double _unscaledTime;
     private double _sinceSceneLoad;
 
+    /// <summary>Sets the running totals (a replay starts at the times its run started at, so timers fall alike).</summary>
+    public void SetTotals(double time, double unscaledTime, double sinceSceneLoad)
+    {
+        _time = time;
+        _unscaledTime = unscaledTime;
+        _sinceSceneLoad = sinceSceneLoad;
+    }
+
+    /// <summary>Seconds since the scene was loaded, unrounded.</summary>
+    public double TimeSinceSceneLoadAsDouble => _sinceSceneLoad;
+
     /// <summary>Scaled seconds since the engine started.</summary>
     public float Time => (float)_time;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Objects;
+using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
 using Kerbside.Game.Roads;
+using Kerbside.Game.Replays;
 using Kerbside.Game.Vehicle;
 
 namespace Kerbside.Game.Autopilot;
@@ -43,10 +45,12 @@ public sealed class Autopilot : Component
     {
         var lm = LevelManager.StaticInstance;
         if (lm == null || path == null) return;
+        // A replay of one of its runs drives with the keys it pressed then.
+        if (ReplayPlayback.Of(Engine) != null) return;
         if (!lm.isReadytoGo)
         {
-            // The help panel is up: press its start button, as a player would.
-            if (lm.ArrivalHelp is { ActiveSelf: true } || lm.CheckPTHelp is { ActiveSelf: true }) lm.ReadytoStartMenu();
+            // The help panel is up: click its start button, as a player would.
+            ClickStart(lm.ArrivalHelp is { ActiveSelf: true } a ? a : lm.CheckPTHelp is { ActiveSelf: true } c ? c : null);
             return;
         }
         if (lm.playerCar == null) return;
@@ -88,6 +92,34 @@ public sealed class Autopilot : Component
     {
         ThrottleShare = Math.Clamp(StandardPower / Math.Max(1f, car.carSetting.carPower), 0.75f, 1f),
     };
+
+    private bool _clicking;
+
+    /// <summary>Presses the mouse on the panel's start button, and lets go in the next frame.</summary>
+    private void ClickStart(SceneObject? help)
+    {
+        var input = Engine.Input;
+        if (_clicking)
+        {
+            input.ReleaseMouseButton(0);
+            _clicking = false;
+            return;
+        }
+        if (help == null || Named(help, "Start")?.GetComponent<UIRect>() is not { LayoutFrame: >= 0 } start) return;
+        input.SetMousePosition(start.ScreenCenter);
+        input.PressMouseButton(0);
+        _clicking = true;
+    }
+
+    private static SceneObject? Named(SceneObject o, string name)
+    {
+        if (o.Name == name) return o;
+        foreach (var child in o.Children)
+        {
+            if (Named(child, name) is { } found) return found;
+        }
+        return null;
+    }
 
     /// <summary>Layers of other vehicles the driver watches for (traffic); none by default.</summary>
     public int trafficMask;

@@ -9,6 +9,7 @@ using Kerbside.Engine.Scenes;
 using Kerbside.Game.Cameras;
 using Kerbside.Game.Controls;
 using Kerbside.Game.Level;
+using Kerbside.Game.Replays;
 using Kerbside.Game.State;
 using Kerbside.Game.Vehicle;
 
@@ -73,6 +74,7 @@ public static class GameplayScene
         var hud = GameplayHud.Build(scene, lm, chase, world.CheckpointCourse);
         GiveFinishLinesTheHud(world, hud.Finish);
         Ads.AdObjects.AddToGameplay(scene);
+        scene.Create("Run Recorder").AddComponent<RunRecorder>();
         controllerObject.AddComponent(lm);
     }
 

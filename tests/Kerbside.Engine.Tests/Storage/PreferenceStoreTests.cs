@@ -25,6 +25,29 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void ASandboxPlaysOnGivenValuesAndLeavesTheSaveAsItWas()
+    {
+        using (var store = new PreferenceStore(_log, _dir))
+        {
+            store.SetInt("Tcoins", 100);
+            store.BeginSandbox([new("Tcoins", 5), new("TDistance", 2.5f)]);
+            Assert.Equal(5, store.GetInt("Tcoins"));
+            Assert.Equal(2.5f, store.GetFloat("TDistance"));
+            store.SetInt("Tcoins", 9000);
+            store.SetInt("LevelStarAR3", 3);
+            Assert.True(store.Save());
+            Assert.DoesNotContain("9000", File.ReadAllText(store.FilePath!));
+            store.EndSandbox();
+            Assert.Equal((100, false, false), (store.GetInt("Tcoins"), store.HasKey("LevelStarAR3"), store.HasKey("TDistance")));
+            // Quitting inside a sandbox keeps nothing from it either.
+            store.BeginSandbox();
+            store.SetInt("Tcoins", 7);
+        }
+        using var again = new PreferenceStore(_log, _dir);
+        Assert.Equal(100, again.GetInt("Tcoins"));
+    }
+
+    [Fact]
     public void ValuesSurviveAReopenExactly()
     {
         using (var store = new PreferenceStore(_log, _dir))

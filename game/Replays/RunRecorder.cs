@@ -1,0 +1,167 @@
+using Kerbside.Engine.Input;
+using Kerbside.Engine.Objects;
+using Kerbside.Game.Level;
+using Kerbside.Game.State;
+
+namespace Kerbside.Game.Replays;
+
+/// <summary>
+/// Records the level run of its scene: the start (seed, level, vehicle, save, clock, held input), then each frame's
+/// length and the input queued for it, and the vehicle's poses and checkpoint splits on the level clock. It only
+/// listens: nothing it does reaches the simulation. The recording is stored when the run is won or failed and again
+/// when the level is left. In a scene a replay drives it takes the replayed run's start and stores nothing until
+/// the replay hands over.
+/// </summary>
+public sealed class RunRecorder : Component, IInputTap
+{
+    private bool _started;
+    private bool _ended;
+    private bool _decided;
+    private int _steps;
+    private double _levelTime;
+    private int _gatesPassed;
+    private ulong _lastHash;
+
+    public RunRecording Recording { get; private set; } = new();
+
+    protected override void OnCreate()
+    {
+        var random = RunRandom.For(Engine);
+        var original = ReplayPlayback.Of(Engine)?.Recording;
+        var prefs = Engine.Preferences;
+        Recording = new RunRecording
+        {
+            Build = BuildId.Current,
+            RunId = original?.RunId ?? DateTime.UtcNow.Ticks,
+            Seed = original != null ? random.BeginRun(original.Seed) : random.BeginRun(),
+            CheckInterval = original?.CheckInterval ?? Math.Max(1, ReplayLibrary.For(Engine).CheckInterval),
+            Mode = prefs.GetInt(PrefKeys.Mode),
+            Car = prefs.GetInt(PrefKeys.CarID),
+        };
+        Engine.Input.Tap = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Engine.Input.Tap == this) Engine.Input.Tap = null;
+        if (_started && !_ended) End(RunOutcome.Left);
+        _ended = true;
+    }
+
+    protected override void PhysicsStep() => _steps++;
+
+    void IInputTap.Queued(in InputEvent e)
+    {
+        if (_started && !_ended) Recording.Events.Add(e);
+    }
+
+    void IInputTap.FrameBegins(float realDelta)
+    {
+        if (_ended) return;
+        var r = Recording;
+        if (!_started)
+        {
+            _started = true;
+            var clock = Engine.Clock;
+            r.StartTime = clock.TimeAsDouble;
+            r.StartUnscaledTime = clock.UnscaledTimeAsDouble;
+            r.StartSinceSceneLoad = clock.TimeSinceSceneLoadAsDouble;
+            r.Prefs.AddRange(Engine.Preferences.Entries());
+            r.StartInput = Engine.Input.Capture();
+            r.Level = LevelManager.StaticInstance?.LevelIndex ?? 0;
+            r.Autopilot = Scene.FindFirst<Autopilot.Autopilot>() != null;
+            r.FrameTimes.Add(realDelta);
+            r.FrameEventEnds.Add(0);
+            return;
+        }
+        // The state the previous frame left, checked every few frames.
+        if (r.FrameCount % r.CheckInterval == 0)
+        {
+            r.Checks.Add((uint)SimulationHash.Of(Scene));
+            r.CheckSteps.Add(_steps);
+        }
+        r.FrameTimes.Add(realDelta);
+        r.FrameEventEnds.Add(r.Events.Count);
+    }
+
+    protected override void AfterFrame()
+    {
+        if (!_started || _ended) return;
+        _lastHash = SimulationHash.Of(Scene);
+        var lm = LevelManager.StaticInstance;
+        if (lm == null || lm.Object.Scene != Scene) return;
+        if (lm.isReadytoGo && lm.playerCar != null) FollowLevelClock(lm);
+        if (!_decided && lm.levcomptObj is { ActiveSelf: true }) Decide(lm, RunOutcome.Won);
+        else if (!_decided && lm.levFailedObj is { ActiveSelf: true }) Decide(lm, RunOutcome.Failed);
+        else if (_decided && Recording.Outcome == RunOutcome.Failed && lm.levFailedObj is { ActiveSelf: false }) _decided = false;
+    }
+
+    private void FollowLevelClock(LevelManager lm)
+    {
+        var r = Recording;
+        var car = lm.playerCar!;
+        while (r.Poses.Count * (double)RunRecording.PoseInterval <= _levelTime)
+            r.Poses.Add(new GhostPose(car.Position, car.Rotation));
+        int passed = GatesPassed(lm);
+        while (_gatesPassed < passed)
+        {
+            r.Splits.Add((float)_levelTime);
+            _gatesPassed++;
+        }
+        var finish = lm.finishlineObj;
+        if (finish == null || finish.finishtext is not { ActiveSelf: true }) _levelTime += Time.DeltaTime;
+    }
+
+    private static int GatesPassed(LevelManager lm)
+    {
+        var manager = lm.finishlineObj?.checkptmanager;
+        if (manager == null) return 0;
+        var course = CheckPointManger.CurrentCourse(manager.Engine, manager.checkpoints);
+        if (course == null) return 0;
+        int n = 0;
+        var gates = course.Children;
+        for (int i = 0; i < gates.Count; i++)
+        {
+            if (gates[i].GetComponent<CheckPointSR>() is { ischecked: true }) n++;
+        }
+        return n;
+    }
+
+    private void Decide(LevelManager lm, RunOutcome outcome)
+    {
+        _decided = true;
+        var r = Recording;
+        r.Outcome = outcome;
+        r.RunTime = (float)_levelTime;
+        if (lm.finishlineObj is { } finish)
+        {
+            r.TimeLeft = LevelClock.TotalSeconds(finish.minutes, finish.seconds);
+            r.Stars = outcome == RunOutcome.Won ? finish.StarCounter : 0;
+        }
+        Store();
+    }
+
+    /// <summary>Ends the recording (the level is left) and stores it.</summary>
+    public void End(RunOutcome outcome)
+    {
+        if (_ended || !_started) return;
+        // A run won or failed stays so when the level is left afterwards.
+        if (Recording.Outcome == RunOutcome.Playing)
+        {
+            Recording.Outcome = outcome;
+            Recording.RunTime = (float)_levelTime;
+        }
+        Store();
+        _ended = true;
+    }
+
+    private void Store()
+    {
+        Recording.FinalHash = _lastHash;
+        var library = ReplayLibrary.For(Engine);
+        library.Latest = Recording;
+        // While a replay drives this scene, the run on screen is one already stored.
+        if (ReplayPlayback.Of(Engine) != null) return;
+        library.Store(Recording);
+    }
+}
