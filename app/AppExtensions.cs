@@ -28,5 +28,7 @@ public static class AppExtensions
         RunReportFields.Audio,
         RunReportFields.Language,
         RunReportFields.AdRequests,
+        FrontEndReportFields.HomeMode,
+        FrontEndReportFields.GarageCarId,
     ];
 }

@@ -3,6 +3,7 @@ using Kerbside.Content;
 using Kerbside.Content.Data;
 using Kerbside.Desktop;
 using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Services;
 using Kerbside.Engine.Storage;
 using Kerbside.Game.Replays;
 using Kerbside.Game.State;
@@ -110,6 +111,8 @@ public static class AppMain
             }
             if (!options.Headless)
             {
+                // Only a windowed run, on someone's desktop, opens outside pages in the browser.
+                engine.WebPages = new DesktopWebPageOpener(engine.Log);
                 var run = new DesktopRunOptions
                 {
                     Width = options.Window.Width,

@@ -81,7 +81,22 @@ public sealed unsafe class UiRenderer : IDisposable
                         break;
                 }
             }
+            DrawFocusRing(scene, canvas, scale);
         }
+    }
+
+    /// <summary>A bright ring round the button the keyboard focus is on, drawn over its canvas.</summary>
+    private static void DrawFocusRing(Scene scene, Canvas canvas, float scale)
+    {
+        if (!UIFocus.IsVisible(scene) || UIFocus.Current(scene) is not { } button || button.Rect is not { } rect) return;
+        if (button.GetComponentInParent<Canvas>() != canvas) return;
+        var a = rect.ScreenPoint(Vector2.Zero);
+        var b = rect.ScreenPoint(Vector2.One);
+        float pad = 5f * scale;
+        var box = new Rectangle(MathF.Min(a.X, b.X) - pad, MathF.Min(a.Y, b.Y) - pad, MathF.Abs(b.X - a.X) + 2f * pad, MathF.Abs(b.Y - a.Y) + 2f * pad);
+        // Round buttons get a round ring.
+        float roundness = MathF.Abs(box.Width - box.Height) < 2f ? 1f : 0.5f;
+        Raylib.DrawRectangleRoundedLinesEx(box, roundness, 12, MathF.Max(2f, 4f * scale), new Raylib_cs.Color(255, 236, 120, 255));
     }
 
     // ---- images ----

@@ -51,52 +51,16 @@ public static class PausePanels
         var skin = UIBuild.SkinOf(p);
         UIBuild.IconButton(p, "Close", UIIcon.Close, UIAnchor.TopRight, 52f, new Vector2(-18f, 18f), lm.OptionMenu, UIPalette.PanelInset);
 
-        (lm.MusicON, lm.MusicOFF) = SwitchRow(p, "Music", skin.Icon(UIIcon.Music), 100f, lm.gameSoundToOFF, lm.gameSoundToON);
-        (lm.vehicleON, lm.vehicleOFF) = SwitchRow(p, "Sound", skin.Icon(UIIcon.Sound), 186f, lm.vehicleSoundToOFF, lm.vehicleSoundToON);
-        (lm.VibrationON, lm.VibrationOFF) = SwitchRow(p, "Vibration", HudSprites.Vibration, 272f, lm.VibrationToOFF, lm.VibrationToON);
-        (lm.wheelSteer, lm.ArrowSteer) = SteeringRow(p, skin.Icon(UIIcon.Steering), 358f, lm.ControllMenu);
-        LanguageRow(p, skin.Icon(UIIcon.Globe), 444f);
+        (lm.MusicON, lm.MusicOFF) = SettingsRows.SwitchRow(p, TextTable.Gameplay, "Music", skin.Icon(UIIcon.Music), 100f, lm.gameSoundToOFF, lm.gameSoundToON);
+        (lm.vehicleON, lm.vehicleOFF) = SettingsRows.SwitchRow(p, TextTable.Gameplay, "Sound", skin.Icon(UIIcon.Sound), 186f, lm.vehicleSoundToOFF, lm.vehicleSoundToON);
+        (lm.VibrationON, lm.VibrationOFF) = SettingsRows.SwitchRow(p, TextTable.Gameplay, "Vibration", HudSprites.Vibration, 272f, lm.VibrationToOFF, lm.VibrationToON);
+        (lm.wheelSteer, lm.ArrowSteer) = SettingsRows.SteeringRow(p, TextTable.Gameplay, skin.Icon(UIIcon.Steering), 358f, lm.ControllMenu);
+        SettingsRows.LanguageRow(p, TextTable.Gameplay, skin.Icon(UIIcon.Globe), 444f);
         // The level controller leaves the vibration icons as the scene has them; the scene shows the stored setting.
         canvas.AddComponent(new StoredSwitchIcons { key = PrefKeys.vibration, onIcon = lm.VibrationON, offIcon = lm.VibrationOFF });
 
         lm.SettingAnim = [UIBuild.PopTween(panel.Object.GetComponent<UIRect>()!)];
         lm.SettingMenuObj = root;
         root.SetActive(false);
-    }
-
-    /// <summary>A labelled row with an on and an off button in the same place; pressing the shown one switches.</summary>
-    private static (SceneObject On, SceneObject Off) SwitchRow(SceneObject panel, string label, Sprite icon, float y, Action turnOff, Action turnOn)
-    {
-        var row = Row(panel, label, icon, y);
-        var on = UIBuild.Button(row, "On", "ON", UIAnchor.Right, new Vector2(130f, 54f), Vector2.Zero, turnOff, HudStyle.On, UIPalette.White).Localized(TextTable.Gameplay).Object;
-        var off = UIBuild.Button(row, "Off", "OFF", UIAnchor.Right, new Vector2(130f, 54f), Vector2.Zero, turnOn, HudStyle.Off, UIPalette.Text).Localized(TextTable.Gameplay).Object;
-        off.SetActive(false);
-        return (on, off);
-    }
-
-    private static (SceneObject Wheel, SceneObject Arrows) SteeringRow(SceneObject panel, Sprite icon, float y, Action toggle)
-    {
-        var row = Row(panel, "Steering", icon, y);
-        var wheel = UIBuild.Button(row, "Wheel", "WHEEL", UIAnchor.Right, new Vector2(150f, 54f), Vector2.Zero, toggle, UIPalette.Secondary, UIPalette.White).Localized(TextTable.Gameplay).Object;
-        var arrows = UIBuild.Button(row, "Arrows", "ARROWS", UIAnchor.Right, new Vector2(150f, 54f), Vector2.Zero, toggle, UIPalette.Secondary, UIPalette.White).Localized(TextTable.Gameplay).Object;
-        wheel.SetActive(false);
-        return (wheel, arrows);
-    }
-
-    /// <summary>The language row: its button shows the language in use and switches to the other one.</summary>
-    private static void LanguageRow(SceneObject panel, Sprite icon, float y)
-    {
-        var row = Row(panel, "Language", icon, y);
-        var language = row.AddComponent<LanguageSwitch>();
-        UIBuild.Button(row, "Language button", "LanguageName", UIAnchor.Right, new Vector2(150f, 54f), Vector2.Zero, language.Toggle,
-            UIPalette.Secondary, UIPalette.White).Localized(TextTable.Gameplay);
-    }
-
-    private static SceneObject Row(SceneObject panel, string label, Sprite icon, float y)
-    {
-        var row = UIBuild.Rect(panel, label, UIAnchor.Top, new Vector2(440f, 64f), new Vector2(0f, y)).Object;
-        UIBuild.Image(row, "Icon", icon, UIAnchor.Left, new Vector2(34f), Vector2.Zero, UIPalette.Accent).BlocksPointer = false;
-        UIBuild.Label(row, "Label", label, UIAnchor.Left, new Vector2(220f, 64f), new Vector2(52f, 0f), 28f, TextAlignment.Left, UIPalette.Text).Localized(TextTable.Gameplay);
-        return row;
     }
 }

@@ -61,7 +61,7 @@ public static class Hatchback
 
         var body = root.AddChild("Body");
         body.Tag = "playercollider";
-        var paint = body.AddComponent(new MeshRenderer(_body!, new Material("paint") { Smoothness = 0.6f }));
+        var paint = body.AddComponent(new MeshRenderer(_body!, VehiclePaints.For(0, Paint)));
         var trimRenderer = body.AddChild("Trim").AddComponent(new MeshRenderer(_cabinParts!, new Material("trim") { Smoothness = 0.3f }));
         var lower = body.AddComponent(new BoxCollider { Size = new Vector3(1.72f, 0.62f, 3.92f), Center = new Vector3(0f, 0.16f, 0f) });
         lower.Friction = 0.3f;
@@ -190,7 +190,8 @@ public static class Hatchback
     private static readonly VehicleBodyStyle BodyStyle = new()
     {
         Width = 1.74f, CabinWidthScale = 0.84f, BeltLine = 0.6f, Roundness = 0.6f, Segments = 8,
-        BodyColor = Paint,
+        // White under the paint material, which carries the colour.
+        BodyColor = Color.White,
     };
 
     private static void EnsureMeshes()

@@ -82,7 +82,7 @@ public static class VehicleBuilder
         var root = new SceneObject(name) { Tag = "Player" };
         var body = root.AddChild("Body");
         body.Tag = "playercollider";
-        var paint = body.AddComponent(new MeshRenderer(bodyMesh, new Material("paint") { Smoothness = 0.6f }));
+        var paint = body.AddComponent(new MeshRenderer(bodyMesh, VehiclePaints.For(definition.Number, definition.Paint)));
         var trimRenderer = body.AddChild("Trim").AddComponent(new MeshRenderer(trimMesh, new Material("trim") { Smoothness = 0.3f }));
 
         float minZ = definition.Profile.Min(p => p.X), maxZ = definition.Profile.Max(p => p.X);
@@ -245,7 +245,8 @@ public static class VehicleBuilder
             var style = new VehicleBodyStyle
             {
                 Width = definition.Width, CabinWidthScale = definition.CabinWidth, BeltLine = definition.BeltLine, Roundness = definition.Roundness, Segments = 8,
-                BodyColor = definition.Paint,
+                // White under the paint material, which carries the colour.
+                BodyColor = Color.White,
             };
             var body = VehicleBodyMesh.Build(definition.Profile, style);
             float minZ = definition.Profile.Min(p => p.X), maxZ = definition.Profile.Max(p => p.X), minY = definition.Profile.Min(p => p.Y);

@@ -32,6 +32,7 @@ public sealed class GameEngine : IDisposable
         Settings = new SettingsStore(Log);
         Scenes = new SceneManager(this);
         GameService = new LocalGameService(Log, Preferences.Folder);
+        WebPages = new LoggedWebPageOpener(Log);
     }
 
     public Clock Clock { get; }
@@ -56,6 +57,9 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>The platform's game service (achievements); the desktop's local stand-in unless a host sets another.</summary>
     public IGameService GameService { get; set; }
+
+    /// <summary>Opens outside web pages: only logs them unless the window's host sets the desktop's opener.</summary>
+    public IWebPageOpener WebPages { get; set; }
 
     public Scene ActiveScene => Scenes.Active;
 

@@ -202,7 +202,7 @@ public sealed class Canvas : Component
         _registeredIn = null;
     }
 
-    /// <summary>The first canvas to run in a frame lays out every canvas of the scene and routes the pointers.</summary>
+    /// <summary>The first canvas to run in a frame lays out every canvas of the scene, routes the pointers and moves the keyboard focus.</summary>
     protected internal override void Update()
     {
         // A canvas kept across scene loads moves to the kept scene with its object.
@@ -211,5 +211,6 @@ public sealed class Canvas : Component
         if (ui.RoutedFrame == Time.FrameCount) return;
         ui.RoutedFrame = Time.FrameCount;
         PointerRouter.Route(ui, Engine);
+        FocusNavigator.Navigate(ui, Engine.Input);
     }
 }

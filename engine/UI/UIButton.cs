@@ -42,6 +42,12 @@ public sealed class UIButton : Component
 
     public bool IsHovered { get; internal set; }
 
+    /// <summary>True while the keyboard focus is shown on the button.</summary>
+    public bool IsFocused { get; internal set; }
+
+    /// <summary>True while Enter (or the pad's A) is held with the focus on the button.</summary>
+    public bool IsKeyPressed { get; internal set; }
+
     /// <summary>The graphic that shows the tints; by default the first one on the button's object.</summary>
     public UIGraphic? TargetGraphic { get; set; }
 
@@ -66,7 +72,7 @@ public sealed class UIButton : Component
     }
 
     public Color WantedTint =>
-        !_interactable ? DisabledTint : IsHeld ? PressedTint : IsHovered ? HoverTint : NormalTint;
+        !_interactable ? DisabledTint : IsHeld || IsKeyPressed ? PressedTint : IsHovered || IsFocused ? HoverTint : NormalTint;
 
     protected internal override void OnCreate()
     {
@@ -77,6 +83,7 @@ public sealed class UIButton : Component
     protected internal override void OnDisable()
     {
         IsHovered = false;
+        IsKeyPressed = false;
         Release();
         if (TargetGraphic != null) TargetGraphic.Tint = WantedTint;
     }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Kerbside.Engine.UI;
 
-/// <summary>What the UI keeps per scene: its canvases and minimap markers, the pointers and their captures.</summary>
+/// <summary>What the UI keeps per scene: its canvases and minimap markers, the pointers and their captures, the keyboard focus.</summary>
 internal sealed class UISceneState
 {
     public readonly List<Canvas> Canvases = new();
@@ -23,6 +23,14 @@ internal sealed class UISceneState
 
     public readonly List<UIButton> Hovered = new();
     public readonly List<UIButton> HoveredNext = new();
+
+    // Keyboard focus: the groups whose buttons it walks, the focused button, whether it is drawn, the button Enter holds.
+    public readonly List<UIFocusGroup> FocusGroups = new();
+    public readonly List<UIButton> FocusCandidates = new();
+    public readonly List<UIButton> FocusScratch = new();
+    public UIButton? Focused;
+    public bool FocusVisible;
+    public UIButton? KeyPressed;
 
     /// <summary>Canvases in drawing order (sort order, then the order they were enabled), refreshed by <see cref="SortCanvases"/>.</summary>
     public void SortCanvases()

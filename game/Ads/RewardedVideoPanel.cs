@@ -30,6 +30,8 @@ public sealed class RewardedVideoPanel : Component
     public static RewardedVideoPanel Open(Scene scene, float seconds, Action completed, Action cancelled)
     {
         var canvas = GameSkin.Canvas(scene, ObjectName, SortOrder).Object;
+        // Keyboard and pad players reach the cancel button too.
+        canvas.AddComponent<UIFocusGroup>();
         var dim = UIBuild.Fill(canvas, "Backdrop").Object.AddComponent(new UIImage { Color = new Engine.Rendering.Color(0f, 0f, 0f, 0.72f) });
         dim.BlocksPointer = true;
         var card = UIBuild.Panel(canvas, "Card", UIAnchor.Center, new Vector2(560f, 300f), default, UIPalette.Panel.WithAlpha(1f)).Object;

@@ -27,6 +27,9 @@ public partial class LevelManager : Component
     /// <summary>Set when the player leaves a level for the level page; the front end reads and clears it.</summary>
     public static bool isToLevelPage;
 
+    /// <summary>Set by a way into a level from the front end's play menu; the front end clears it when it opens.</summary>
+    public static bool isFromPlayMenu;
+
     /// <summary>True once driving and timing may begin; never goes back to false within a scene.</summary>
     public bool isReadytoGo;
 
@@ -359,19 +362,7 @@ public partial class LevelManager : Component
     /// <summary>The steering-style switch: 1 and 2 alternate; any other stored value changes nothing.</summary>
     public void ControllMenu()
     {
-        int v = Prefs.GetInt(PrefKeys.controll);
-        if (v == PrefKeys.ControllWheel)
-        {
-            Prefs.SetInt(PrefKeys.controll, PrefKeys.ControllArrows);
-            wheelSteer?.SetActive(false);
-            ArrowSteer?.SetActive(true);
-        }
-        else if (v == PrefKeys.ControllArrows)
-        {
-            Prefs.SetInt(PrefKeys.controll, PrefKeys.ControllWheel);
-            wheelSteer?.SetActive(true);
-            ArrowSteer?.SetActive(false);
-        }
+        ControlModeSwitch.Toggle(Prefs, wheelSteer, ArrowSteer);
         ClickSound();
     }
 

@@ -16,10 +16,17 @@ namespace Kerbside.Content.Scenes.FrontEnd;
 /// </summary>
 public static class FrontEndBackdrop
 {
-    /// <summary>Where the hero car stands; the camera looks at it.</summary>
-    public static readonly Vector3 CarPosition = new(0f, 0f, 3.6f);
+    /// <summary>Where the street corner sits: along the road from the garage's turntable, which stands at the origin.</summary>
+    public static readonly Vector3 StreetOffset = new(45f, 0f, 0f);
 
-    public static void Build(Scene scene)
+    /// <summary>Where the hero car stands in the street's own frame; the camera looks at it.</summary>
+    private static readonly Vector3 HeroSpot = new(0f, 0f, 3.6f);
+
+    /// <summary>Where the hero car stands in the world.</summary>
+    public static Vector3 CarPosition => StreetOffset + HeroSpot;
+
+    /// <summary>Builds the street and its camera; returns the camera's object.</summary>
+    public static SceneObject Build(Scene scene)
     {
         // A low afternoon sun from the right throws long shadows across the road.
         var lighting = TownAtmosphere.Add(scene, new Vector3(-0.72f, -0.55f, 0.12f));
@@ -28,17 +35,19 @@ public static class FrontEndBackdrop
         lighting.ShadowDistance = 45f;
         lighting.ShadowStrength = 0.75f;
 
+        int first = scene.Roots.Count;
         DemoScene.AddGrass(scene, "Grass");
         AddStreet(scene);
         AddShops(scene);
         AddCars(scene);
         AddStreetFurniture(scene);
+        for (int i = first; i < scene.Roots.Count; i++) scene.Roots[i].Transform.Position += StreetOffset;
 
         var cam = scene.Create("Main Camera");
         cam.Tag = Camera.MainCameraTag;
         cam.AddComponent(new Camera { FieldOfView = 56f, FarClipPlane = 400f });
-        cam.AddComponent<AudioListener>();
         cam.AddComponent(new FrontEndCamera { Target = CarPosition + new Vector3(0f, 0.7f, 0f), Distance = 9.5f, Height = 0.9f, AimAbove = 3.6f });
+        return cam;
     }
 
     private static void AddStreet(Scene scene)
@@ -86,7 +95,7 @@ public static class FrontEndBackdrop
         var west = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
         (int Shape, Color Paint, Vector3 Position, Quaternion Heading)[] cars =
         [
-            (0, Hatchback.Paint, CarPosition, east),
+            (0, Hatchback.Paint, HeroSpot, east),
             (1, new Color(0.2f, 0.36f, 0.62f), new Vector3(-8.8f, 0f, 3.6f), east),
             (2, new Color(0.92f, 0.92f, 0.9f), new Vector3(12.5f, 0f, 3.6f), east),
             (1, new Color(0.15f, 0.15f, 0.17f), new Vector3(26f, 0f, -3.4f), west),

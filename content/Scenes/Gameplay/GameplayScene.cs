@@ -58,18 +58,7 @@ public static class GameplayScene
         cameraObject.AddComponent<AudioListener>();
         cameraObject.AddComponent(new KeyboardDriving { relay = chase });
 
-        var sounds = scene.Create("Sound Controller");
-        var uiSource = sounds.AddComponent(new AudioSource { SpatialBlend = 0f });
-        sounds.AddComponent(new SoundController
-        {
-            BtnSound = GameSounds.Get(GameSounds.Click),
-            BackSound = GameSounds.Get(GameSounds.Back),
-            EngineSound = GameSounds.Get(GameSounds.EngineStart),
-            LevComptSound = GameSounds.Get(GameSounds.LevelComplete),
-            HornSound = GameSounds.Get(GameSounds.Horn),
-            CheckPointSound = GameSounds.Get(GameSounds.Checkpoint),
-            audioSources = [uiSource],
-        });
+        SoundControllerBuilder.Build(scene);
 
         var hud = GameplayHud.Build(scene, lm, chase, world.CheckpointCourse);
         GiveFinishLinesTheHud(world, hud.Finish);

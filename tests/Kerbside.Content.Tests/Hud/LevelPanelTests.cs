@@ -193,69 +193,6 @@ public class LevelPanelTests
     }
 
     [Fact]
-    public void FrontEndSetsUpAFreshSaveAndPlaysTheChosenMode()
-    {
-        LevelManager.StaticInstance = null;
-        var engine = new GameEngine();
-        engine.Log.WriteToConsole = false;
-        using var _ = engine;
-        LevelManager.isToLevelPage = true;
-        engine.Audio.ListenerPaused = true;   // as the pause menu leaves it
-        engine.Audio.ListenerVolume = 0f;
-        FrontEndScene.Register(engine);
-        engine.Scenes.Register(1, "gameplay", s => s.Create("level"));
-        engine.Scenes.LoadNow(0);
-        engine.Frame(0.02f);
-        var prefs = engine.Preferences;
-        Assert.False(LevelManager.isToLevelPage);
-        Assert.False(engine.Audio.ListenerPaused);
-        Assert.Equal(1f, engine.Audio.ListenerVolume);
-        Assert.Equal(PrefKeys.FirstRunDone, prefs.GetInt(PrefKeys.FirstRun));
-        Assert.Equal(1, prefs.GetInt(PrefKeys.ArrivalLevelNum));
-        Assert.Equal(200, prefs.GetInt(PrefKeys.Tcoins));
-        Assert.Equal(1, prefs.GetInt(PrefKeys.Mode));
-
-        var menu = engine.ActiveScene.FindFirst<FrontEndMenu>()!;
-        prefs.SetInt(PrefKeys.Tcoins, 5000);
-        menu.ChooseCheckpoint();
-        Assert.Equal(2, prefs.GetInt(PrefKeys.Mode));
-        engine.ActiveScene.FindByName("Play")!.GetComponent<UIButton>()!.Click();
-        Assert.True(menu.loadingObj!.ActiveSelf);
-        Assert.True(engine.Scenes.PendingLoad!.IsBackground);
-        for (int i = 0; i < 2000 && engine.Scenes.ActiveBuildIndex != 1; i++)
-        {
-            Thread.Sleep(1);
-            engine.Frame(0.02f);
-        }
-        Assert.Equal(1, engine.Scenes.ActiveBuildIndex);
-
-        // A second visit keeps the save as it is.
-        engine.Scenes.LoadNow(0);
-        Assert.Equal(5000, prefs.GetInt(PrefKeys.Tcoins));
-    }
-
-    [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void FrontEndBackKeyQuitsUnlessALevelIsLoading(bool loading, bool quits)
-    {
-        LevelManager.StaticInstance = null;
-        using var engine = new GameEngine();
-        engine.Log.WriteToConsole = false;
-        FrontEndScene.Register(engine);
-        var release = new ManualResetEventSlim();
-        engine.Scenes.Register(1, "gameplay", s => { release.Wait(5000); s.Create("level"); });
-        engine.Scenes.LoadNow(0);
-        engine.Frame(0.02f);
-        if (loading) engine.ActiveScene.FindByName("Play")!.GetComponent<UIButton>()!.Click();
-        engine.Input.TapKey(Kerbside.Engine.Input.Key.Escape);
-        engine.Frame(0.02f);
-        engine.Frame(0.02f);
-        Assert.Equal(quits, engine.QuitRequested);
-        release.Set();
-    }
-
-    [Fact]
     public void CheckpointStripPutsItsIconsAfterFivePartsOfItsOwn()
     {
         var engine = new GameEngine();

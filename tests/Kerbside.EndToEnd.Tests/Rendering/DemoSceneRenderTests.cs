@@ -40,8 +40,8 @@ public class DemoSceneRenderTests
         var shot = run.Shot;
         Assert.Equal(0, (int)run.Report["scene"]!);
         Assert.True(shot.DistinctColors() > 500, $"{shot.DistinctColors()} colours");
-        // Sky in the top left corner beside the title card, the road along the bottom edge.
-        var sky = shot.Mean(0.01, 0.01, 0.15, 0.2);
+        // Sky on the left under the player card, the road along the bottom edge.
+        var sky = shot.Mean(0.01, 0.15, 0.15, 0.3);
         var road = shot.Mean(0.3, 0.94, 0.7, 0.99);
         Assert.True(sky.B > sky.R + 30 && sky.B > 150, $"sky {sky}");
         Assert.True(Math.Abs(road.R - road.B) < 25 && road.R is > 40 and < 160, $"road {road}");
