@@ -14,7 +14,9 @@ namespace Kerbside.Bench;
 /// Drives every level headless with vehicle 0 on autopilot and prints one line per level with its
 /// stars and the time left, then how many were won. Levels run in parallel child processes
 /// (the level controller is one per process); "--jobs N" sets how many, "--car N" the vehicle,
-/// "--pace F" drives at a share of the autopilot's usual pace (0.7: a careful newcomer).
+/// "--pace F" drives at a share of the autopilot's usual pace (0.7: a careful newcomer), "--newcomer" drives only
+/// Arrival 0 to 4 as a newcomer would (arrows tapped, the light pedal). Each line counts the contacts the car
+/// started with scenery (walls, buildings, trees, road blocks) and with traffic.
 /// </summary>
 public static class LevelsBench
 {
@@ -24,35 +26,57 @@ public static class LevelsBench
     {
         var args = Environment.GetCommandLineArgs();
         int car = BenchArgs.Int("--car", 0);
-        float pace = BenchArgs.Float("--pace", 1f);
+        bool newcomer = BenchArgs.Flag("--newcomer");
+        float pace = BenchArgs.Float("--pace", newcomer ? NewcomerPace : 1f);
         if (Array.IndexOf(args, "--one") is int one and >= 0)
         {
-            var result = RunLevel((PlayMode)int.Parse(args[one + 1], CultureInfo.InvariantCulture), int.Parse(args[one + 2], CultureInfo.InvariantCulture), car, pace);
+            var result = RunLevel((PlayMode)int.Parse(args[one + 1], CultureInfo.InvariantCulture), int.Parse(args[one + 2], CultureInfo.InvariantCulture), car, pace, newcomer);
             Console.WriteLine(result.Line);
             return;
         }
         int jobs = BenchArgs.Int("--jobs", Math.Max(1, Math.Min(10, Environment.ProcessorCount - 2)));
         var sw = Stopwatch.StartNew();
         var levels = new List<(PlayMode, int)>();
-        foreach (var kind in PlayModeRules.GoalModes)
-            for (int i = 0; i < PlayModeRules.LevelsPerMode; i++) levels.Add((kind, i));
+        if (newcomer)
+            for (int i = 0; i < NewcomerLevels; i++) levels.Add((PlayMode.Arrivial, i));
+        else
+            foreach (var kind in PlayModeRules.GoalModes)
+                for (int i = 0; i < PlayModeRules.LevelsPerMode; i++) levels.Add((kind, i));
         var lines = new string[levels.Count];
         Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
         {
             var (kind, index) = levels[i];
-            lines[i] = Child(kind, index, car, pace);
+            lines[i] = Child(kind, index, car, pace, newcomer);
         });
-        int won = 0;
+        int won = 0, walls = 0, traffic = 0;
         foreach (var line in lines)
         {
             Console.WriteLine(line);
             if (line.Contains("stars=", StringComparison.Ordinal) && !line.Contains("stars=0", StringComparison.Ordinal) && !line.Contains("failed", StringComparison.Ordinal)) won++;
+            walls += Count(line, "walls=");
+            traffic += Count(line, "traffic=");
         }
         Console.WriteLine($"levels_won: {won}/{levels.Count}");
+        Console.WriteLine($"wall_contacts: {walls}");
+        Console.WriteLine($"traffic_contacts: {traffic}");
         Console.WriteLine($"levels_wall_seconds: {sw.Elapsed.TotalSeconds:0.0}");
     }
 
-    private static string Child(PlayMode kind, int index, int car, float pace)
+    /// <summary>"--newcomer": Arrival 0 to 4 driven at this share of the pace, tapping the arrows, with the light pedal.</summary>
+    public const float NewcomerPace = 0.7f;
+
+    public const int NewcomerLevels = 5;
+
+    private static int Count(string line, string field)
+    {
+        int i = line.IndexOf(field, StringComparison.Ordinal);
+        if (i < 0) return 0;
+        int j = i + field.Length, k = j;
+        while (k < line.Length && char.IsDigit(line[k])) k++;
+        return int.TryParse(line.AsSpan(j, k - j), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
+    }
+
+    private static string Child(PlayMode kind, int index, int car, float pace, bool newcomer)
     {
         var self = Environment.ProcessPath!;
         var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -61,6 +85,7 @@ public static class LevelsBench
         if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) psi.ArgumentList.Add(entry);
         foreach (var a in new[] { "levels", "--one", ((int)kind).ToString(CultureInfo.InvariantCulture), index.ToString(CultureInfo.InvariantCulture), "--car", car.ToString(CultureInfo.InvariantCulture), "--pace", pace.ToString(CultureInfo.InvariantCulture) })
             psi.ArgumentList.Add(a);
+        if (newcomer) psi.ArgumentList.Add("--newcomer");
         using var p = Process.Start(psi)!;
         string output = p.StandardOutput.ReadToEnd();
         p.StandardError.ReadToEnd();
@@ -72,11 +97,12 @@ public static class LevelsBench
         return $"{Name(kind, index)}: failed (no result, exit {p.ExitCode})";
     }
 
-    public readonly record struct LevelRun(PlayMode Kind, int Index, bool Won, int Stars, float TimeLeft, float TimeUsed, float Progress, float PathLength)
+    /// <summary>One level's result; <see cref="Walls"/> and <see cref="Traffic"/> count the contacts the car started with scenery and traffic.</summary>
+    public readonly record struct LevelRun(PlayMode Kind, int Index, bool Won, int Stars, float TimeLeft, float TimeUsed, float Progress, float PathLength, int Walls, int Traffic)
     {
         public string Line => Won
-            ? string.Create(CultureInfo.InvariantCulture, $"{Name(Kind, Index)}: stars={Stars} time_left={TimeLeft:0.0} time_used={TimeUsed:0.0} path_m={PathLength:0}")
-            : string.Create(CultureInfo.InvariantCulture, $"{Name(Kind, Index)}: stars=0 time_left={TimeLeft:0.0} failed after {TimeUsed:0.0} s at {Progress:0}/{PathLength:0} m");
+            ? string.Create(CultureInfo.InvariantCulture, $"{Name(Kind, Index)}: stars={Stars} time_left={TimeLeft:0.0} time_used={TimeUsed:0.0} path_m={PathLength:0} walls={Walls} traffic={Traffic}")
+            : string.Create(CultureInfo.InvariantCulture, $"{Name(Kind, Index)}: stars=0 time_left={TimeLeft:0.0} failed after {TimeUsed:0.0} s at {Progress:0}/{PathLength:0} m walls={Walls} traffic={Traffic}");
     }
 
     private static string Name(PlayMode kind, int index) => $"{FigureNames[(int)kind]}_{index}";
@@ -84,7 +110,7 @@ public static class LevelsBench
     private static readonly string[] FigureNames = ["arrival", "checkpoint", "parking"];
 
     /// <summary>Plays one level to its end (win or time out) with the autopilot and vehicle <paramref name="car"/>.</summary>
-    public static LevelRun RunLevel(PlayMode kind, int index, int car, float pace = 1f)
+    public static LevelRun RunLevel(PlayMode kind, int index, int car, float pace = 1f, bool newcomer = false)
     {
         using var engine = new GameEngine();
         engine.Log.WriteToConsole = false;
@@ -100,6 +126,8 @@ public static class LevelsBench
         float limit = definition.TimeLimit + 5f;
         var lm = LevelManager.StaticInstance!;
         var pilot = engine.ActiveScene.FindFirst<Autopilot>();
+        if (pilot != null) pilot.newcomer = newcomer;
+        var tally = lm.playerCar!.Object.AddComponent<ContactTally>();
         float startTime = -1f;
         bool trace = Array.IndexOf(Environment.GetCommandLineArgs(), "--trace") >= 0;
         int frame = 0;
@@ -119,6 +147,6 @@ public static class LevelsBench
         bool won = lm.levcomptObj is { ActiveSelf: true };
         float left = finish == null ? 0f : finish.minutes * 60f + finish.seconds;
         float used = engine.Clock.Time - Math.Max(0f, startTime) - (won ? FinishLine.ResultsDelay : 0f);
-        return new LevelRun(kind, index, won, finish?.StarCounter ?? 0, left, used, pilot?.Brain?.Progress ?? 0f, pilot?.path?.Length ?? 0f);
+        return new LevelRun(kind, index, won, finish?.StarCounter ?? 0, left, used, pilot?.Brain?.Progress ?? 0f, pilot?.path?.Length ?? 0f, tally.Walls, tally.Traffic);
     }
 }

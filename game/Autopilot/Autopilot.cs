@@ -36,6 +36,18 @@ public sealed class Autopilot : Component
     private Key _throttleKey = Key.None;
     private Key _steerKey = Key.None;
 
+    /// <summary>
+    /// Drive like a newcomer: the arrows only in short taps (never held longer than <see cref="TapLength"/>),
+    /// and the light pedal (Control with Up) whenever the driving asks for less than full throttle.
+    /// </summary>
+    public bool newcomer;
+
+    /// <summary>A newcomer's longest press of an arrow, and the pause before the next one, in seconds.</summary>
+    public const float TapLength = 0.5f, TapPause = 0.08f;
+
+    private float _tapHeld, _tapPause;
+    private bool _light;
+
     /// <summary>The decision of the last frame, for reports.</summary>
     public DriverCommand LastCommand { get; private set; }
 
@@ -81,8 +93,9 @@ public sealed class Autopilot : Component
         var cmd = _brain.Step(new Vector2(pos.X, pos.Z), forward, speed, dt, LookAhead(pos, fwd3, t.Right, speed));
         LastCommand = cmd;
         var input = Engine.Input;
-        Throttle(input, cmd.Throttle);
-        Steer(input, cmd.Steer, _car.steer);
+        if (newcomer) LightFoot(input, cmd.Throttle);
+        else Throttle(input, cmd.Throttle);
+        Steer(input, cmd.Steer, _car.steer, dt);
         if (cmd.Handbrake) input.PressKey(Key.Space);
         else if (input.GetKey(Key.Space)) input.ReleaseKey(Key.Space);
     }
@@ -153,13 +166,41 @@ public sealed class Autopilot : Component
         Hold(input, ref _throttleKey, want);
     }
 
+    /// <summary>A newcomer's foot: the light pedal for part throttle, the whole pedal only when asked for all of it.</summary>
+    private void LightFoot(InputState input, float throttle)
+    {
+        bool light = throttle > 0f && throttle < 0.9f;
+        if (light != _light)
+        {
+            if (light) input.PressKey(Key.LeftControl);
+            else input.ReleaseKey(Key.LeftControl);
+            _light = light;
+        }
+        Hold(input, ref _throttleKey, throttle > 0f ? Key.Up : throttle < -0.2f ? Key.Down : Key.None);
+    }
+
     /// <summary>The wheel turns while a key is held and straightens when none is: steer towards the wanted angle.</summary>
-    private void Steer(InputState input, float wanted, float current)
+    private void Steer(InputState input, float wanted, float current, float dt)
     {
         var want = Key.None;
         if (wanted > current + 0.04f) want = Key.Right;
         else if (wanted < current - 0.04f) want = Key.Left;
         else if (MathF.Abs(wanted) > 0.1f) want = wanted > 0f ? Key.Right : Key.Left;
+        if (newcomer)
+        {
+            // Taps: a press ends after a short while, and a short pause follows before the next.
+            if (_tapPause > 0f)
+            {
+                _tapPause -= dt;
+                want = Key.None;
+            }
+            else if (want != Key.None && want == _steerKey && (_tapHeld += dt) >= TapLength)
+            {
+                want = Key.None;
+                _tapPause = TapPause;
+            }
+            if (want != _steerKey) _tapHeld = 0f;
+        }
         Hold(input, ref _steerKey, want);
     }
 

@@ -13,7 +13,7 @@ using RenderCamera = Kerbside.Engine.Rendering.Camera;
 
 namespace Kerbside.Game.Tests.Cameras;
 
-/// <summary>A level controller, one real vehicle on flat ground and the chase camera following it.</summary>
+/// <summary>A level controller, one real vehicle (the hatchback unless given) on flat ground and the chase camera following it.</summary>
 internal sealed class CameraRig
 {
     public required GameEngine Engine { get; init; }
@@ -29,7 +29,7 @@ internal sealed class CameraRig
 
     /// <summary>Mode 3 (Parking) is ready to drive at once; mode 1 with its help panel is not.</summary>
     public static CameraRig Start(int mode = 3, Action<PreferenceStore>? prefs = null, Action<Scene, LevelManager>? extra = null, int viewpoints = 0,
-        float frameTime = 0.02f)
+        float frameTime = 0.02f, Func<SceneObject>? vehicle = null)
     {
         LevelManager.StaticInstance = null;
         var engine = new GameEngine();
@@ -44,7 +44,7 @@ internal sealed class CameraRig
             var ground = scene.Create("Ground", new Vector3(0f, -0.5f, 0f));
             ground.Tag = "road";
             ground.AddComponent(new BoxCollider { Size = new Vector3(400f, 1f, 400f) });
-            var car = Hatchback.Build();
+            var car = vehicle?.Invoke() ?? Hatchback.Build();
             car.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
             var control = car.GetComponent<VehicleControl>()!;
             control.controlMode = ControlMode.touch;

@@ -253,12 +253,12 @@ public class GameplaySceneTests
         var input = rig.Engine.Input;
         input.PressKey(Kerbside.Engine.Input.Key.Up);
         input.PressKey(Kerbside.Engine.Input.Key.Left);
-        rig.Host.Step(2);
+        rig.Host.Step(12);   // the wheel turns in, and back, within a quarter of a second
         Assert.Equal(1f, rig.Car.accelFwd);
-        Assert.Equal(-1f, rig.Car.steerAmount);
+        Assert.Equal(-1f, rig.Car.steerAmount, 3);
         input.ReleaseKey(Kerbside.Engine.Input.Key.Up);
         input.ReleaseKey(Kerbside.Engine.Input.Key.Left);
-        rig.Host.Step(2);
+        rig.Host.Step(12);   // the wheel turns in, and back, within a quarter of a second
         Assert.Equal(0f, rig.Car.accelFwd);
         Assert.Equal(0f, rig.Car.steerAmount);
     }
