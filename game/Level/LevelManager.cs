@@ -159,7 +159,7 @@ public partial class LevelManager : Component
 
         int storedMode = Prefs.GetInt(PrefKeys.Mode);
         playmode = PlayModeRules.FromStored(storedMode, playmode);
-        if (storedMode == 4)
+        if (PlayModeRules.FromStored(storedMode, PlayMode.Arrivial) == PlayMode.FreeMode)
         {
             besttimeUI?.SetActive(false);
             FreemodeTimer?.SetActive(true);
