@@ -61,8 +61,8 @@ public static class Hatchback
 
         var body = root.AddChild("Body");
         body.Tag = "playercollider";
-        var paint = body.AddComponent(new MeshRenderer(_body!, VehiclePaints.For(0, Paint)));
-        var trimRenderer = body.AddChild("Trim").AddComponent(new MeshRenderer(_cabinParts!, new Material("trim") { Smoothness = 0.3f }));
+        body.AddComponent(new MeshRenderer(_body!, VehiclePaints.For(0, Paint)));
+        body.AddChild("Trim").AddComponent(new MeshRenderer(_cabinParts!, new Material("trim") { Smoothness = 0.3f }));
         var lower = body.AddComponent(new BoxCollider { Size = new Vector3(1.72f, 0.62f, 3.92f), Center = new Vector3(0f, 0.16f, 0f) });
         lower.Friction = 0.3f;
         var cabin = body.AddComponent(new BoxCollider { Size = new Vector3(1.4f, 0.46f, 1.9f), Center = new Vector3(0f, 0.74f, -0.55f) });
@@ -145,7 +145,7 @@ public static class Hatchback
         control.carSetting.cameraSwitchView = views;
         control.carSetting.hitGround = WheelEffect.TownSurfaces();
         root.AddComponent(control);
-        VehicleLamps.AddDamage(root, sounds, paint, trimRenderer);
+        VehicleLamps.AddDamage(root, sounds);
         return root;
     }
 

@@ -43,6 +43,7 @@ public static class VehicleBuilder
         var control = root.GetComponent<VehicleControl>()!;
         Tune(control, definition);
         DriverBuilder.Seat(root, definition.CabinView, definition.BeltLine, definition.Number, new VehicleBodyStyle().GlassColor, Hatchback.WindowGlass);
+        VehicleLamps.ListDentedParts(root);     // the windows and lining split off the body dent with it
         if (definition.Template != null)
         {
             // The hand-made car keeps its driver's view as the cabin view and gets a bonnet view.
@@ -82,8 +83,8 @@ public static class VehicleBuilder
         var root = new SceneObject(name) { Tag = "Player" };
         var body = root.AddChild("Body");
         body.Tag = "playercollider";
-        var paint = body.AddComponent(new MeshRenderer(bodyMesh, VehiclePaints.For(definition.Number, definition.Paint)));
-        var trimRenderer = body.AddChild("Trim").AddComponent(new MeshRenderer(trimMesh, new Material("trim") { Smoothness = 0.3f }));
+        body.AddComponent(new MeshRenderer(bodyMesh, VehiclePaints.For(definition.Number, definition.Paint)));
+        body.AddChild("Trim").AddComponent(new MeshRenderer(trimMesh, new Material("trim") { Smoothness = 0.3f }));
 
         float minZ = definition.Profile.Min(p => p.X), maxZ = definition.Profile.Max(p => p.X);
         float minY = definition.Profile.Min(p => p.Y), maxY = definition.Profile.Max(p => p.Y);
@@ -169,7 +170,7 @@ public static class VehicleBuilder
         control.carSetting.cameraSwitchView = views;
         if (definition.LightBar) LightBar(root, maxY, cabFront, cabBack);
         root.AddComponent(control);
-        VehicleLamps.AddDamage(root, sounds, paint, trimRenderer);
+        VehicleLamps.AddDamage(root, sounds);
         return root;
     }
 

@@ -69,14 +69,38 @@ public static class VehicleLamps
         return tail == float.MaxValue ? body.Bounds.Min.Z : tail;
     }
 
-    /// <summary>The crash sound and the dents, on the body and trim meshes and the lamp faces that sit on them.</summary>
-    public static VehicleDamage AddDamage(SceneObject root, SceneObject sounds, params MeshRenderer[] bodyParts)
+    /// <summary>The crash sound and the dents, on the body and what lies on it (see <see cref="ListDentedParts"/>).</summary>
+    public static VehicleDamage AddDamage(SceneObject root, SceneObject sounds)
     {
         var crash = sounds.AddChild("Crash").AddComponent(new AudioSource { Clip = GameSounds.Get(GameSounds.Crash), SpatialBlend = 1f });
-        var faces = new List<MeshRenderer>(bodyParts);
-        foreach (var glow in root.GetComponentsInChildren<LampGlow>(includeInactive: true))
-            if (glow.Object.FindChild("Face")?.GetComponent<MeshRenderer>() is { } face) faces.Add(face);
         // The bodies are low in vertices: a wider, shallower dent reads as a crumple rather than a spike.
-        return root.AddComponent(new VehicleDamage { crashSound = crash, optionalMeshList = [.. faces], maxMoveDelta = 0.4f, demolutionRange = 0.8f });
+        var damage = root.AddComponent(new VehicleDamage { crashSound = crash, maxMoveDelta = 0.4f, demolutionRange = 0.8f });
+        ListDentedParts(root);
+        return damage;
+    }
+
+    /// <summary>
+    /// Points the vehicle's dents at its shell and everything laid on it: the trim, the window panes and the cabin
+    /// lining split off them, and the lamp faces; not the wheels, the driver or the steering wheel. Call it again
+    /// after the body's meshes are split or lined.
+    /// </summary>
+    public static void ListDentedParts(SceneObject root)
+    {
+        var damage = root.GetComponent<VehicleDamage>();
+        var body = root.FindChild("Body");
+        if (damage == null || body == null) return;
+        var parts = new List<MeshRenderer>();
+        void Add(SceneObject o)
+        {
+            if (o.GetComponent<MeshRenderer>() is { } r) parts.Add(r);
+            foreach (var child in o.Children)
+                if (child.Name == "Glass" && child.GetComponent<MeshRenderer>() is { } pane) parts.Add(pane);
+        }
+        Add(body);
+        foreach (var child in body.Children)
+            if (child.Name is "Trim" or "Lining") Add(child);
+        foreach (var glow in root.GetComponentsInChildren<LampGlow>(includeInactive: true))
+            if (glow.Object.FindChild("Face")?.GetComponent<MeshRenderer>() is { } face) parts.Add(face);
+        damage.optionalMeshList = [.. parts];
     }
 }

@@ -40,6 +40,11 @@ public class VehicleLooksTests
         var damage = car.GetComponent<VehicleDamage>()!;
         Assert.Same(GameSounds.Get(GameSounds.Crash), damage.crashSound!.Clip);
         Assert.Contains(body, damage.optionalMeshList);
+        // The window panes and lining split off the body dent with it; the driver does not.
+        Assert.Contains(damage.optionalMeshList, r => r.Object.Name == "Glass");
+        Assert.Contains(damage.optionalMeshList, r => r.Object.Name == "Lining");
+        Assert.DoesNotContain(damage.optionalMeshList, r => r.Object.Name == "Driver" || r.Object.Parent?.Name == "Driver");
+        Assert.Equal(4, damage.optionalMeshList.Count(r => r.Object.Name == "Face"));
     }
 
     [Fact]
