@@ -9,6 +9,7 @@ public static class AppExtensions
     [
         new Launch.PlayModeOption(), new Launch.LevelNumberOption(), new Launch.CarOption(), new RecordAudioOption(), new AutopilotOption(),
         new Launch.DriveToFinishOption(), new Replays.ReplayOption(), new Replays.RecordOption(), new Services.LanguageOption(),
+        Services.VideoOption.Vsync, Services.VideoOption.FrameCap, Services.VideoOption.Quality, Services.VideoOption.Mode,
     ];
 
     public static readonly IReportField[] ReportFields =
@@ -30,5 +31,6 @@ public static class AppExtensions
         RunReportFields.AdRequests,
         FrontEndReportFields.HomeMode,
         FrontEndReportFields.GarageCarId,
+        RunReportFields.Settings,
     ];
 }

@@ -65,6 +65,7 @@ public static class AppMain
             GameContent.Register(engine);
             Services.AppServices.Wire(engine, options.DataDir);
             if (options.Seed is int seed) RunRandom.For(engine).SeedSession(seed);
+            Services.AppServices.OverrideWindow(engine, options.WindowGiven ? options.Window : null, options.Fullscreen);
             try
             {
                 foreach (var (option, value) in options.Extensions) option.Apply(engine, value);
@@ -113,11 +114,17 @@ public static class AppMain
             {
                 // Only a windowed run, on someone's desktop, opens outside pages in the browser.
                 engine.WebPages = new DesktopWebPageOpener(engine.Log);
+                var video = engine.PlayerSettings.Video;
                 var run = new DesktopRunOptions
                 {
-                    Width = options.Window.Width,
-                    Height = options.Window.Height,
-                    Fullscreen = options.Fullscreen,
+                    Width = video.Width,
+                    Height = video.Height,
+                    Mode = video.Mode,
+                    X = video.X,
+                    Y = video.Y,
+                    Vsync = video.Vsync,
+                    FrameCap = video.FrameCap,
+                    Antialiasing = video.Antialiasing,
                     FixedFrameTime = options.FrameTime,
                     MaxFrames = options.Frames,
                     MaxGameSeconds = options.Seconds,

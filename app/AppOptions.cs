@@ -13,8 +13,8 @@ public sealed class AppOptions
         ("--seconds", "S", "stop after S seconds of game time (real seconds while the game stands still)"),
         ("--frame-time", "SECONDS", "advance every frame by this fixed time instead of the real one"),
         ("--screenshot", "FILE", "save the last frame as a PNG (windowed only)"),
-        ("--window", "WxH", "window size, default 1280x720"),
-        ("--fullscreen", null, "start in fullscreen (F11 toggles)"),
+        ("--window", "WxH", "window size for this run (default: as last left, first 1280x720)"),
+        ("--fullscreen", null, "start in borderless fullscreen for this run (F11 toggles)"),
         ("--scene", "N", "start in the scene with build index N"),
         ("--report", "FILE", "write a JSON report of the run at exit"),
         ("--seed", "N", "seed the game's random choices (default: 0 with --headless, else drawn at start)"),
@@ -35,6 +35,9 @@ public sealed class AppOptions
     public string? Screenshot { get; private set; }
 
     public WindowSize Window { get; private set; } = WindowSize.Default;
+
+    /// <summary>True when --window was given (else the size comes from the settings).</summary>
+    public bool WindowGiven { get; private set; }
 
     public bool Fullscreen { get; private set; }
 
@@ -104,6 +107,7 @@ public sealed class AppOptions
                     var w = Value()!;
                     if (!WindowSize.TryParse(w, out var size)) throw new ArgumentException($"--window expects WIDTHxHEIGHT like 1280x720 (at least 320x200), not '{w}'");
                     o.Window = size;
+                    o.WindowGiven = true;
                     break;
                 default:
                     throw new ArgumentException($"unknown option '{arg}' (see --help)");

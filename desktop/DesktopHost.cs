@@ -14,6 +14,9 @@ public sealed class DesktopHost
     private readonly DesktopRunOptions _options;
     private SceneRenderer? _renderer;
     private UiRenderer? _ui;
+    private WindowSettings? _window;
+    private long _startTicks;
+    private int _shadowMapSize;
     private long _frames;
     private double _runSeconds;
 
@@ -30,6 +33,12 @@ public sealed class DesktopHost
     public static string? DisplayProblem() => DisplayProbe.Problem();
 
     public long Frames => _frames;
+
+    /// <summary>Frames a second the last window loop ran at, on the wall clock (for run reports); null before one ran.</summary>
+    public static double? MeasuredFramesPerSecond { get; private set; }
+
+    /// <summary>The resolutions the monitor of the open window can show (empty without a window).</summary>
+    public static List<(int W, int H)> MonitorSizes() => Raylib.IsWindowReady() ? WindowSettings.MonitorSizes() : [];
 
     /// <summary>Time spent in the engine's frames, in issuing the drawing, and in presenting it (Stopwatch ticks, summed).</summary>
     internal long EngineTicks, DrawTicks, PresentTicks, UiTicks;
@@ -67,6 +76,7 @@ public sealed class DesktopHost
         if (!HasDisplay()) return "no display";
         var flags = ConfigFlags.ResizableWindow;
         if (_options.Vsync) flags |= ConfigFlags.VSyncHint;
+        if (_options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("KERBSIDE_GL_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
@@ -74,8 +84,11 @@ public sealed class DesktopHost
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 200);
-        if (_options.Fullscreen) ToggleFullscreen();
-        _renderer = new SceneRenderer(_engine.Log);
+        _window = new WindowSettings(_engine.PlayerSettings);
+        _window.Opened(_options);
+        _startTicks = System.Diagnostics.Stopwatch.GetTimestamp();
+        _shadowMapSize = _engine.PlayerSettings.Video.Quality.ShadowMapSize;
+        _renderer = new SceneRenderer(_engine.Log, _shadowMapSize);
         _ui = new UiRenderer(_engine.Log);
         return null;
     }
@@ -87,12 +100,21 @@ public sealed class DesktopHost
         float dt = _options.FixedFrameTime ?? Math.Min(Raylib.GetFrameTime(), 0.25f);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         long a0 = GC.GetAllocatedBytesForCurrentThread();
+        _engine.WindowFocused = Raylib.IsWindowFocused();
         DesktopInput.Poll(_engine);
         long a1 = GC.GetAllocatedBytesForCurrentThread();
         _engine.Frame(dt);
         long a2 = GC.GetAllocatedBytesForCurrentThread();
         // From the engine's input, so a tap shorter than a frame still toggles.
-        if (_engine.Input.GetKeyDown(Key.F11)) ToggleFullscreen();
+        if (_engine.Input.GetKeyDown(Key.F11)) _window!.ToggleBorderless();
+        _window!.Update();
+        if (_engine.PlayerSettings.Video.Quality.ShadowMapSize != _shadowMapSize)
+        {
+            // A new preset's shadow map: the renderer is rebuilt around it (meshes are uploaded again as they are drawn).
+            _renderer!.Dispose();
+            _shadowMapSize = _engine.PlayerSettings.Video.Quality.ShadowMapSize;
+            _renderer = new SceneRenderer(_engine.Log, _shadowMapSize);
+        }
         _frames++;
         _runSeconds += RunSecondsOf(_engine.Clock);
 
@@ -126,6 +148,12 @@ public sealed class DesktopHost
 
     public void Close()
     {
+        if (_window != null && _frames > 0)
+        {
+            MeasuredFramesPerSecond = _frames / Math.Max(1e-6, System.Diagnostics.Stopwatch.GetElapsedTime(_startTicks).TotalSeconds);
+            _window.Closing();
+        }
+        _window = null;
         _ui?.Dispose();
         _ui = null;
         _renderer?.Dispose();
@@ -144,12 +172,6 @@ public sealed class DesktopHost
     /// </summary>
     public static double RunSecondsOf(Kerbside.Engine.Timing.Clock clock) =>
         clock.DeltaTime > 0f ? clock.DeltaTime : clock.UnscaledDeltaTime;
-
-    private static void ToggleFullscreen()
-    {
-        // Borderless windowed resizes cleanly on every desktop; true fullscreen can leave the old size behind.
-        Raylib.ToggleBorderlessWindowed();
-    }
 
     private static void SaveScreenshot(string path)
     {

@@ -1,13 +1,26 @@
+using Kerbside.Engine.Settings;
+
 namespace Kerbside.Desktop;
 
-/// <summary>How the window runs: size, fullscreen, and the development limits (frames, game seconds, screenshot).</summary>
+/// <summary>How the window opens: size, screen mode, place, vsync, frame cap, and the development limits (frames, game seconds, screenshot).</summary>
 public sealed record DesktopRunOptions
 {
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;
 
-    public bool Fullscreen { get; init; }
+    public WindowMode Mode { get; init; }
+
+    /// <summary>Where the window opens on the desktop; centred when null.</summary>
+    public int? X { get; init; }
+
+    public int? Y { get; init; }
+
+    /// <summary>Frames a second at most; 0 for no cap.</summary>
+    public int FrameCap { get; init; }
+
+    /// <summary>Multisampled edges.</summary>
+    public bool Antialiasing { get; init; }
 
     public bool Vsync { get; init; } = true;
 

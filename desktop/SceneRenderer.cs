@@ -17,7 +17,7 @@ namespace Kerbside.Desktop;
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    private const int ShadowMapSize = 2048;
+    private readonly int _shadowMapSize;
     private const int CullFront = 0;
     private const int CullBack = 1;
 
@@ -55,13 +55,17 @@ public sealed class SceneRenderer : IDisposable
     private float[] _cellKeys = new float[64];
     private Matrix4x4 _lightViewProj = Matrix4x4.Identity;
     private bool _shadowsOn;
+    private readonly bool _shadowsAllowed;
     private bool _viewShadows;
     private Vector3 _sunDir;
     private Vector3 _sunColor;
     private int _lightCount;
 
-    public SceneRenderer(Log log)
+    /// <param name="shadowMapSize">Texels along a side of the sun's shadow map; 0 draws no shadows.</param>
+    public SceneRenderer(Log log, int shadowMapSize = 2048)
     {
+        _shadowMapSize = shadowMapSize > 0 ? shadowMapSize : 1;
+        _shadowsAllowed = shadowMapSize > 0;
         _log = log;
         GpuCache.Current = _gpu;
         _lit = new LitShader(Raylib.LoadShaderFromMemory(ShaderSource.LitVertex(false), ShaderSource.LitFragment), false);
@@ -73,7 +77,7 @@ public sealed class SceneRenderer : IDisposable
             _depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depthInstanced, "instanceTransform");
         }
         _sky = new SkyDome();
-        _shadowMap = LoadShadowMap(ShadowMapSize);
+        _shadowMap = LoadShadowMap(_shadowMapSize);
         _particleTexture = MakeParticleTexture();
         _material = Raylib.LoadMaterialDefault();
         _depthMaterial = Raylib.LoadMaterialDefault();
@@ -125,7 +129,7 @@ public sealed class SceneRenderer : IDisposable
         }
 
         var shadowFocus = main ?? (_targetCameras.Count > 0 ? _targetCameras[0] : null);
-        _shadowsOn = shadowFocus != null && lighting.ShadowStrength > 0f && _sunColor != Vector3.Zero;
+        _shadowsOn = _shadowsAllowed && shadowFocus != null && lighting.ShadowStrength > 0f && _sunColor != Vector3.Zero;
         if (_shadowsOn) DrawShadowMap(shadowFocus!, lighting);
 
         long targets0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -262,7 +266,7 @@ public sealed class SceneRenderer : IDisposable
         var lightView = Matrix4x4.CreateLookAtLeftHanded(Vector3.Zero, _sunDir, up);
         // Snap the box to whole texels so shadows do not shimmer as the camera moves.
         var c = Vector3.Transform(centre, lightView);
-        float texel = radius * 2f / ShadowMapSize;
+        float texel = radius * 2f / _shadowMapSize;
         c.X = MathF.Floor(c.X / texel) * texel;
         c.Y = MathF.Floor(c.Y / texel) * texel;
         float depthRange = radius * 6f;
@@ -463,9 +467,9 @@ public sealed class SceneRenderer : IDisposable
         float amb = lighting.AmbientIntensity;
         s.SetView(camPos, _sunDir, _sunColor, lighting.AmbientSkyColor.Rgb * amb, lighting.AmbientGroundColor.Rgb * amb,
             lighting.FogColor.Rgb, new Vector3(lighting.FogStart, lighting.FogEnd, fog ? 1f : 0f),
-            new Vector3(ShadowMapSize, Math.Clamp(lighting.ShadowStrength, 0f, 1f), shadows ? 1f : 0f),
+            new Vector3(_shadowMapSize, Math.Clamp(lighting.ShadowStrength, 0f, 1f), shadows ? 1f : 0f),
             _lightViewProj,
-            shadows ? Math.Clamp(lighting.ShadowDistance, 5f, 1000f) * 1.1f / ShadowMapSize * 1.5f : 0f);
+            shadows ? Math.Clamp(lighting.ShadowDistance, 5f, 1000f) * 1.1f / _shadowMapSize * 1.5f : 0f);
     }
 
     /// <summary>Sends the chosen lights that reach a box; most draws get none and skip the light loop.</summary>

@@ -34,6 +34,14 @@ public static class RunReportFields
     /// <summary>"adRequests": the placements asked of the advert host so far, in order.</summary>
     public static readonly ReportField AdRequests = new("adRequests", AdvertRequests);
 
+    /// <summary>"settings": the video, audio, control and game settings in effect, and the frames a second the window ran at.</summary>
+    public static readonly ReportField Settings = new("settings", engine =>
+    {
+        var o = engine.PlayerSettings.InEffect();
+        o["measuredFps"] = DesktopHost.MeasuredFramesPerSecond is double fps ? Math.Round(fps, 1) : null;
+        return o;
+    });
+
     private static JsonNode? StoredValues(GameEngine engine)
     {
         var prefs = new JsonObject();

@@ -59,6 +59,14 @@ public static class GameSounds
     public static IReadOnlyList<string> Names => AllNames;
 
     /// <summary>True for the sounds made to repeat seamlessly (engine, tyres and surfaces, sirens, music).</summary>
+    /// <summary>The volume slider a sound answers to: the engine's own, the music, or the effects.</summary>
+    public static AudioChannel ChannelOf(string name) => name switch
+    {
+        EngineIdle or EngineLow or EngineHigh or Boost or GearChange or EngineStart => AudioChannel.Engine,
+        MenuMusic => AudioChannel.Music,
+        _ => AudioChannel.Effects,
+    };
+
     public static bool IsLoop(string name) => name is EngineIdle or EngineLow or EngineHigh or TyreScreech or TyreRoll or Gravel or Grass or DirtSkid or Siren or SirenYelp or MenuMusic;
 
     /// <summary>The sound with this name; an unknown name is a programming error and throws.</summary>

@@ -165,7 +165,7 @@ public static class Hatchback
     private static AudioSource AddSource(SceneObject parent, string name, string clip, bool loop, float volume)
     {
         var o = parent.AddChild(name);
-        return o.AddComponent(new AudioSource { Clip = GameSounds.Get(clip), Loop = loop, Volume = volume, SpatialBlend = 1f });
+        return o.AddComponent(new AudioSource { Clip = GameSounds.Get(clip), Loop = loop, Volume = volume, SpatialBlend = 1f, Channel = GameSounds.ChannelOf(clip) });
     }
 
     private static ParticleSystem AddExhaust(SceneObject root, string name, Vector3 local)

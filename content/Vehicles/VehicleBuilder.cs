@@ -225,7 +225,7 @@ public static class VehicleBuilder
     }
 
     private static AudioSource Source(SceneObject parent, string name, string clip, bool loop, float volume) =>
-        parent.AddChild(name).AddComponent(new AudioSource { Clip = Clip(clip), Loop = loop, Volume = volume, SpatialBlend = 1f });
+        parent.AddChild(name).AddComponent(new AudioSource { Clip = Clip(clip), Loop = loop, Volume = volume, SpatialBlend = 1f, Channel = GameSounds.ChannelOf(clip) });
 
     private static ParticleSystem Exhaust(SceneObject root, string name, Vector3 local)
     {

@@ -56,6 +56,9 @@ public sealed class AudioSource : Component
         set => _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>The volume slider this source answers to (effects unless it is music or an engine).</summary>
+    public AudioChannel Channel { get; set; }
+
     /// <summary>Playback speed and pitch; 1 is natural. Kept at 0 or above (it plays at most at <see cref="MaxRate"/>).</summary>
     public float Pitch
     {

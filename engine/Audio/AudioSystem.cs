@@ -14,6 +14,8 @@ public sealed class AudioSystem
     private readonly VelocityTracker _listenerMotion = new();
     private AudioListener? _trackedListener;
     private float _listenerVolume = 1f;
+    private float _masterVolume = 1f;
+    private readonly float[] _channelVolumes = [1f, 1f, 1f];
     private long _voiceIds;
     private double _time;
 
@@ -23,6 +25,25 @@ public sealed class AudioSystem
         get => _listenerVolume;
         set => _listenerVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
+
+    /// <summary>The player's master volume, 0 to 1, on top of <see cref="ListenerVolume"/> (which the game's own switches set).</summary>
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set => _masterVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>While true (another window has the focus and the player asked for it) nothing is heard.</summary>
+    public bool FocusMuted { get; set; }
+
+    /// <summary>The volume of one channel's sources, 0 to 1.</summary>
+    public float ChannelVolume(AudioChannel channel) => _channelVolumes[(int)channel];
+
+    public void SetChannelVolume(AudioChannel channel, float volume) =>
+        _channelVolumes[(int)channel] = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
+
+    /// <summary>What multiplies a source's own volume: the listener volume, the master volume, its channel's, and the focus mute.</summary>
+    public float GainOf(AudioChannel channel) => FocusMuted ? 0f : _listenerVolume * _masterVolume * _channelVolumes[(int)channel];
 
     /// <summary>While true nothing is heard and sources hold their play positions (unless they ignore the pause).</summary>
     public bool ListenerPaused { get; set; }
@@ -125,7 +146,7 @@ public sealed class AudioSystem
     private void Hear(AudioSource s, Vector3 listenerPos, Vector3 listenerRight, Vector3 listenerVel, bool running)
     {
         float blend = s.SpatialBlend;
-        float gain = s.Mute || !running ? 0f : s.Volume * _listenerVolume;
+        float gain = s.Mute || !running ? 0f : s.Volume * GainOf(s.Channel);
         float pan = s.PanStereo;
         float rate = Math.Min(s.Pitch, AudioSource.MaxRate);
         if (blend > 0f)

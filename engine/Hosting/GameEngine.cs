@@ -4,6 +4,7 @@ using Kerbside.Engine.Diagnostics;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Services;
+using Kerbside.Engine.Settings;
 using Kerbside.Engine.Storage;
 using Kerbside.Engine.Timing;
 
@@ -30,6 +31,7 @@ public sealed class GameEngine : IDisposable
         Resources = new ResourceRegistry();
         Preferences = store(Log);
         Settings = new SettingsStore(Log);
+        PlayerSettings = new PlayerSettings(Settings);
         Scenes = new SceneManager(this);
         GameService = new LocalGameService(Log, Preferences.Folder);
         WebPages = new LoggedWebPageOpener(Log);
@@ -54,6 +56,12 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>The player's settings (language …); in memory unless the app gives it a folder.</summary>
     public SettingsStore Settings { get; set; }
+
+    /// <summary>Video, audio, controls and game settings in effect (kept in <see cref="Settings"/>).</summary>
+    public PlayerSettings PlayerSettings { get; set; }
+
+    /// <summary>False while another window has the focus (the desktop host tells).</summary>
+    public bool WindowFocused { get; set; } = true;
 
     /// <summary>The platform's game service (achievements); the desktop's local stand-in unless a host sets another.</summary>
     public IGameService GameService { get; set; }
@@ -95,6 +103,7 @@ public sealed class GameEngine : IDisposable
         clock.FrameCount++;
         clock.UnscaledDeltaTime = realDelta;
         Input.BeginFrame(realDelta);
+        PlayerSettings.ApplyAudio(Audio, WindowFocused);
         // Game time advances no further in a frame than the fixed steps can follow, so on a machine too slow for
         // them the whole game (clocks, delayed calls, the physics) runs slower together instead of drifting apart.
         float scaled = Math.Min(realDelta * clock.TimeScale, Clock.FixedStep * Clock.MaxFixedStepsPerFrame);

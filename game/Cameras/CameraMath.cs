@@ -7,7 +7,11 @@ public static class CameraMath
     public const float MaxFieldOfView = 90f;
 
     /// <summary>Field of view for a vehicle speed: speed / 10 + 60 degrees, limited to 60…90.</summary>
-    public static float FieldOfView(float speed) => Math.Clamp(speed / 10f + MinFieldOfView, MinFieldOfView, MaxFieldOfView);
+    public static float FieldOfView(float speed) => FieldOfView(speed, MinFieldOfView);
+
+    /// <summary>Field of view for a vehicle speed from the player's field of view at rest: it widens by up to 30 degrees.</summary>
+    public static float FieldOfView(float speed, float atRest) =>
+        Math.Clamp(speed / 10f + atRest, atRest, atRest + (MaxFieldOfView - MinFieldOfView));
 
     /// <summary>The view after a switch: chase (0), viewpoint 0 (1), …, last viewpoint (count), chase again.</summary>
     public static int NextView(int current, int viewpoints)

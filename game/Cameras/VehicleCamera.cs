@@ -75,6 +75,8 @@ public sealed class VehicleCamera : Component
         Transform.Position = lookPoint + direction * AdjustLineOfSight(lookPoint, direction);
     }
 
+    private float? _sceneFar;
+
     protected override void Update()
     {
         if (target == null) return;
@@ -87,7 +89,14 @@ public sealed class VehicleCamera : Component
 
         if (restTime != 0f) restTime = MathF.Max(0f, restTime - Time.DeltaTime);
 
-        if (_camera != null && carScript != null) _camera.FieldOfView = CameraMath.FieldOfView(carScript.speed);
+        var video = Engine.PlayerSettings.Video;
+        if (_camera != null && carScript != null) _camera.FieldOfView = CameraMath.FieldOfView(carScript.speed, video.FieldOfView);
+        if (_camera != null)
+        {
+            // The graphics preset may draw less far than the scene would.
+            _sceneFar ??= _camera.FarClipPlane;
+            _camera.FarClipPlane = Math.Min(_sceneFar.Value, video.Quality.ViewDistance);
+        }
 
         if (input.GetKeyDown(Key.C)) Switch = CameraMath.NextView(Switch, cameraSwitchView.Count);
 

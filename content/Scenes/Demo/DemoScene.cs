@@ -81,7 +81,7 @@ public static class DemoScene
         cam.Tag = Camera.MainCameraTag;
         cam.AddComponent(new Camera { FieldOfView = 55f, FarClipPlane = 600f });
         cam.AddComponent<AudioListener>();
-        cam.AddComponent(new AudioSource { Clip = GameSounds.Get(GameSounds.MenuMusic), Loop = true, Volume = 0.5f, PlayOnAwake = true });
+        cam.AddComponent(new AudioSource { Clip = GameSounds.Get(GameSounds.MenuMusic), Loop = true, Volume = 0.5f, PlayOnAwake = true, Channel = AudioChannel.Music });
         cam.AddComponent(new DemoOrbit { Center = new Vector3(0f, 0f, 6f), Radius = 34f, Height = 13f });
         DemoMenu.Build(scene, cam);
     }

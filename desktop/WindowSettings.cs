@@ -1,0 +1,111 @@
+using System.Numerics;
+using Kerbside.Engine.Settings;
+using Raylib_cs;
+
+namespace Kerbside.Desktop;
+
+/// <summary>
+/// Brings the video settings to the window: screen mode, size, place, vsync and the frame cap, at once when the
+/// player changes them; and keeps the window's size and place for the next start when the player moves it.
+/// </summary>
+internal sealed class WindowSettings
+{
+    /// <summary>Sizes offered besides the monitor's own, those that fit on it.</summary>
+    private static readonly (int W, int H)[] CommonSizes =
+    [
+        (800, 600), (1024, 768), (1280, 720), (1280, 800), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160),
+    ];
+
+    private readonly PlayerSettings _settings;
+    private int _version;
+    private WindowMode _mode = WindowMode.Windowed;
+    private Vector2 _openedAt;
+    private (int W, int H) _openedSize;
+
+    public WindowSettings(PlayerSettings settings) => _settings = settings;
+
+    /// <summary>The resolutions the current monitor can show, smallest first, its own last.</summary>
+    public static List<(int W, int H)> MonitorSizes()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        var sizes = new List<(int, int)>();
+        foreach (var s in CommonSizes) if (s.W < mw && s.H <= mh || s.W <= mw && s.H < mh) sizes.Add(s);
+        if (mw > 0 && mh > 0) sizes.Add((mw, mh));
+        return sizes;
+    }
+
+    /// <summary>After the window opened with the run's options: the mode and frame cap, and where it now stands.</summary>
+    public void Opened(DesktopRunOptions options)
+    {
+        var v = _settings.Video;
+        _version = _settings.Version;
+        if (options.X is int x && options.Y is int y) Raylib.SetWindowPosition(x, y);
+        Raylib.SetTargetFPS(options.FrameCap);
+        SetMode(options.Mode, options.Width, options.Height);
+        _openedAt = Raylib.GetWindowPosition();
+        _openedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _ = v;
+    }
+
+    /// <summary>Once a frame: applies whatever the player changed since.</summary>
+    public void Update()
+    {
+        if (_settings.Version == _version) return;
+        _version = _settings.Version;
+        var v = _settings.Video;
+        Raylib.SetTargetFPS(v.FrameCap);
+        if (v.Vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        bool sizeChanged = v.Mode != WindowMode.Borderless && (Raylib.GetScreenWidth() != v.Width || Raylib.GetScreenHeight() != v.Height);
+        if (v.Mode != _mode || (sizeChanged && _mode == WindowMode.Windowed)) SetMode(v.Mode, v.Width, v.Height);
+        else if (sizeChanged && _mode == WindowMode.Fullscreen) SetMode(WindowMode.Fullscreen, v.Width, v.Height);
+    }
+
+    /// <summary>F11: borderless fullscreen and back to a window, stored as the player's choice.</summary>
+    public void ToggleBorderless()
+    {
+        var next = _mode == WindowMode.Windowed ? "borderless" : "windowed";
+        _settings.Set(VideoSettings.Section, VideoSettings.ModeKey, next);
+    }
+
+    /// <summary>On the way out: a windowed window the player moved or resized opens there next time.</summary>
+    public void Closing()
+    {
+        if (_mode != WindowMode.Windowed) return;
+        var at = Raylib.GetWindowPosition();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (at != _openedAt)
+        {
+            _settings.Set(VideoSettings.Section, VideoSettings.XKey, (int)at.X);
+            _settings.Set(VideoSettings.Section, VideoSettings.YKey, (int)at.Y);
+        }
+        if ((w, h) != _openedSize)
+        {
+            _settings.Set(VideoSettings.Section, VideoSettings.WidthKey, w);
+            _settings.Set(VideoSettings.Section, VideoSettings.HeightKey, h);
+        }
+    }
+
+    private void SetMode(WindowMode mode, int width, int height)
+    {
+        // Back to a plain window first; each mode is entered from there.
+        if (_mode == WindowMode.Borderless) Raylib.ToggleBorderlessWindowed();
+        else if (_mode == WindowMode.Fullscreen) Raylib.ToggleFullscreen();
+        _mode = WindowMode.Windowed;
+        switch (mode)
+        {
+            case WindowMode.Windowed:
+                if (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height) Raylib.SetWindowSize(width, height);
+                break;
+            case WindowMode.Borderless:
+                Raylib.ToggleBorderlessWindowed();
+                break;
+            case WindowMode.Fullscreen:
+                Raylib.SetWindowSize(width, height);
+                Raylib.ToggleFullscreen();
+                break;
+        }
+        _mode = mode;
+    }
+}
