@@ -19,8 +19,11 @@ public static class DrivingControls
 {
     public const float PedalValue = 1f;
 
-    public static void Build(SceneObject hud, LevelManager lm, VehicleCamera camera)
+    public static void Build(SceneObject parent, LevelManager lm, VehicleCamera camera)
     {
+        // One layer for all of them, shown for the mouse and fingers and hidden while the keys drive.
+        var hud = UIBuild.Fill(parent, "Touch controls").Object;
+        parent.AddComponent(new TouchControlsShown { layer = hud });
         var steering = UIBuild.Rect(hud, "Steering", UIAnchor.BottomLeft, new Vector2(300f, 260f), new Vector2(24f, -20f)).Object;
         var wheel = BuildWheel(steering, camera);
         var arrows = BuildArrows(steering, camera);

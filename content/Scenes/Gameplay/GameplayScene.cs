@@ -57,6 +57,7 @@ public static class GameplayScene
         var chase = cameraObject.AddComponent(new VehicleCamera { lineOfSightMask = world.LineOfSightMask });
         cameraObject.AddComponent<AudioListener>();
         cameraObject.AddComponent(new KeyboardDriving { relay = chase });
+        cameraObject.AddComponent(new ChaseCameraFit { chase = chase });
 
         SoundControllerBuilder.Build(scene);
 

@@ -52,6 +52,46 @@ public class GameplaySceneTests
         Assert.Equal(0f, rig.Car.accelFwd);
     }
 
+    [Theory]
+    [InlineData(0, 5f, 1f)]        // the hatchback keeps the camera's own framing
+    [InlineData(1, 6.5f, 1.91f)]   // the minibus: a metre longer, 0.76 m taller
+    [InlineData(3, 5.75f, 1f)]     // the coupe: longer, but lower than the hatchback
+    public void TheChaseCameraStandsFurtherBackAndHigherForABiggerVehicle(int car, float distance, float height)
+    {
+        var rig = GameplayRig.Start(mode: 3, car: car);
+        var chase = rig.Engine.ActiveScene.FindFirst<Kerbside.Game.Cameras.VehicleCamera>()!;
+        Assert.Equal(distance, chase.distance, 2);
+        Assert.Equal(height, chase.height, 2);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheOnScreenControlsGiveWayToTheKeyboardAndComeBackForAFingerUnlessKeptOn(bool keptOn)
+    {
+        var rig = GameplayRig.Start(mode: 3, prefs: p => p.SetInt(Kerbside.Game.Controls.TouchControlsShown.AlwaysShowKey, keptOn ? 1 : 0));
+        var layer = rig.Engine.ActiveScene.FindByName("Touch controls")!;
+        var input = rig.Engine.Input;
+        Assert.True(layer.ActiveInHierarchy);
+
+        input.PressKey(Kerbside.Engine.Input.Key.Up);
+        rig.Host.Step(2);
+        Assert.Equal(keptOn, layer.ActiveInHierarchy);
+        input.ReleaseKey(Kerbside.Engine.Input.Key.Up);
+        rig.Host.Step(2);
+        Assert.Equal(keptOn, layer.ActiveInHierarchy);
+
+        // A finger anywhere brings them back; the next press of a key sends them away again.
+        input.BeginTouch(1, new Vector2(640f, 200f));
+        rig.Host.Step(2);
+        input.EndTouch(1);
+        rig.Host.Step(2);
+        Assert.True(layer.ActiveInHierarchy);
+        input.PressKey(Kerbside.Engine.Input.Key.Left);
+        rig.Host.Step(2);
+        Assert.Equal(keptOn, layer.ActiveInHierarchy);
+    }
+
     [Fact]
     public void TheMouseActsAsAFingerOnTheBackPedalAndTheHandbrake()
     {
