@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Content.Scenes.Gameplay;
 using Kerbside.Content;
+using Kerbside.Engine.Animation;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Cameras;
@@ -58,7 +59,24 @@ public static class GameplayBench
         Measure.Print("dashboard_refresh_us", dashUs);
         Measure.Print("dashboard_refresh_bytes", dashBytes);
         Measure.Print("traffic_zone_switch_bytes", zonesBytes);
+        DriverAim(lm);
         engine.Dispose();
+    }
+
+    /// <summary>The driver's arm reaching for the wheel, as the hand's aim does it after every frame.</summary>
+    private static void DriverAim(LevelManager lm)
+    {
+        var animator = lm.playerCar!.Object.FindChild("Driver")!.GetComponent<Animator>()!;
+        var hand = animator.GetBoneTransform(HumanBone.LeftHand)!;
+        var arm = new BoneChain(hand.Parent!.Parent!, hand.Parent!, hand, animator.GetBoneLength(HumanBone.LeftHand));
+        var grip = lm.playerCar.Object.FindChild("GripLeft")!.Transform;
+        void Reach()
+        {
+            animator.ApplyStillPose();
+            arm.Aim(grip.Position);
+        }
+        Measure.Print("driver_arm_aim_us", Measure.MicrosPerCall(Reach, 20000, 1000));
+        Measure.Print("driver_arm_aim_bytes", Measure.BytesPerCall(Reach, 20000, 1000));
     }
 
     private static (GameEngine, HeadlessHost) Start()

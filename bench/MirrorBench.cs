@@ -30,7 +30,7 @@ public static class MirrorBench
         if (error != null) throw new InvalidOperationException(error);
         var withMirror = new List<double>(Measured);
         var without = new List<double>(Measured);
-        long allocated = 0;
+        long allocated = 0, allocatedOff = 0;
         try
         {
             new HeadlessHost(engine, 1f / 60f).RunFor(2f);
@@ -50,12 +50,14 @@ public static class MirrorBench
                 }
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 Switch(host, mirror, false);
+                before = GC.GetAllocatedBytesForCurrentThread();
                 for (int i = 0; i < Block; i++)
                 {
                     sw.Restart();
                     host.Step();
                     without.Add(sw.Elapsed.TotalMilliseconds);
                 }
+                allocatedOff += GC.GetAllocatedBytesForCurrentThread() - before;
                 Switch(host, mirror, true);
             }
             if (!mirror.Showing) throw new InvalidOperationException("the mirror did not show in the cabin view");
@@ -69,6 +71,7 @@ public static class MirrorBench
         Measure.Print("mirror_off_frame_ms", off);
         Measure.Print("mirror_cost_ratio", off > 0 ? on / off : 0);
         Measure.Print("mirror_alloc_bytes_per_frame", allocated / (double)withMirror.Count);
+        Measure.Print("mirror_off_alloc_bytes_per_frame", allocatedOff / (double)without.Count);
     }
 
     private static void Switch(DesktopHost host, RearViewMirror mirror, bool on)
