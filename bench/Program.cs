@@ -12,6 +12,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["levels"] = LevelsBench.Run,
     ["render"] = RenderBench.Run,
     ["gameplay"] = GameplayBench.Run,
+    ["replay"] = ReplayBench.Run,
 };
 
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var run))

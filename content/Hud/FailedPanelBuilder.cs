@@ -3,6 +3,7 @@ using Kerbside.Engine.Objects;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
+using Kerbside.Game.Replays;
 using Kerbside.Game.Theme;
 using Kerbside.Content.Texts;
 using Kerbside.Game.Services;
@@ -37,6 +38,8 @@ public static class FailedPanelBuilder
         var retry = UIBuild.Button(card, "Retry", "RETRY", UIAnchor.Bottom, new Vector2(200f, 64f), new Vector2(-84f, -30f), level.RetryLev).Localized(TextTable.Gameplay);
         UIBuild.Icon(retry.Object, "Icon", UIIcon.Retry, UIAnchor.Left, 30f, new Vector2(18f, 0f), UIPalette.TextDark);
         ResultsPanelBuilder.LabelOf(retry).Stretch(50f, 0f, 12f, 0f);
+        UIBuild.Button(card, "Replay", "REPLAY", UIAnchor.Top, new Vector2(200f, 44f), new Vector2(0f, 296f),
+            () => ReplayPlayback.WatchLatest(level.Engine), UIPalette.Secondary, UIPalette.Text).Localized(TextTable.Gameplay);
         var home = UIBuild.IconButton(card, "Home", UIIcon.Home, UIAnchor.Bottom, 64f, new Vector2(72f, -30f), level.BacktoHome);
         var levels = UIBuild.IconButton(card, "Levels", UIIcon.Back, UIAnchor.Bottom, 64f, new Vector2(152f, -30f), level.ToLevelPage);
 

@@ -3,6 +3,7 @@ using Kerbside.Engine.Objects;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
+using Kerbside.Game.Replays;
 using Kerbside.Game.Theme;
 using Kerbside.Content.Texts;
 using Kerbside.Game.Services;
@@ -71,6 +72,8 @@ public static class ResultsPanelBuilder
         UIBuild.Icon(claim.Object, "Coin", UIIcon.Coin, UIAnchor.Left, 34f, new Vector2(22f, 0f));
         LabelOf(claim).Stretch(52f, 0f, 12f, 0f);
 
+        var replay = UIBuild.Button(card, "Replay", "REPLAY", UIAnchor.Top, new Vector2(140f, 54f), new Vector2(232f, 430f),
+            () => ReplayPlayback.WatchLatest(level.Engine), UIPalette.Secondary, UIPalette.Text).Localized(TextTable.Gameplay);
         var home = UIBuild.IconButton(card, "Home", UIIcon.Home, UIAnchor.Bottom, 68f, new Vector2(-250f, -24f), level.BacktoHome);
         var levels = UIBuild.IconButton(card, "Levels", UIIcon.Back, UIAnchor.Bottom, 68f, new Vector2(-166f, -24f), level.ToLevelPage);
         var retry = UIBuild.IconButton(card, "Retry", UIIcon.Retry, UIAnchor.Bottom, 68f, new Vector2(-82f, -24f), level.RetryLev);

@@ -1,6 +1,6 @@
 namespace Kerbside.Game.Replays;
 
-/// <summary>The views a replay can be watched from.</summary>
+/// <summary>The views a replay can be watched from, in the order the camera control steps through them.</summary>
 public enum ReplayCamera
 {
     /// <summary>The game's own camera, as the run had it (its view switches included).</summary>

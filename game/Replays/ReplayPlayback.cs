@@ -47,8 +47,6 @@ public sealed class ReplayPlayback : IFrameSource
     /// <summary>0.5, 1 or 2.</summary>
     public float Speed { get; set; } = 1f;
 
-    public ReplayCamera Camera { get; private set; } = ReplayCamera.Chase;
-
     /// <summary>Counts presses of the camera control, so the vehicle's views can step through themselves.</summary>
     public int CameraPresses { get; private set; }
 
@@ -59,6 +57,9 @@ public sealed class ReplayPlayback : IFrameSource
 
     /// <summary>Runs when the replay has handed back (not headless).</summary>
     public event Action? Finished;
+
+    /// <summary>Runs after each shown frame's replayed frames (none while paused), with the real frame length: the viewer follows.</summary>
+    public event Action<float>? Shown;
 
     /// <summary>The replay driving an engine's game now, if any.</summary>
     public static ReplayPlayback? Of(GameEngine engine) => Playing.TryGetValue(engine, out var p) ? p : null;
@@ -111,28 +112,24 @@ public sealed class ReplayPlayback : IFrameSource
                 ran++;
             }
         }
+        if (!Headless) Shown?.Invoke(realDelta);
         if (Frame >= Recording.FrameCount) End();
     }
 
     /// <summary>Goes back to the results: the rest of the run is played at once.</summary>
     public void Back() => _skipping = true;
 
-    public void NextCamera()
-    {
-        CameraPresses++;
-        Camera = Camera switch
-        {
-            ReplayCamera.Chase => ReplayCamera.Vehicle,
-            ReplayCamera.Vehicle => ReplayCamera.Orbit,
-            ReplayCamera.Orbit => ReplayCamera.Trackside,
-            _ => ReplayCamera.Chase,
-        };
-    }
+    /// <summary>The camera control: the viewer steps to its next view.</summary>
+    public void NextCamera() => CameraPresses++;
 
-    public void ChooseCamera(ReplayCamera camera)
+    /// <summary>
+    /// The results and failed panels' replay: plays the run just recorded in a fresh copy of the scene. While a
+    /// replay runs (its own last frames hold the press that started it) it does nothing.
+    /// </summary>
+    public static void WatchLatest(GameEngine engine)
     {
-        CameraPresses++;
-        Camera = camera;
+        if (Of(engine) != null || ReplayLibrary.For(engine).Latest is not { FrameCount: > 0 } latest) return;
+        Begin(engine, latest, engine.Scenes.ActiveBuildIndex, headless: false);
     }
 
     /// <summary>Ends the replay where it is; the save is put back as it was before it.</summary>

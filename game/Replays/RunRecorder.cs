@@ -112,7 +112,8 @@ public sealed class RunRecorder : Component, IInputTap
         if (finish == null || finish.finishtext is not { ActiveSelf: true }) _levelTime += Time.DeltaTime;
     }
 
-    private static int GatesPassed(LevelManager lm)
+    /// <summary>Gates of the level's checkpoint course passed so far.</summary>
+    internal static int GatesPassed(LevelManager lm)
     {
         var manager = lm.finishlineObj?.checkptmanager;
         if (manager == null) return 0;

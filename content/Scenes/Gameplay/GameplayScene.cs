@@ -65,6 +65,8 @@ public static class GameplayScene
         GiveFinishLinesTheHud(world, hud.Finish);
         Ads.AdObjects.AddToGameplay(scene);
         scene.Create("Run Recorder").AddComponent<RunRecorder>();
+        ReplayBarBuilder.Build(scene, cameraObject.GetComponent<Camera>()!);
+        GhostBuilder.Build(scene, hud.Hud);
         controllerObject.AddComponent(lm);
     }
 

@@ -1,0 +1,71 @@
+using Kerbside.Content.Scenes.Gameplay;
+using Kerbside.Content.Tests.Scenes.Gameplay;
+using Kerbside.Engine.Hosting;
+using Kerbside.Game.Level;
+using Kerbside.Game.Replays;
+using Kerbside.Game.State;
+
+namespace Kerbside.Content.Tests.Replays;
+
+[Collection(GameplaySceneCollection.Name)]
+public class WatchAgainTests
+{
+    [Fact]
+    public void AWonRunWatchedFromTheResultsWithEveryControlEndsAsItDidAndPaysNothingTwice()
+    {
+        LevelManager.StaticInstance = null;
+        using var engine = new GameEngine();
+        engine.Log.WriteToConsole = false;
+        GameContent.Register(engine);
+        AutopilotSetup.Enable(engine);
+        RunRandom.For(engine).SeedSession(0);
+        var prefs = engine.Preferences;
+        FirstRunValues.Ensure(prefs, engine.Log);
+        prefs.SetInt(PrefKeys.Mode, 1);
+        prefs.SetInt(PrefKeys.ArrivalLevelID, 0);
+        ReplayLibrary.For(engine).CheckInterval = 1;
+        engine.Scenes.LoadNow(GameplayScene.BuildIndex);
+        // Uneven frames, as a window gives them.
+        var host = new HeadlessHost(engine, 0.071f);
+        host.Step(25 * 14);
+        var original = ReplayLibrary.For(engine).Latest!;
+        Assert.Equal(RunOutcome.Won, original.Outcome);
+        int coins = prefs.GetInt(PrefKeys.Tcoins);
+
+        ReplayPlayback.WatchLatest(engine);
+        var replay = ReplayPlayback.Of(engine)!;
+        ReplayPlayback.WatchLatest(engine);
+        Assert.Same(replay, ReplayPlayback.Of(engine));
+        // Shown frames longer than the run's, so several run in one; the viewer's controls in turn.
+        host.FrameTime = 0.25f;
+        for (int k = 1; ReplayPlayback.Of(engine) != null; k++)
+        {
+            host.Step();
+            if (k % 20 == 0) replay.NextCamera();
+            if (k == 10) replay.Speed = 2f;
+            if (k == 40) replay.Paused = true;
+            if (k == 45) replay.Paused = false;
+            if (k == 60) replay.Back();
+            Assert.True(k < 2000, "the replay never ended");
+        }
+
+        var again = engine.ActiveScene.FindFirst<RunRecorder>()!.Recording;
+        int checks = Math.Min(original.Checks.Count, again.Checks.Count);
+        Assert.Equal(original.Checks.GetRange(0, checks), again.Checks.GetRange(0, checks));
+        Assert.Equal(original.FrameCount, again.FrameCount);
+        Assert.True(LevelManager.StaticInstance!.levcomptObj!.ActiveSelf);
+        Assert.Equal(coins, prefs.GetInt(PrefKeys.Tcoins));
+        Assert.False(prefs.InSandbox);
+
+        // A retry races the run just won: its ghost drives from the start line.
+        LevelManager.StaticInstance!.RetryLev();
+        var before = engine.ActiveScene;
+        for (int i = 0; i < 600 && engine.ActiveScene == before; i++) host.Step();
+        host.FrameTime = 1f / 60f;
+        host.Step(30);
+        var ghost = engine.ActiveScene.FindFirst<GhostCar>()!;
+        Assert.Same(original, ghost.Best);
+        Assert.True(ghost.body!.ActiveSelf);
+        Assert.NotEmpty(ghost.body.Children);
+    }
+}
