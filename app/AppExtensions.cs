@@ -8,7 +8,7 @@ public static class AppExtensions
     public static readonly AppOption[] Options =
     [
         new Launch.PlayModeOption(), new Launch.LevelNumberOption(), new Launch.CarOption(), new RecordAudioOption(), new AutopilotOption(),
-        new Launch.DriveToFinishOption(), new Replays.ReplayOption(), new Replays.RecordOption(), new Services.LanguageOption(),
+        new Launch.DriveToFinishOption(), new Launch.KeyScriptOption(), new Replays.ReplayOption(), new Replays.RecordOption(), new Services.LanguageOption(),
         Services.VideoOption.Vsync, Services.VideoOption.FrameCap, Services.VideoOption.Quality, Services.VideoOption.Mode,
     ];
 

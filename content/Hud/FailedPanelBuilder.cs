@@ -44,6 +44,7 @@ public static class FailedPanelBuilder
         var levels = UIBuild.IconButton(card, "Levels", UIIcon.Back, UIAnchor.Bottom, 64f, new Vector2(152f, -30f), level.ToLevelPage);
 
         root.SetActive(false);
+        root.AddComponent(new UIFocusGroup { DefaultButton = resume });
         level.levFailedObj = root;
         level.crashResumeBtn = resume.Object;
         return new FailedPanelParts(root, resume, retry, home, levels);

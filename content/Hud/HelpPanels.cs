@@ -47,7 +47,8 @@ public static class HelpPanels
         tick = check.Object;
         UIBuild.Label(r, "Caption", "Don't show this again", UIAnchor.Left, new Vector2(240f, 44f), new Vector2(52f, 0f), 20f, TextAlignment.Left, UIPalette.TextMuted).Localized(TextTable.Gameplay);
 
-        UIBuild.Button(p, "Start", "START", UIAnchor.Bottom, new Vector2(240f, 64f), new Vector2(0f, -24f), lm.ReadytoStartMenu).Localized(TextTable.Gameplay);
+        var start = UIBuild.Button(p, "Start", "START", UIAnchor.Bottom, new Vector2(240f, 64f), new Vector2(0f, -24f), lm.ReadytoStartMenu).Localized(TextTable.Gameplay);
+        root.AddComponent(new UIFocusGroup { DefaultButton = start });
         UIBuild.PopTween(panel.Object.GetComponent<UIRect>()!).PlayOnEnable = true;
 
         root.SetActive(false);

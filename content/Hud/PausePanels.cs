@@ -29,7 +29,8 @@ public static class PausePanels
         title.Bold = true;
 
         var size = new Vector2(300f, 66f);
-        UIBuild.Button(p, "Resume", "RESUME", UIAnchor.Top, size, new Vector2(0f, 100f), lm.ResumeMenu).Localized(TextTable.Gameplay);
+        var resume = UIBuild.Button(p, "Resume", "RESUME", UIAnchor.Top, size, new Vector2(0f, 100f), lm.ResumeMenu).Localized(TextTable.Gameplay);
+        root.AddComponent(new UIFocusGroup { DefaultButton = resume });
         UIBuild.Button(p, "Retry", "RETRY", UIAnchor.Top, size, new Vector2(0f, 182f), lm.RetryLev, UIPalette.Secondary, UIPalette.White).Localized(TextTable.Gameplay);
         UIBuild.Button(p, "Settings", "SETTINGS", UIAnchor.Top, size, new Vector2(0f, 264f), lm.OptionMenu, UIPalette.PanelInset, UIPalette.Text).Localized(TextTable.Gameplay);
         UIBuild.Button(p, "Home", "HOME", UIAnchor.Top, size, new Vector2(0f, 346f), lm.BacktoHome, UIPalette.PanelInset, UIPalette.Text).Localized(TextTable.Gameplay);
@@ -44,6 +45,7 @@ public static class PausePanels
         var root = UIBuild.Fill(canvas, "Settings").Object;
         root.AddComponent(new UIImage { Color = HudStyle.Dim });
         // Opaque, so the pause menu underneath does not show through.
+        root.AddComponent<UIFocusGroup>();
         var panel = UIBuild.Panel(root, "Panel", UIAnchor.Center, new Vector2(520f, 556f), default, UIPalette.Panel.WithAlpha(1f));
         var p = panel.Object;
         var title = UIBuild.Label(p, "Title", "SETTINGS", UIAnchor.Top, new Vector2(400f, 80f), new Vector2(0f, 8f), 40f, TextAlignment.Center, UIPalette.Text).Localized(TextTable.Gameplay);

@@ -82,6 +82,8 @@ public static class ResultsPanelBuilder
         LabelOf(next).Stretch(12f, 0f, 52f, 0f);
 
         root.SetActive(false);
+        // The keyboard and the pad walk the panel's buttons, starting on the next level.
+        root.AddComponent(new UIFocusGroup { DefaultButton = next });
         level.levcomptObj = root;
         level.AllStars = stars;
         level.Jobsdone = [title.Object, good, great];

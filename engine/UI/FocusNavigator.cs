@@ -139,7 +139,12 @@ internal static class FocusNavigator
         var groups = ui.FocusGroups;
         for (int g = groups.Count - 1; g >= 0; g--)
         {
-            if (groups[g].IsActiveAndEnabled && groups[g].DefaultButton is { } d && IsCandidate(ui, d, fadingIsFine: true)) return d;
+            if (!groups[g].IsActiveAndEnabled) continue;
+            var defaults = groups[g].DefaultButtons;
+            for (int i = 0; i < defaults.Length; i++)
+            {
+                if (defaults[i] is { } d && IsCandidate(ui, d, fadingIsFine: true)) return d;
+            }
         }
         Gather(ui);
         return InReadingOrder(ui, null, 1);

@@ -11,8 +11,15 @@ public sealed class UIFocusGroup : Component
 {
     private UISceneState? _registeredIn;
 
-    /// <summary>The button focused when the group's buttons are first walked to; the top-left one when unset.</summary>
-    public UIButton? DefaultButton { get; set; }
+    /// <summary>The buttons focused first when the group's buttons are walked to, the first that can take it; else the top-left one.</summary>
+    public UIButton?[] DefaultButtons { get; set; } = [];
+
+    /// <summary>A single default button.</summary>
+    public UIButton? DefaultButton
+    {
+        get => DefaultButtons.Length > 0 ? DefaultButtons[0] : null;
+        set => DefaultButtons = [value];
+    }
 
     protected internal override void OnEnable()
     {

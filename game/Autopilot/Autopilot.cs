@@ -65,6 +65,15 @@ public sealed class Autopilot : Component
             ClickStart(lm.ArrivalHelp is { ActiveSelf: true } a ? a : lm.CheckPTHelp is { ActiveSelf: true } c ? c : null);
             return;
         }
+        var input = Engine.Input;
+        if (lm.IsLevelOver)
+        {
+            // Hands off the keys once the level is decided: the end panel (and its keyboard focus) is the player's.
+            Hold(input, ref _throttleKey, Key.None);
+            Hold(input, ref _steerKey, Key.None);
+            if (input.GetKey(Key.Space)) input.ReleaseKey(Key.Space);
+            return;
+        }
         if (lm.playerCar == null) return;
         _car ??= lm.playerCar.Object.GetComponent<VehicleControl>();
         if (_car == null) return;
@@ -92,7 +101,6 @@ public sealed class Autopilot : Component
 
         var cmd = _brain.Step(new Vector2(pos.X, pos.Z), forward, speed, dt, LookAhead(pos, fwd3, t.Right, speed));
         LastCommand = cmd;
-        var input = Engine.Input;
         if (newcomer) LightFoot(input, cmd.Throttle);
         else Throttle(input, cmd.Throttle);
         Steer(input, cmd.Steer, _car.steer, dt);
