@@ -77,6 +77,7 @@ public class CarSelectTests
         var rig = Garage(car: 1, coins: coins);
         var g = rig.Garage;
         g.BuyCar();
+        rig.Host.Step();
         Assert.Equal(bought ? 3 : 0, rig.Prefs.GetInt(PrefKeys.Car(1)));
         Assert.Equal(bought ? 0 : coins, rig.Prefs.GetInt(PrefKeys.Tcoins));
         Assert.Equal(bought, g.Select!.ActiveSelf);
