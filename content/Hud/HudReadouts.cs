@@ -69,7 +69,9 @@ public static class HudReadouts
         var panel = UIBuild.Panel(hud, "Trip", UIAnchor.Top, new Vector2(300f, 64f), new Vector2(0f, 18f), HudStyle.Glass);
         panel.BlocksPointer = false;
         var p = panel.Object;
-        UIBuild.Label(p, "Distance caption", "DISTANCE", UIAnchor.TopLeft, new Vector2(140f, 20f), new Vector2(18f, 8f), HudStyle.Caption, TextAlignment.Left, UIPalette.TextMuted).Localized(TextTable.Gameplay);
+        // The number is the distance in tens of metres: straight to the target, or driven so far in free mode.
+        bool free = hud.Scene is { } scene && PlayModeRules.FromStored(scene.Engine.Preferences.GetInt(Kerbside.Game.State.PrefKeys.Mode), PlayMode.Arrivial) == PlayMode.FreeMode;
+        UIBuild.Label(p, "Distance caption", free ? "DRIVEN  x10 m" : "TO TARGET  x10 m", UIAnchor.TopLeft, new Vector2(140f, 20f), new Vector2(18f, 8f), HudStyle.Caption, TextAlignment.Left, UIPalette.TextMuted).Localized(TextTable.Gameplay);
         var distance = UIBuild.Label(p, "Distance", "0", UIAnchor.TopLeft, new Vector2(140f, 34f), new Vector2(18f, 26f), 28f, TextAlignment.Left, UIPalette.Text);
         distance.Bold = true;
         lm.destanccetxt = distance;

@@ -21,7 +21,7 @@ public static class MirrorBuilder
         var picture = UIBuild.Image(frame.Object, "Picture", null, UIAnchor.Center, new Vector2(356f, 96f));
         picture.BlocksPointer = false;
         var mirror = scene.Create("Rear View Mirror");
-        mirror.AddComponent(new MirrorScript { ReflectLayers = ~(1 << GameplayLayers.Vehicles) });
+        mirror.AddComponent(new MirrorScript { ReflectLayers = ~((1 << GameplayLayers.Vehicles) | (1 << GameplayLayers.MapOnly)) });
         return mirror.AddComponent(new RearViewMirror { chase = chase, image = picture, frame = frame.Object, under = checkpointStrip?.GetComponent<UIRect>() });
     }
 }

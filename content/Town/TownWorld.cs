@@ -187,6 +187,8 @@ public sealed class TownWorld : IGameplayWorldBuilder
                 : new Vector3(layout.Finish!.Value.Width, 4f, 6f);
             var definition = layout.Definition;
             FinishZoneBuilder.Build(o, Vector3.Zero, 0f, definition.TimeLimit / 60, definition.TimeLimit % 60, definition.Reference / 60, definition.Reference % 60, zoneSize: zone);
+            // Arrival and Parking show the way to the target; a checkpoint course has its gates to follow.
+            if (kind != PlayMode.Checkpoint) RouteGuideBuilder.AddRoute(o, layout, Network.Graph, Ground);
             o.SetActive(false);
             objects[i] = o;
         }
@@ -233,6 +235,7 @@ public sealed class TownWorld : IGameplayWorldBuilder
         o.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.6f, -0.5f), Size = new Vector3(place.Width + 1f, 1.2f, 2.4f) });
         // Traffic whose loop runs through the closed road stays away while the block stands.
         o.AddComponent(new Game.Traffic.TrafficDetour { Reach = MathF.Max(6f, place.Width * 0.5f + 1f) });
+        RouteGuideBuilder.MarkRoadBlock(o, place.Width);
         o.SetActive(false);
         return o;
     }

@@ -11,4 +11,7 @@ public static class GameplayLayers
 
     /// <summary>Traffic cars.</summary>
     public const int Traffic = 9;
+
+    /// <summary>Marks only the minimap draws (the route band, road block discs); the driver's cameras leave them out.</summary>
+    public const int MapOnly = 10;
 }

@@ -306,6 +306,35 @@ public class GameplaySceneTests
     [Theory]
     [InlineData(3)]
     [InlineData(8)]
+    public void AnArrivalLevelShowsItsWayRoundTheClosedRoadOnTheRoadAndOnTheMap(int level)
+    {
+        var rig = GameplayRig.Start(mode: 1, level: level);
+        var block = rig.Level.roadblocks[level - 3];
+        var target = rig.Level.ArrivalLevels[level];
+        var route = target.FindChild("Route")!;
+        Assert.True(route.ActiveInHierarchy);
+        var map = route.FindChild("On the map")!;
+        var road = route.FindChild("On the road")!;
+        Assert.Equal(Kerbside.Content.Scenes.Gameplay.GameplayLayers.MapOnly, map.Layer);
+        var main = rig.Engine.ActiveScene.FindByName("Main Camera")!.GetComponent<Kerbside.Engine.Rendering.Camera>()!;
+        Assert.Equal(0, main.CullingMask & (1 << Kerbside.Content.Scenes.Gameplay.GameplayLayers.MapOnly));
+        Assert.NotEqual(0, main.CullingMask & (1 << road.Layer));
+
+        // The line runs from the start to the finish and never through the block.
+        var points = road.GetComponent<Kerbside.Engine.Rendering.MeshRenderer>()!.Mesh!.Positions.ToArray();
+        Vector2 Flat(Vector3 p) => new(p.X, p.Z);
+        var blockAt = Flat(block.Transform.Position);
+        Assert.All(points, p => Assert.True(Vector2.Distance(Flat(p), blockAt) > 4f, $"the route passes the block at {p}"));
+        Assert.True(Vector2.Distance(Flat(points[0]), Flat(rig.Car.Transform.Position)) < 15f);
+        Assert.True(Vector2.Distance(Flat(points[^1]), Flat(target.Transform.Position)) < 15f);
+        // The block is marked for the map and by a sign above the street.
+        Assert.Equal(Kerbside.Content.Scenes.Gameplay.GameplayLayers.MapOnly, block.FindChild("Map mark")!.Layer);
+        Assert.True(block.FindChild("Closed sign")!.GetComponent<Kerbside.Engine.Rendering.MeshRenderer>()!.Mesh!.Bounds.Max.Y > 4f);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(8)]
     public void TrafficKeepsOffTheRoadAnArrivalLevelCloses(int level)
     {
         var rig = GameplayRig.Start(mode: 1, level: level);
