@@ -18,6 +18,8 @@ internal sealed class BareRayCars
         float Damper, float SideGrip, float DriveImpulsePerSecond, int FirstDrivenWheel, float CruiseSpeed, float SteerDegrees);
 
     private readonly World _world;
+
+    public World World => _world;
     private readonly JBody[] _cars;
     private readonly Setup _setup;
     private readonly DynamicTree.RayCastFilterPre _pre;

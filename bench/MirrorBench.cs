@@ -37,7 +37,7 @@ public static class MirrorBench
             var chase = engine.ActiveScene.FindFirst<VehicleCamera>()!;
             var mirror = engine.ActiveScene.FindFirst<RearViewMirror>()!;
             chase.Switch = chase.cameraSwitchView.Count;
-            for (int i = 0; i < Warmup; i++) host.Step();
+            Measure.WarmUp(() => host.Step(), Warmup);
             var sw = new Stopwatch();
             for (int block = 0; block < Measured / Block; block++)
             {

@@ -74,7 +74,7 @@ public static class PhysicsBench
             }
             world.Step(Dt);
         }
-        for (int i = 0; i < Warmup; i++) Step();
+        Measure.WarmUp(Step, Warmup);
         var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
         sw.Start();
@@ -117,7 +117,7 @@ public static class PhysicsBench
             cars[i] = c;
         }
         var car = new BareRayCars(world, cars, BareSetup);
-        for (int i = 0; i < Warmup; i++) car.Step(Dt);
+        Measure.WarmUp(() => car.Step(Dt), Warmup);
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < Steps; i++) car.Step(Dt);
         sw.Stop();

@@ -61,12 +61,12 @@ public static class RenderBench
         {
             // Past the first fall and impact (physics pools fill on first contact), then warm the drawing.
             new HeadlessHost(engine, 1f / 60f).RunFor(8f);
-            for (int i = 0; i < Warmup; i++) host.Step();
+            Measure.WarmUp(() => host.Step(), Warmup);
             host.EngineTicks = host.DrawTicks = host.PresentTicks = host.UiTicks = 0;
             host.Renderer!.TargetTicks = 0;
             Array.Clear(host.Allocated);
             using var bare = new BareLoop(CollectCrates(engine));
-            for (int i = 0; i < Warmup / 4; i++) bare.Frame();
+            Measure.WarmUp(bare.Frame, Warmup / 4);
             // Blocks of each, interleaved, so load from elsewhere on the machine hits both alike.
             var sw = new Stopwatch();
             for (int block = 0; block < Measured / Block; block++)

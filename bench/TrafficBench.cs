@@ -16,27 +16,49 @@ namespace Kerbside.Bench;
 /// <summary>
 /// The town's traffic with every zone on: a whole frame, the same with ten copies of the traffic (proving
 /// grounds side by side, so each copy drives exactly as the first), and the traffic's physics step against a bare
-/// Jitter2 step of the same car bodies, each casting one ray per wheel and applying the impulses itself.
+/// Jitter2 step of the same car bodies, each casting one ray per wheel and applying the impulses itself (and that
+/// bare step with ten times the bodies, for what the machine itself charges for ten times the work). Every case is
+/// warmed until its code is settled, then all are timed in interleaved blocks.
 /// </summary>
 public static class TrafficBench
 {
     private const float Dt = 0.02f;
     private const int Warmup = 300;
-    private const int Frames = 500;
+    private const int Blocks = 15;
+    private const int PerBlock = 40;
 
     public static void Run()
     {
-        var (frame1, physics1, cars1) = MeasureTraffic(copies: 1);
-        var (frame10, physics10, _) = MeasureTraffic(copies: 10);
-        double bare = MeasureBare(cars1);
-        Measure.Print("cars", cars1);
-        Measure.Print("frame_us", frame1);
-        Measure.Print("frame_us_10x", frame10);
-        Measure.Print("scale_ratio", frame10 / frame1);
-        Measure.Print("physics_us", physics1);
-        Measure.Print("physics_us_10x", physics10);
-        Measure.Print("bare_physics_us", bare);
-        Measure.Print("physics_ratio", physics1 / bare);
+        // Both worlds stay up side by side, warmed until their code is settled, then timed in interleaved blocks.
+        using var one = StartTraffic(copies: 1);
+        using var ten = StartTraffic(copies: 10);
+        int cars = one.ActiveScene.FindAll<AICarScript>().Count;
+        var bare = StartBare(cars);
+        var bare10 = StartBare(cars * 10);
+        try
+        {
+            Action frame1 = () => one.Frame(Dt), frame10 = () => ten.Frame(Dt);
+            Action physics1 = () => one.ActiveScene.Physics.Step(Dt), physics10 = () => ten.ActiveScene.Physics.Step(Dt);
+            Action bareStep = () => bare.Step(Dt), bareStep10 = () => bare10.Step(Dt);
+            foreach (var step in new[] { frame1, frame10, bareStep, bareStep10 }) Measure.WarmUp(step, Warmup);
+            var frames = Measure.Interleaved(Blocks, PerBlock, frame1, frame10);
+            var physics = Measure.Interleaved(Blocks, PerBlock, physics1, physics10, bareStep, bareStep10);
+            Measure.Print("cars", cars);
+            Measure.Print("frame_us", frames[0]);
+            Measure.Print("frame_us_10x", frames[1]);
+            Measure.Print("scale_ratio", frames[1] / frames[0]);
+            Measure.Print("physics_us", physics[0]);
+            Measure.Print("physics_us_10x", physics[1]);
+            Measure.Print("bare_physics_us", physics[2]);
+            Measure.Print("physics_ratio", physics[0] / physics[2]);
+            // What ten times the bodies costs Jitter2 itself: the floor under scale_ratio on this machine's caches.
+            Measure.Print("bare_scale_ratio", physics[3] / physics[2]);
+        }
+        finally
+        {
+            bare.World.Dispose();
+            bare10.World.Dispose();
+        }
     }
 
     /// <summary>
@@ -84,9 +106,9 @@ public static class TrafficBench
         Measure.Print("player_moving_share", (double)moving / SoakSeconds);
     }
 
-    private static (double FrameUs, double PhysicsUs, int Cars) MeasureTraffic(int copies)
+    private static GameEngine StartTraffic(int copies)
     {
-        using var engine = new GameEngine();
+        var engine = new GameEngine();
         engine.Log.WriteToConsole = false;
         engine.Scenes.Register(1, "traffic", s =>
         {
@@ -102,16 +124,7 @@ public static class TrafficBench
             }
         });
         engine.Scenes.LoadNow(1);
-        int cars = engine.ActiveScene.FindAll<AICarScript>().Count;
-        for (int i = 0; i < Warmup; i++) engine.Frame(Dt);
-        var physics = engine.ActiveScene.Physics;
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++) engine.Frame(Dt);
-        double frame = sw.Elapsed.TotalMilliseconds * 1000.0 / Frames;
-        sw.Restart();
-        for (int i = 0; i < Frames; i++) physics.Step(Dt);
-        double step = sw.Elapsed.TotalMilliseconds * 1000.0 / Frames;
-        return (frame, step, cars);
+        return engine;
     }
 
     private static Vector3 CopyOffset(int copy) => new(1300f * copy, 0f, 0f);
@@ -122,30 +135,23 @@ public static class TrafficBench
         SideGrip: 1350f / 4f * 0.5f, DriveImpulsePerSecond: 600f, FirstDrivenWheel: 2, CruiseSpeed: float.MaxValue, SteerDegrees: 0f);
 
     /// <summary>The same number of car bodies straight on Jitter2, driving in circles on four rays each.</summary>
-    private static double MeasureBare(int count)
+    private static BareRayCars StartBare(int count)
     {
         var world = new World { SubstepCount = PhysicsWorld.SubSteps };
         world.Gravity = new JVector(0f, -9.81f, 0f);
         var ground = world.CreateRigidBody();
         ground.Position = new JVector(0f, -0.5f, 0f);
-        ground.AddShape(new BoxShape(1200f, 1f, 1200f), MassInertiaUpdateMode.Preserve);
+        ground.AddShape(new BoxShape(2400f, 1f, 2400f), MassInertiaUpdateMode.Preserve);
         ground.MotionType = MotionType.Static;
         var cars = new JBody[count];
         for (int i = 0; i < count; i++)
         {
             var c = world.CreateRigidBody();
-            c.Position = new JVector((i % 20 - 10) * 40f, 0.6f, (i / 20 - 5) * 40f);
+            c.Position = new JVector((i % 20 - 10) * 40f, 0.6f, (i / 20 - count / 40) * 40f);
             c.AddShape(new TransformedShape(new BoxShape(1.76f, 0.9f, 4.5f), new JVector(0f, 0.3f, 0f)));
             c.SetMassInertia(1350f);
             cars[i] = c;
         }
-        var bare = new BareRayCars(world, cars, BareSetup);
-        void Step() => bare.Step(Dt);
-        for (int i = 0; i < Warmup; i++) Step();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++) Step();
-        double us = sw.Elapsed.TotalMilliseconds * 1000.0 / Frames;
-        world.Dispose();
-        return us;
+        return new BareRayCars(world, cars, BareSetup);
     }
 }

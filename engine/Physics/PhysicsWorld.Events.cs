@@ -67,7 +67,7 @@ public sealed partial class PhysicsWorld
 
     private static int CompareTriggerEvents((TriggerPair pair, TriggerEvent kind) x, (TriggerPair pair, TriggerEvent kind) y)
     {
-        int c = x.kind.CompareTo(y.kind);
+        int c = ((byte)x.kind).CompareTo((byte)y.kind);   // as a number: an enum's CompareTo boxes
         return c != 0 ? c : ComparePairs(x.pair, y.pair);
     }
 

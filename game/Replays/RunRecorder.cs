@@ -70,6 +70,7 @@ public sealed class RunRecorder : Component, IInputTap
             r.StartInput = Engine.Input.Capture();
             r.Level = LevelManager.StaticInstance?.LevelIndex ?? 0;
             r.Autopilot = Scene.FindFirst<Autopilot.Autopilot>() != null;
+            Reserve(r);
             r.FrameTimes.Add(realDelta);
             r.FrameEventEnds.Add(0);
             return;
@@ -82,6 +83,20 @@ public sealed class RunRecorder : Component, IInputTap
         }
         r.FrameTimes.Add(realDelta);
         r.FrameEventEnds.Add(r.Events.Count);
+    }
+
+    /// <summary>Frames of a long run at a high frame rate, room for which is taken once at the start.</summary>
+    private const int ReservedFrames = 10 * 60 * 120;
+
+    /// <summary>Room for a long run taken at once, so that recording does not grow its lists (and allocate) as the run goes.</summary>
+    private static void Reserve(RunRecording r)
+    {
+        r.FrameTimes.EnsureCapacity(ReservedFrames);
+        r.FrameEventEnds.EnsureCapacity(ReservedFrames);
+        r.Checks.EnsureCapacity(ReservedFrames / r.CheckInterval + 1);
+        r.CheckSteps.EnsureCapacity(ReservedFrames / r.CheckInterval + 1);
+        r.Poses.EnsureCapacity((int)(10 * 60 / RunRecording.PoseInterval) + 1);
+        r.Events.EnsureCapacity(256);
     }
 
     protected override void AfterFrame()

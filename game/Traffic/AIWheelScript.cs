@@ -28,12 +28,9 @@ public class AIWheelScript : Component
         float yaw = wheel.SteerAngle - local.Z;
         if (valid && !float.IsNaN(yaw)) t.LocalEulerAngles = new Vector3(local.X, yaw, local.Z);
 
+        // Where the physics wheel's own ground ray of the latest step left the wheel centre: no second ray.
         var wt = wheel.Transform;
-        var origin = wt.Position;
-        var up = wt.Up;
-        Vector3 next = Scene.Physics.RayCast(origin, -up, wheel.Radius + wheel.SuspensionDistance, out var hit)
-            ? hit.Point + up * wheel.Radius
-            : origin - up * wheel.SuspensionDistance;
+        Vector3 next = wt.Position - wt.Up * wheel.CurrentExtension;
         if (!(float.IsNaN(next.X) || float.IsNaN(next.Y) || float.IsNaN(next.Z))) t.Position = next;
     }
 }

@@ -15,24 +15,29 @@ public class TrafficVisualsTests
     public void WheelSpinFollowsItsRpm(float rpm, float dt, float degrees) =>
         Assert.Equal(degrees, AIWheelScript.SpinDegrees(rpm, dt), 3);
 
-    [Fact]
-    public void AWheelInTheAirHangsAtFullSuspensionAndSteersItsMesh()
+    // The wheel (radius 0.4, travel 0.3) hangs under a weightless car at about 10 m.
+    [Theory]
+    [InlineData(null)]      // nothing below: the mesh hangs at full travel
+    [InlineData(9.45f)]     // ground within reach: the mesh rests on it (the car rides up a little on its spring)
+    public void AWheelMeshSitsWhereItsPhysicsWheelTouchesTheGroundAndSteers(float? groundTop)
     {
         var engine = new GameEngine();
         engine.Log.WriteToConsole = false;
-        SceneObject? mesh = null;
-        WheelCollider? wheel = null;
+        SceneObject? mesh = null, car = null;
         engine.Scenes.Register(1, "wheel", s =>
         {
-            var car = s.Create("Car", new Vector3(0f, 10f, 0f));
-            car.AddComponent(new RigidBody { IsKinematic = true });
-            wheel = car.AddChild("Wheel").AddComponent(new WheelCollider { Radius = 0.4f, SuspensionDistance = 0.3f, SteerAngle = 20f });
+            if (groundTop is float top) s.Create("Ground", new Vector3(0f, top - 0.5f, 0f)).AddComponent<BoxCollider>().Size = Vector3.One;
+            car = s.Create("Car", new Vector3(0f, 10f, 0f));
+            car.AddComponent(new RigidBody { UseGravity = false });
+            var wheel = car.AddChild("Wheel").AddComponent(new WheelCollider { Radius = 0.4f, SuspensionDistance = 0.3f, SteerAngle = 20f });
             mesh = car.AddChild("WheelMesh");
             mesh.AddComponent(new AIWheelScript { myWheelCollider = wheel });
         });
         engine.Scenes.LoadNow(1);
         new HeadlessHost(engine, 0.02f).Step(3);
-        Assert.Equal(9.7f, mesh!.Transform.Position.Y, 3);
+        float carY = car!.Transform.Position.Y;
+        float expected = groundTop is float top ? top + 0.4f : carY - 0.3f;
+        Assert.Equal(expected, mesh!.Transform.Position.Y, 2);
         Assert.Equal(20f, mesh.Transform.LocalEulerAngles.Y, 2);
         engine.Dispose();
     }
