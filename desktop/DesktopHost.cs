@@ -1,3 +1,4 @@
+using Kerbside.Engine.Settings;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Input;
 using Raylib_cs;
@@ -86,6 +87,7 @@ public sealed class DesktopHost
         Raylib.SetWindowMinSize(320, 200);
         _window = new WindowSettings(_engine.PlayerSettings);
         _window.Opened(_options);
+        VideoSettings.MonitorSizes = WindowSettings.MonitorSizes();
         _startTicks = System.Diagnostics.Stopwatch.GetTimestamp();
         _shadowMapSize = _engine.PlayerSettings.Video.Quality.ShadowMapSize;
         _renderer = new SceneRenderer(_engine.Log, _shadowMapSize);

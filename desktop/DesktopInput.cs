@@ -11,9 +11,6 @@ namespace Kerbside.Desktop;
 /// </summary>
 public static class DesktopInput
 {
-    /// <summary>Stick travel ignored around the centre.</summary>
-    public const float StickDeadZone = 0.2f;
-
     private const int Pad = 0;
 
     private static readonly (KeyboardKey Device, Key Key)[] KeyMap = BuildKeyMap();
@@ -41,8 +38,6 @@ public static class DesktopInput
     private static readonly int[] SeenIds = new int[InputState.MaxTouches];
     private static int _touchCount;
     private static Vector2 _mouse = new(float.NaN, float.NaN);
-    private static float _horizontal, _vertical;
-    private static bool _triggersAtRest;
     private static bool _focused = true;
 
     public static void Poll(GameEngine engine)
@@ -51,7 +46,11 @@ public static class DesktopInput
         if (!Raylib.IsWindowFocused())
         {
             // Keys let go while another window has the focus would otherwise stay down.
-            if (_focused) LetGo(input);
+            if (_focused)
+            {
+                LetGo(input);
+                engine.Gamepad.LetGo();
+            }
             _focused = false;
             return;
         }
@@ -59,7 +58,7 @@ public static class DesktopInput
         PollKeys(input);
         PollMouse(input);
         PollTouches(input);
-        PollGamepad(input);
+        PollGamepad(engine);
     }
 
     private static void PollKeys(InputState input)
@@ -146,51 +145,18 @@ public static class DesktopInput
         return -1;
     }
 
-    private static void PollGamepad(InputState input)
+    private static void PollGamepad(GameEngine engine)
     {
-        if (!Raylib.IsGamepadAvailable(Pad))
+        var reading = new GamepadReading { Connected = Raylib.IsGamepadAvailable(Pad) };
+        if (reading.Connected)
         {
-            for (int i = 0; i < PadMap.Length; i++) Release(input, PadMap[i].Key);
-            SetAxes(input, 0f, 0f);
-            _triggersAtRest = false;
-            return;
+            for (int i = 0; i < PadMap.Length; i++) reading.SetDown(PadMap[i].Key, Raylib.IsGamepadButtonDown(Pad, PadMap[i].Device));
+            reading.LeftX = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX);
+            reading.LeftY = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY);
+            reading.LeftTrigger = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger);
+            reading.RightTrigger = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger);
         }
-        for (int i = 0; i < PadMap.Length; i++)
-        {
-            var (device, key) = PadMap[i];
-            bool down = Raylib.IsGamepadButtonDown(Pad, device);
-            if (down && !Held[(int)key])
-            {
-                input.PressKey(key);
-                Held[(int)key] = true;
-            }
-            else if (!down) Release(input, key);
-        }
-        float h = DeadZone(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX));
-        float stickV = -DeadZone(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
-        // Triggers rest at −1 and read 1 fully pulled; some pads read 0 until first touched, so trust them only after a rest reading.
-        float lt = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger);
-        float rt = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger);
-        if (lt < -0.9f && rt < -0.9f) _triggersAtRest = true;
-        float triggers = _triggersAtRest ? (rt + 1f) / 2f - (lt + 1f) / 2f : 0f;
-        float v = Math.Abs(triggers) > Math.Abs(stickV) ? triggers : stickV;
-        SetAxes(input, h, v);
-    }
-
-    private static void SetAxes(InputState input, float h, float v)
-    {
-        if (h != _horizontal) input.SetAxis("Horizontal", h);
-        if (v != _vertical) input.SetAxis("Vertical", v);
-        _horizontal = h;
-        _vertical = v;
-    }
-
-    private static float DeadZone(float v)
-    {
-        if (!float.IsFinite(v)) return 0f;
-        float a = Math.Abs(v);
-        if (a < StickDeadZone) return 0f;
-        return Math.Sign(v) * Math.Min(1f, (a - StickDeadZone) / (1f - StickDeadZone));
+        engine.Gamepad.Apply(reading, engine.PlayerSettings.Controls, engine.Input);
     }
 
     private static void Release(InputState input, Key key)
@@ -206,7 +172,6 @@ public static class DesktopInput
         Array.Clear(Held);
         Array.Clear(MouseHeld);
         _touchCount = 0;
-        _horizontal = _vertical = 0f;
     }
 
     private static (KeyboardKey, Key)[] BuildKeyMap()

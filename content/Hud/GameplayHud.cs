@@ -27,7 +27,8 @@ public static class GameplayHud
         // The pause menu and settings have a canvas of their own above everything else: the back key can open them
         // over the results panel. They are built before the controls, which read the stored steering style's icons.
         var menus = GameSkin.Canvas(scene, "Menu canvas", MenuSortOrder);
-        PausePanels.Build(menus.Object, lm);
+        var settingsPage = Settings.SettingsPageBuilder.Build(scene, TextTable.Gameplay);
+        PausePanels.Build(menus.Object, lm, () => settingsPage.Open());
         DrivingControls.Build(hud, lm, camera);
         var panels = UIBuild.Fill(canvas.Object, "Panels").Object;
         HelpPanels.Build(panels, lm);

@@ -13,10 +13,11 @@ namespace Kerbside.Content.Hud;
 /// <summary>The pause menu and the settings panel it opens: music, sound and vibration switches and the steering style.</summary>
 public static class PausePanels
 {
-    public static void Build(SceneObject canvas, LevelManager lm)
+    /// <param name="openSettingsPage">Opens the full settings page (video, audio, controls, game) over the panel.</param>
+    public static void Build(SceneObject canvas, LevelManager lm, Action? openSettingsPage = null)
     {
         BuildPause(canvas, lm);
-        BuildSettings(canvas, lm);
+        BuildSettings(canvas, lm, openSettingsPage);
     }
 
     private static void BuildPause(SceneObject canvas, LevelManager lm)
@@ -40,13 +41,13 @@ public static class PausePanels
         root.SetActive(false);
     }
 
-    private static void BuildSettings(SceneObject canvas, LevelManager lm)
+    private static void BuildSettings(SceneObject canvas, LevelManager lm, Action? openSettingsPage)
     {
         var root = UIBuild.Fill(canvas, "Settings").Object;
         root.AddComponent(new UIImage { Color = HudStyle.Dim });
-        // Opaque, so the pause menu underneath does not show through.
         root.AddComponent<UIFocusGroup>();
-        var panel = UIBuild.Panel(root, "Panel", UIAnchor.Center, new Vector2(520f, 556f), default, UIPalette.Panel.WithAlpha(1f));
+        // Opaque, so the pause menu underneath does not show through.
+        var panel = UIBuild.Panel(root, "Panel", UIAnchor.Center, new Vector2(520f, openSettingsPage != null ? 620f : 556f), default, UIPalette.Panel.WithAlpha(1f));
         var p = panel.Object;
         var title = UIBuild.Label(p, "Title", "SETTINGS", UIAnchor.Top, new Vector2(400f, 80f), new Vector2(0f, 8f), 40f, TextAlignment.Center, UIPalette.Text).Localized(TextTable.Gameplay);
         title.Bold = true;
@@ -58,6 +59,11 @@ public static class PausePanels
         (lm.VibrationON, lm.VibrationOFF) = SettingsRows.SwitchRow(p, TextTable.Gameplay, "Vibration", HudSprites.Vibration, 272f, lm.VibrationToOFF, lm.VibrationToON);
         (lm.wheelSteer, lm.ArrowSteer) = SettingsRows.SteeringRow(p, TextTable.Gameplay, skin.Icon(UIIcon.Steering), 358f, lm.ControllMenu);
         SettingsRows.LanguageRow(p, TextTable.Gameplay, skin.Icon(UIIcon.Globe), 444f);
+        if (openSettingsPage != null)
+        {
+            UIBuild.Button(p, "All settings", "ALL SETTINGS", UIAnchor.Top, new Vector2(300f, 54f), new Vector2(0f, 534f), openSettingsPage,
+                UIPalette.Secondary, UIPalette.White).Localized(TextTable.Gameplay);
+        }
         // The level controller leaves the vibration icons as the scene has them; the scene shows the stored setting.
         canvas.AddComponent(new StoredSwitchIcons { key = PrefKeys.vibration, onIcon = lm.VibrationON, offIcon = lm.VibrationOFF });
 

@@ -60,6 +60,9 @@ public sealed class GameEngine : IDisposable
     /// <summary>Video, audio, controls and game settings in effect (kept in <see cref="Settings"/>).</summary>
     public PlayerSettings PlayerSettings { get; set; }
 
+    /// <summary>The first game pad: analog steering and pedals, its buttons as keys, plug and unplug counts.</summary>
+    public GamepadState Gamepad { get; } = new();
+
     /// <summary>False while another window has the focus (the desktop host tells).</summary>
     public bool WindowFocused { get; set; } = true;
 

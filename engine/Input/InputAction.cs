@@ -15,9 +15,4 @@ public enum InputAction
     ResetCar,
     /// <summary>Back in the menus, pause while driving.</summary>
     Back,
-    MenuUp,
-    MenuDown,
-    MenuLeft,
-    MenuRight,
-    MenuConfirm,
 }

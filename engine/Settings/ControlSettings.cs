@@ -29,18 +29,12 @@ public sealed class ControlSettings
 
     public bool Released(InputState input, InputAction action) => _bindings[(int)action].Released(input);
 
-    /// <summary>The settings' name of an action ("handbrake", "menuConfirm").</summary>
+    /// <summary>The settings' name of an action ("handbrake", "resetCar").</summary>
     public static string KeyOf(InputAction action)
     {
         var s = action.ToString();
         return char.ToLowerInvariant(s[0]) + s[1..];
     }
-
-    /// <summary>The menu actions; the others are used while driving. Back is used in both.</summary>
-    public static bool IsMenuAction(InputAction a) => a >= InputAction.MenuUp;
-
-    private static bool Overlap(InputAction a, InputAction b) =>
-        a == InputAction.Back || b == InputAction.Back || IsMenuAction(a) == IsMenuAction(b);
 
     /// <summary>The actions that share a key with <paramref name="action"/> where both can be used at once.</summary>
     public List<InputAction> ConflictsOf(InputAction action)
@@ -49,7 +43,7 @@ public sealed class ControlSettings
         var mine = _bindings[(int)action];
         foreach (var other in Actions)
         {
-            if (other == action || !Overlap(action, other)) continue;
+            if (other == action) continue;
             var theirs = _bindings[(int)other];
             for (int s = 0; s < InputBinding.Slots; s++)
             {
@@ -142,11 +136,6 @@ public sealed class ControlSettings
         d[(int)InputAction.Camera] = new(Key.C, Key.None, Key.GamepadY, Key.None);
         d[(int)InputAction.ResetCar] = new(Key.G, Key.None, Key.GamepadBack, Key.None);
         d[(int)InputAction.Back] = new(Key.Escape, Key.None, Key.GamepadStart, Key.GamepadB);
-        d[(int)InputAction.MenuUp] = new(Key.Up, Key.W, Key.GamepadUp, Key.None);
-        d[(int)InputAction.MenuDown] = new(Key.Down, Key.S, Key.GamepadDown, Key.None);
-        d[(int)InputAction.MenuLeft] = new(Key.Left, Key.A, Key.GamepadLeft, Key.None);
-        d[(int)InputAction.MenuRight] = new(Key.Right, Key.D, Key.GamepadRight, Key.None);
-        d[(int)InputAction.MenuConfirm] = new(Key.Return, Key.Space, Key.GamepadA, Key.None);
         return d;
     }
 }

@@ -14,6 +14,9 @@ public sealed class VideoSettings
 
     public const float MinFieldOfView = 50f, MaxFieldOfView = 80f, DefaultFieldOfView = 60f;
 
+    /// <summary>The resolutions the monitor offers, smallest first (the desktop fills it when the window opens).</summary>
+    public static List<(int W, int H)> MonitorSizes { get; set; } = [];
+
     public WindowMode Mode { get; private init; }
 
     /// <summary>The window's size in windowed mode, and the monitor resolution in exclusive fullscreen.</summary>

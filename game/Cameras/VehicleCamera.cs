@@ -83,7 +83,8 @@ public sealed class VehicleCamera : Component
         carScript = target.Object.GetComponent<VehicleControl>();
         var input = Engine.Input;
 
-        if (input.GetKeyDown(Key.G)) RestCar();
+        var keys = Engine.PlayerSettings.Controls;
+        if (keys.Pressed(input, InputAction.ResetCar)) RestCar();
         if (input.GetKeyDown(Key.R)) ReloadScene();
         if (input.GetKeyDown(Key.E)) PoliceLightSwitch();
 
@@ -98,7 +99,7 @@ public sealed class VehicleCamera : Component
             _camera.FarClipPlane = Math.Min(_sceneFar.Value, video.Quality.ViewDistance);
         }
 
-        if (input.GetKeyDown(Key.C)) Switch = CameraMath.NextView(Switch, cameraSwitchView.Count);
+        if (keys.Pressed(input, InputAction.Camera)) Switch = CameraMath.NextView(Switch, cameraSwitchView.Count);
 
         if (Switch >= 1 && Switch - 1 < cameraSwitchView.Count)
         {

@@ -58,17 +58,18 @@ public sealed class KeyboardDriving : Component
         float dt = Time.DeltaTime;
 
         bool light = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
-        bool fwd = input.GetKey(Key.Up) || input.GetKey(Key.W);
+        var keys = Engine.PlayerSettings.Controls;
+        bool fwd = Held(input, keys[InputAction.Throttle]);
         float pedal = fwd ? (light ? LightPedal : 1f) : 0f;
-        if (pedal != _sentPedal || Changed(input, Key.Up, Key.W, out _))
+        if (pedal != _sentPedal || Changed(input, keys[InputAction.Throttle], out _))
         {
             r.CarAccelForward(pedal);
             _sentPedal = pedal;
         }
-        if (Changed(input, Key.Down, Key.S, out bool back)) r.CarAccelBack(back ? -1f : 0f);
+        if (Changed(input, keys[InputAction.Brake], out bool back)) r.CarAccelBack(back ? -1f : 0f);
 
-        bool left = input.GetKey(Key.Left) || input.GetKey(Key.A);
-        bool right = input.GetKey(Key.Right) || input.GetKey(Key.D);
+        bool left = Held(input, keys[InputAction.SteerLeft]);
+        bool right = Held(input, keys[InputAction.SteerRight]);
         int held = (right ? 1 : 0) - (left ? 1 : 0);
         if (held != 0 || _steering)
         {
@@ -78,14 +79,16 @@ public sealed class KeyboardDriving : Component
             _steering = held != 0 || _steer != 0f;
         }
 
-        if (Changed(input, Key.Space, Key.Space, out bool brake)) r.CarHandBrake(brake);
-        if (Changed(input, Key.LeftShift, Key.RightShift, out bool boost)) r.CarShift(boost);
+        if (Changed(input, keys[InputAction.Handbrake], out bool brake)) r.CarHandBrake(brake);
+        if (Changed(input, keys[InputAction.Boost], out bool boost)) r.CarShift(boost);
     }
 
-    /// <summary>True in a frame either key went down or up; <paramref name="held"/> says whether either is held now.</summary>
-    private static bool Changed(InputState input, Key a, Key b, out bool held)
+    /// <summary>True in a frame one of the action's keys went down or up; <paramref name="held"/> says whether one is held now.</summary>
+    private static bool Changed(InputState input, InputBinding binding, out bool held)
     {
-        held = input.GetKey(a) || input.GetKey(b);
-        return input.GetKeyDown(a) || input.GetKeyUp(a) || input.GetKeyDown(b) || input.GetKeyUp(b);
+        held = binding.Held(input);
+        return binding.Pressed(input) || binding.Released(input);
     }
+
+    private static bool Held(InputState input, InputBinding binding) => binding.Held(input);
 }

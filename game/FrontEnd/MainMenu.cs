@@ -121,6 +121,7 @@ public sealed partial class MainMenu : Component
         if (_nameTextVersion != CommonConst.Instance.TextVersion) ShowName();
         var input = Engine.Input;
         if (!input.GetKeyUp(Key.Escape) && !input.GetKeyUp(Key.GamepadB)) return;
+        if (Settings.SettingsPage.TakesBackKey(Engine.Clock.FrameCount)) return;
         // Nothing goes back once a level is loading behind the loading screen (or while its error panel is up).
         if (Engine.Scenes.PendingLoad is { IsDone: false } || levelselObj?.LoadingMenuObj is { ActiveSelf: true }) return;
         BackKey();

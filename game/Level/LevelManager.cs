@@ -412,7 +412,9 @@ public partial class LevelManager : Component
         }
     }
 
-    private bool BackKeyReleased() => Engine.Input.GetKeyUp(Key.Escape);
+    // The settings page over the level takes the back key for itself.
+    private bool BackKeyReleased() =>
+        Engine.PlayerSettings.Controls.Released(Engine.Input, InputAction.Back) && !Settings.SettingsPage.TakesBackKey(Engine.Clock.FrameCount);
 
     private void ApplySoundIcons()
     {

@@ -42,9 +42,9 @@ public sealed partial class VehicleControl
         if (!carSetting.automaticGear && activeControl)
         {
             var input = Engine.Input;
-            // A game controller changes gear with its bumpers.
-            if (input.GetKeyDown(GearUpKey) || input.GetKeyDown(Key.GamepadRightBumper)) ShiftUp();
-            if (input.GetKeyDown(GearDownKey) || input.GetKeyDown(Key.GamepadLeftBumper)) ShiftDown();
+            var keys = Engine.PlayerSettings.Controls;
+            if (keys.Pressed(input, InputAction.GearUp)) ShiftUp();
+            if (keys.Pressed(input, InputAction.GearDown)) ShiftDown();
         }
 
         // 3. Speed caps of the first two vehicles.

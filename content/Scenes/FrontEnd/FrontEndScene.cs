@@ -1,3 +1,4 @@
+using Kerbside.Content.Texts;
 using Kerbside.Content.Hud;
 using Kerbside.Content.Sounds;
 using Kerbside.Engine.Audio;
@@ -27,7 +28,7 @@ public static class FrontEndScene
         // The music and the sound controller come before the menu, which stops the music at once when it is switched off.
         var music = scene.Create("Menu Music").AddComponent(new AudioSource
         {
-            Clip = GameSounds.Get(GameSounds.MenuMusic), Loop = true, Volume = 0.45f, SpatialBlend = 0f, PlayOnAwake = true,
+            Clip = GameSounds.Get(GameSounds.MenuMusic), Loop = true, Volume = 0.45f, SpatialBlend = 0f, PlayOnAwake = true, Channel = AudioChannel.Music,
         });
         SoundControllerBuilder.Build(scene);
 
@@ -42,7 +43,8 @@ public static class FrontEndScene
         garage.TotalScore = garageCoins;
         garage.TotalScore2 = homeCoins;
         garage.TotalScore3 = levelCoins;
-        OverlayBuilder.BuildSettings(canvas, menu);
+        var settingsPage = Settings.SettingsPageBuilder.Build(scene, TextTable.FrontEnd);
+        OverlayBuilder.BuildSettings(canvas, menu, () => settingsPage.Open());
         OverlayBuilder.BuildInfo(canvas, menu);
         OverlayBuilder.BuildCashStore(canvas, menu, garage);
         OverlayBuilder.BuildExit(canvas, menu);

@@ -13,9 +13,10 @@ namespace Kerbside.Content.Scenes.FrontEnd;
 /// <summary>The front end's overlays: settings, info (with the outside pages), the cash store and the exit confirmation.</summary>
 public static class OverlayBuilder
 {
-    public static void BuildSettings(SceneObject canvas, MainMenu menu)
+    /// <param name="openSettingsPage">Opens the full settings page (video, audio, controls, game) over the overlay.</param>
+    public static void BuildSettings(SceneObject canvas, MainMenu menu, Action? openSettingsPage = null)
     {
-        var (root, card, tween) = FrontEndStyle.Overlay(canvas, "Settings", "SETTINGS", new Vector2(540f, 556f), menu.SettingMenu);
+        var (root, card, tween) = FrontEndStyle.Overlay(canvas, "Settings", "SETTINGS", new Vector2(540f, openSettingsPage != null ? 620f : 556f), menu.SettingMenu);
         var skin = UIBuild.SkinOf(canvas);
         const int table = TextTable.FrontEnd;
         (menu.MusicON, menu.MusicOFF) = SettingsRows.SwitchRow(card, table, "Music", skin.Icon(UIIcon.Music), 100f, menu.gameSoundToOFF, menu.gameSoundToON);
@@ -23,6 +24,7 @@ public static class OverlayBuilder
         (menu.VibrationON, menu.VibrationOFF) = SettingsRows.SwitchRow(card, table, "Vibration", HudSprites.Vibration, 272f, menu.VibrationToOFF, menu.VibrationToON);
         (menu.wheelSteer, menu.ArrowSteer) = SettingsRows.SteeringRow(card, table, skin.Icon(UIIcon.Steering), 358f, menu.ControllMenu);
         SettingsRows.LanguageRow(card, table, skin.Icon(UIIcon.Globe), 444f);
+        if (openSettingsPage != null) FrontEndStyle.Secondary(card, "All settings", "ALL SETTINGS", UIAnchor.Top, new Vector2(300f, 54f), new Vector2(0f, 534f), openSettingsPage);
         // The menu restores the music and sound icons itself; the scene shows the stored vibration and steering.
         root.AddComponent(new StoredSwitchIcons { key = PrefKeys.vibration, onIcon = menu.VibrationON, offIcon = menu.VibrationOFF });
         root.AddComponent(new StoredSteeringIcons { wheelIcon = menu.wheelSteer, arrowIcon = menu.ArrowSteer });

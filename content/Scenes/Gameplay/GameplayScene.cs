@@ -58,6 +58,8 @@ public static class GameplayScene
         cameraObject.AddComponent<AudioListener>();
         cameraObject.AddComponent(new KeyboardDriving { relay = chase });
         cameraObject.AddComponent(new ChaseCameraFit { chase = chase });
+        cameraObject.AddComponent(new PadDriving { relay = chase });
+        cameraObject.AddComponent<PadLossPause>();
 
         SoundControllerBuilder.Build(scene);
 

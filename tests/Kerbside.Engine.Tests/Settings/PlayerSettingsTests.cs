@@ -96,8 +96,6 @@ public class PlayerSettingsTests : IDisposable
         s.Set(ControlSettings.Section, ControlSettings.BindingsKey, bindings);
         Assert.Equal([InputAction.Camera, InputAction.Back], s.Controls.ConflictsOf(InputAction.Handbrake));
         Assert.Equal([InputAction.Handbrake], s.Controls.ConflictsOf(InputAction.Camera));
-        // Up drives forward and moves up a menu: never both at once.
-        Assert.DoesNotContain(InputAction.MenuUp, s.Controls.ConflictsOf(InputAction.Throttle));
     }
 
     [Fact]
