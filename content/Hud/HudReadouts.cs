@@ -118,6 +118,12 @@ public static class HudReadouts
         fillRect.Pivot = new Vector2(0f, 0.5f);
         fillRect.Offset = new Vector2(3f, 0f);
 
+        // Above the bar: whether the boost (Shift) can be used now, or is burning.
+        var ready = UIBuild.Label(boost, "Boost ready", "BOOST READY", UIAnchor.Top, new Vector2(200f, 16f), new Vector2(0f, -18f), 13f, TextAlignment.Center, HudStyle.Boost).Localized(TextTable.Gameplay);
+        var burning = UIBuild.Label(boost, "Boost burning", "BOOST", UIAnchor.Top, new Vector2(200f, 18f), new Vector2(0f, -20f), 16f, TextAlignment.Center, UIPalette.Gold).Localized(TextTable.Gameplay);
+        burning.Bold = true;
+        boost.AddComponent(new BoostIndicator { camera = camera, ready = ready.Object, burning = burning.Object, flame = flame, bar = fill, color = HudStyle.Boost });
+
         camera.CarUI = new CarUIClass { tachometerNeedle = needle, barShiftGUI = fill, speedText = speed, GearText = gear };
         dash.AddComponent(new DashboardRefresh { camera = camera });
     }

@@ -60,6 +60,7 @@ public static class GameplayScene
         cameraObject.AddComponent(new ChaseCameraFit { chase = chase });
         cameraObject.AddComponent(new PadDriving { relay = chase });
         cameraObject.AddComponent<PadLossPause>();
+        cameraObject.AddComponent(new BoostView { chase = chase });
 
         SoundControllerBuilder.Build(scene);
 

@@ -64,6 +64,40 @@ public class GameplaySceneTests
         Assert.Equal(height, chase.height, 2);
     }
 
+    [Fact]
+    public void TheBoostShowsWhenItIsReadyAndWhenItBurnsWithAFlameAWiderViewAndItsSound()
+    {
+        var rig = GameplayRig.Start(mode: 3);
+        var input = rig.Engine.Input;
+        var scene = rig.Engine.ActiveScene;
+        var indicator = scene.FindFirst<Kerbside.Game.Dashboard.BoostIndicator>()!;
+        var ready = indicator.ready!;
+        var burning = indicator.burning!;
+        var view = scene.FindFirst<Kerbside.Game.Cameras.BoostView>()!;
+        input.PressKey(Kerbside.Engine.Input.Key.Up);
+        for (int i = 0; i < 500 && rig.Car.speed < 60f; i++) rig.Host.Step();
+        Assert.True(rig.Car.speed >= 60f);
+        Assert.True(ready.ActiveSelf);
+        Assert.False(burning.ActiveSelf);
+        float fovBefore = scene.FindByName("Main Camera")!.GetComponent<Kerbside.Engine.Rendering.Camera>()!.FieldOfView;
+
+        input.PressKey(Kerbside.Engine.Input.Key.LeftShift);
+        rig.Host.Step(30);
+        Assert.True(burning.ActiveSelf);
+        Assert.False(ready.ActiveSelf);
+        Assert.True(view.Current > 5f, $"the view widened by {view.Current}");
+        Assert.True(rig.Car.carSounds.nitro!.IsPlaying && rig.Car.carSounds.nitro.Volume > 0.5f);
+        Assert.True(rig.Car.carParticles.shiftParticle1!.EmissionRate > 20f);
+        float fovBoost = scene.FindByName("Main Camera")!.GetComponent<Kerbside.Engine.Rendering.Camera>()!.FieldOfView;
+        Assert.True(fovBoost > fovBefore + 5f, $"field of view {fovBefore} then {fovBoost}");
+
+        // Let go: the label goes, the view narrows back.
+        input.ReleaseKey(Kerbside.Engine.Input.Key.LeftShift);
+        rig.Host.Step(100);
+        Assert.False(burning.ActiveSelf);
+        Assert.True(view.Current < 1f);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
