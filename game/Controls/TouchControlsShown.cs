@@ -28,7 +28,9 @@ public sealed class TouchControlsShown : Component
         bool pointer = input.MouseDelta != System.Numerics.Vector2.Zero || input.GetMouseButtonDown(0) || input.TouchCount > 0
             || (_touches >= 0 && input.TouchBeganCount != _touches);
         _touches = input.TouchBeganCount;
-        bool keys = input.AnyKeyDown || MathF.Abs(input.GetAxis("Horizontal")) > 0.1f || MathF.Abs(input.GetAxis("Vertical")) > 0.1f;
+        var pad = Engine.Gamepad;
+        bool keys = input.AnyKeyDown || MathF.Abs(input.GetAxis("Horizontal")) > 0.1f || MathF.Abs(input.GetAxis("Vertical")) > 0.1f
+            || MathF.Abs(pad.Steer) > 0.1f || pad.Throttle > 0.1f || pad.Brake > 0.1f;
         bool show = layer.ActiveSelf;
         if (AlwaysShown || pointer) show = true;
         else if (keys) show = false;
