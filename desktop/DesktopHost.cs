@@ -99,7 +99,8 @@ public sealed class DesktopHost
     public bool Step()
     {
         if (Raylib.WindowShouldClose() || _engine.QuitRequested || LimitReached()) return false;
-        float dt = _options.FixedFrameTime ?? Math.Min(Raylib.GetFrameTime(), 0.25f);
+        // Whole tenths of a millisecond: a recorded run keeps each frame's length in a byte or two.
+        float dt = _options.FixedFrameTime ?? MathF.Round(Math.Min(Raylib.GetFrameTime(), 0.25f) * 10000f) / 10000f;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         _engine.WindowFocused = Raylib.IsWindowFocused();

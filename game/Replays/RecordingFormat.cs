@@ -20,6 +20,7 @@ public static class RecordingFormat
     private const byte SameTime = 0x80;
     private const byte TenthsTime = 0x40;
     private const int InlineEvents = 0x3F;
+    private const byte WholePixels = 0x80;
 
     public static byte[] Write(RunRecording r)
     {
@@ -218,29 +219,38 @@ public static class RecordingFormat
 
     private static void WriteEvent(BinaryWriter w, in InputEvent e)
     {
-        w.Write((byte)e.Kind);
+        bool pointer = e.Kind is InputEventKind.MouseMove or InputEventKind.TouchBegin or InputEventKind.TouchMove;
+        // Pointer positions on whole pixels (as the window gives them) are written as small whole numbers.
+        bool whole = pointer && Whole(e.Value.X) && Whole(e.Value.Y);
+        w.Write((byte)((byte)e.Kind | (whole ? WholePixels : 0)));
         w.Write7BitEncodedInt(ZigZag(e.Code));
-        switch (e.Kind)
+        if (whole)
         {
-            case InputEventKind.Analog:
-            case InputEventKind.Scroll:
-                w.Write(e.Value.X);
-                break;
-            case InputEventKind.MouseMove:
-            case InputEventKind.TouchBegin:
-            case InputEventKind.TouchMove:
-                w.Write(e.Value.X);
-                w.Write(e.Value.Y);
-                break;
+            w.Write7BitEncodedInt(ZigZag((int)e.Value.X));
+            w.Write7BitEncodedInt(ZigZag((int)e.Value.Y));
+        }
+        else if (pointer)
+        {
+            w.Write(e.Value.X);
+            w.Write(e.Value.Y);
+        }
+        else if (e.Kind is InputEventKind.Analog or InputEventKind.Scroll)
+        {
+            w.Write(e.Value.X);
         }
     }
 
+    private static bool Whole(float v) => MathF.Round(v) == v && MathF.Abs(v) <= 1 << 20 && !(v == 0f && float.IsNegative(v));
+
     private static InputEvent ReadEvent(BinaryReader rd)
     {
-        byte kind = rd.ReadByte();
+        byte head = rd.ReadByte();
+        bool whole = (head & WholePixels) != 0;
+        byte kind = (byte)(head & ~WholePixels);
         if (kind > (byte)InputEventKind.Scroll) throw new InvalidDataException($"an input event of unknown kind {kind}");
         var k = (InputEventKind)kind;
         int code = UnZigZag(rd.Read7BitEncodedInt());
+        if (whole) return new InputEvent(k, code, new Vector2(UnZigZag(rd.Read7BitEncodedInt()), UnZigZag(rd.Read7BitEncodedInt())));
         var value = k switch
         {
             InputEventKind.Analog or InputEventKind.Scroll => new Vector2(rd.ReadSingle(), 0f),

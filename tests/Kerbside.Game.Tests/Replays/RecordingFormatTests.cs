@@ -20,6 +20,8 @@ public class RecordingFormatTests
             r.FrameTimes.Add(times[f]);
             if (f == 2) for (int k = 0; k < 70; k++) r.Events.Add(new InputEvent(InputEventKind.KeyPress, (int)Key.Left, default));
             if (f == 3) r.Events.Add(new InputEvent(InputEventKind.Analog, 1, new Vector2(-0.25f, 0f)));
+            if (f == 3) r.Events.Add(new InputEvent(InputEventKind.MouseMove, 0, new Vector2(1279f, -3f)));
+            if (f == 3) r.Events.Add(new InputEvent(InputEventKind.TouchBegin, 2, new Vector2(0.5f, 700f)));
             r.FrameEventEnds.Add(r.Events.Count);
         }
         r.Checks.Add(0x12345678u);
