@@ -27,7 +27,8 @@ public static class AdObjects
         scene.Create(VideoManager.ObjectName).AddComponent<VideoManager>();
         scene.Create("Start-up Advert").AddComponent<AddADManager>();
         var canvas = UIBuild.Canvas(scene, "Error Canvas", ErrorSortOrder).Object;
-        var text = UIBuild.Label(canvas, "Error Text", "", UIAnchor.Bottom, new Vector2(900f, 48f), new Vector2(0f, -120f), 30f, TextAlignment.Center, UIPalette.Danger);
+        // Under the page headings, clear of the garage's card and paint colours.
+        var text = UIBuild.Label(canvas, "Error Text", "", UIAnchor.Top, new Vector2(900f, 48f), new Vector2(0f, 124f), 30f, TextAlignment.Center, UIPalette.Danger);
         text.Bold = true;
         text.Shadow = true;
         return canvas.AddComponent(new ErrorHandle { errorText = text, scenceID = 0 });

@@ -43,6 +43,8 @@ public static class GaragePageBuilder
         menu.GaragusernameTxt = name;
         var store = FrontEndStyle.Secondary(page, "Cash Store", "COINS", UIAnchor.TopRight, new Vector2(170f, 60f), new Vector2(-24f, 26f), menu.CashStoreShow);
         UIBuild.Icon(store.Object, "Icon", UIIcon.Coin, UIAnchor.Left, 30f, new Vector2(14f, 0f), UIPalette.Gold);
+        // The caption keeps clear of the coin icon.
+        store.Object.FindChild("Label")!.GetComponent<UIRect>()!.Stretch(46f, 0f, 10f, 0f);
         FrontEndStyle.Text(page, "Heading", "GARAGE", UIAnchor.Top, new Vector2(300f, 50f), new Vector2(0f, 30f), 36f).Bold = true;
 
         UIBuild.IconButton(page, "Previous", UIIcon.Back, UIAnchor.Left, 76f, new Vector2(24f, -60f), garage.PrevCar);
@@ -60,7 +62,7 @@ public static class GaragePageBuilder
     private static void BuildInfoCard(SceneObject page, CarSelect garage, MainMenu menu, VehicleTable table)
     {
         var card = UIBuild.Panel(page, "Vehicle Card", UIAnchor.Bottom, new Vector2(1060f, 200f), new Vector2(0f, -18f), FrontEndStyle.Card).Object;
-        var name = UIBuild.Label(card, "Name", "", UIAnchor.TopLeft, new Vector2(300f, 50f), new Vector2(24f, 16f), 36f, TextAlignment.Left);
+        var name = UIBuild.Label(card, "Name", "", UIAnchor.TopLeft, new Vector2(310f, 50f), new Vector2(24f, 16f), 30f, TextAlignment.Left);
         name.Bold = true;
         name.Wrap = false;
         garage.playerName = name;
@@ -81,9 +83,9 @@ public static class GaragePageBuilder
         for (int f = 0; f < captions.Length; f++)
         {
             float y = 22f + f * 52f;
-            FrontEndStyle.Text(card, captions[f], captions[f], UIAnchor.TopLeft, new Vector2(170f, 30f), new Vector2(330f, y), 20f, TextAlignment.Left, UIPalette.TextMuted);
-            figures.bars[f] = UIBuild.Bar(card, captions[f] + " Bar", UIAnchor.TopLeft, new Vector2(200f, 22f), new Vector2(330f, y + 28f), UIPalette.Accent, 0f);
-            var value = UIBuild.Label(card, captions[f] + " Value", "", UIAnchor.TopLeft, new Vector2(110f, 30f), new Vector2(540f, y + 20f), 22f, TextAlignment.Left);
+            FrontEndStyle.Text(card, captions[f], captions[f], UIAnchor.TopLeft, new Vector2(190f, 30f), new Vector2(350f, y), 20f, TextAlignment.Left, UIPalette.TextMuted);
+            figures.bars[f] = UIBuild.Bar(card, captions[f] + " Bar", UIAnchor.TopLeft, new Vector2(190f, 22f), new Vector2(350f, y + 28f), UIPalette.Accent, 0f);
+            var value = UIBuild.Label(card, captions[f] + " Value", "", UIAnchor.TopLeft, new Vector2(100f, 30f), new Vector2(552f, y + 20f), 22f, TextAlignment.Left);
             value.Wrap = false;
             figures.values[f] = value;
         }

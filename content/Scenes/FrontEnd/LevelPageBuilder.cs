@@ -98,6 +98,8 @@ public static class LevelPageBuilder
         var root = UIBuild.Rect(page, name, UIAnchor.Center, new Vector2(1040f, 440f), new Vector2(0f, 40f)).Object;
         var tween = root.AddComponent(new UITween { Duration = 0.3f, PlayOnEnable = true, HideWhenRewound = true });
         tween.SlideFrom(new Vector2(60f, 0f)).FadeFrom(0f);
+        // A card behind the list keeps its heading readable over the street.
+        UIBuild.Panel(root, "Card", UIAnchor.Center, new Vector2(1060f, 470f), new Vector2(0f, 10f), FrontEndStyle.Card.WithAlpha(0.7f)).BlocksPointer = false;
         var heading = FrontEndStyle.Text(root, "Heading", title, UIAnchor.Top, new Vector2(600f, 50f), new Vector2(0f, 0f), 36f);
         heading.Bold = true;
         heading.Shadow = true;
