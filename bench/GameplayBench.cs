@@ -12,7 +12,8 @@ namespace Kerbside.Bench;
 
 /// <summary>
 /// The gameplay scene headless, driving with a finger on the forward pedal: time and allocations per frame with the
-/// HUD, controls and chase camera running, against the same scene with them switched off.
+/// HUD, controls and chase camera running, against the same scene with them switched off; then free driving with all
+/// the town's traffic awake, for how many times faster than real time the game plays headless.
 /// </summary>
 public static class GameplayBench
 {
@@ -61,6 +62,38 @@ public static class GameplayBench
         Measure.Print("traffic_zone_switch_bytes", zonesBytes);
         DriverAim(lm);
         engine.Dispose();
+        FreeDriving();
+    }
+
+    /// <summary>
+    /// Free mode with every traffic zone kept awake and the autopilot touring the town, headless at the game's
+    /// frame time: <c>gameplay_speed_x</c> is game seconds played per wall second, once warm.
+    /// </summary>
+    private static void FreeDriving()
+    {
+        using var engine = new GameEngine();
+        engine.Log.WriteToConsole = false;
+        GameContent.Register(engine);
+        AutopilotSetup.Enable(engine);
+        engine.Preferences.SetInt(PrefKeys.Mode, 4);
+        engine.Preferences.SetInt(PrefKeys.CarID, 0);
+        engine.Scenes.LoadNow(GameplayScene.BuildIndex);
+        var level = engine.ActiveScene.FindFirst<LevelManager>()!;
+        foreach (var zone in level.carAIZone1) zone.SetActive(true);
+        level.carAIZone1 = [];
+        var host = new HeadlessHost(engine, FrameTime);
+        // Past the first minute: pools and the run's records grow to their working size.
+        host.RunFor(60f);
+        Measure.WarmUp(() => host.Step(), 300);
+        const float GameSeconds = 20f;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        host.RunFor(GameSeconds);
+        double wall = sw.Elapsed.TotalSeconds;
+        double bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Measure.Print("free_frame_us", wall * 1e6 / (GameSeconds / FrameTime));
+        Measure.Print("free_frame_bytes", bytes / (GameSeconds / FrameTime));
+        Measure.Print("gameplay_speed_x", GameSeconds / wall);
     }
 
     /// <summary>The driver's arm reaching for the wheel, as the hand's aim does it after every frame.</summary>

@@ -96,7 +96,7 @@ public sealed class RunRecorder : Component, IInputTap
         r.Checks.EnsureCapacity(ReservedFrames / r.CheckInterval + 1);
         r.CheckSteps.EnsureCapacity(ReservedFrames / r.CheckInterval + 1);
         r.Poses.EnsureCapacity((int)(10 * 60 / RunRecording.PoseInterval) + 1);
-        r.Events.EnsureCapacity(256);
+        r.Events.EnsureCapacity(4096);
     }
 
     protected override void AfterFrame()
