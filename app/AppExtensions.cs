@@ -10,6 +10,7 @@ public static class AppExtensions
         new Launch.PlayModeOption(), new Launch.LevelNumberOption(), new Launch.CarOption(), new RecordAudioOption(), new AutopilotOption(),
         new Launch.DriveToFinishOption(), new Launch.KeyScriptOption(), new Replays.ReplayOption(), new Replays.RecordOption(), new Services.LanguageOption(),
         Services.VideoOption.Vsync, Services.VideoOption.FrameCap, Services.VideoOption.Quality, Services.VideoOption.Mode,
+        new Monkey.MonkeyOption(),
     ];
 
     public static readonly IReportField[] ReportFields =

@@ -35,6 +35,19 @@ public static class AppMain
             output.WriteLine(AppOptions.Usage(AppExtensions.Options));
             return ExitOk;
         }
+        int? monkeySeed;
+        try
+        {
+            monkeySeed = Monkey.MonkeyOption.SeedIn(options);
+        }
+        catch (ArgumentException e)
+        {
+            errors.WriteLine($"Kerbside: {e.Message}");
+            return ExitFailure;
+        }
+        if (options.Headless && monkeySeed is int headlessMonkey) return RunMonkeyHeadless(options, headlessMonkey, output);
+        // A monkey never plays on the player's own progress.
+        string? dataDir = monkeySeed is int seedForFolder ? options.DataDir ?? Monkey.MonkeySession.FreshDataDir(seedForFolder) : options.DataDir;
         // A window without a display would take the process down inside the native library.
         if (!options.Headless && DesktopHost.DisplayProblem() is { } noDisplay)
         {
@@ -45,7 +58,7 @@ public static class AppMain
         GameEngine engine;
         try
         {
-            engine = new GameEngine(options.DataDir ?? DataFolder.Default());
+            engine = new GameEngine(dataDir ?? DataFolder.Default());
         }
         catch (StoreLockedException e)
         {
@@ -63,8 +76,8 @@ public static class AppMain
         {
             engine.Log.WriteToConsole = true;
             GameContent.Register(engine);
-            Services.AppServices.Wire(engine, options.DataDir);
-            if (options.Seed is int seed) RunRandom.For(engine).SeedSession(seed);
+            Services.AppServices.Wire(engine, dataDir);
+            if ((options.Seed ?? monkeySeed) is int seed) RunRandom.For(engine).SeedSession(seed);
             Services.AppServices.OverrideWindow(engine, options.WindowGiven ? options.Window : null, options.Fullscreen);
             try
             {
@@ -154,6 +167,11 @@ public static class AppMain
                     code = ExitFailure;
                 }
             }
+            if (Monkey.MonkeyOption.PlayerOf(engine) is { } monkey)
+            {
+                output.WriteLine(monkey.Tally);
+                if (monkey.Tally.Failure != null) code = ExitFailure;
+            }
             if (signals.Received is { } signal) engine.Log.Write($"Quitting on {signal}.");
             output.WriteLine($"ran {engine.Clock.FrameCount} frames, {engine.Clock.Time:0.00} s of game time, scene {engine.Scenes.ActiveBuildIndex}");
             return code;
@@ -175,6 +193,17 @@ public static class AppMain
             frames++;
             seconds += DesktopHost.RunSecondsOf(engine.Clock);
         }
+    }
+
+    /// <summary>--monkey with --headless: the whole run is the monkey's, restarts after the game's own quit included.</summary>
+    private static int RunMonkeyHeadless(AppOptions options, int seed, TextWriter output)
+    {
+        var dataDir = options.DataDir ?? Monkey.MonkeySession.FreshDataDir(seed);
+        long events = options.Frames == null && options.Seconds == null ? Monkey.MonkeyOption.DefaultEvents : long.MaxValue;
+        output.WriteLine($"monkey: seed {seed}, data folder {dataDir}");
+        var tally = Monkey.MonkeySession.Run(seed, events, dataDir, options.Frames, options.Seconds);
+        output.WriteLine(tally);
+        return tally.Failure == null ? ExitOk : ExitFailure;
     }
 
     private static int? ExtensionStartScene(AppOptions options)

@@ -13,6 +13,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["render"] = RenderBench.Run,
     ["gameplay"] = GameplayBench.Run,
     ["replay"] = ReplayBench.Run,
+    ["monkey"] = MonkeyBench.Run,
 };
 
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var run))

@@ -26,6 +26,10 @@ public sealed partial class PhysicsWorld
     public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, int layerMask = ~0) =>
         Cast(origin, direction, maxDistance, layerMask, null, out hit);
 
+    /// <summary>The first collider a ray meets within a distance that is not part of <paramref name="ignore"/> (see the first overload).</summary>
+    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, RigidBody? ignore, out RayHit hit, int layerMask = ~0) =>
+        Cast(origin, direction, maxDistance, layerMask, ignore, out hit);
+
     /// <summary>True when a ray meets a collider within a distance (see the other overload).</summary>
     public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask = ~0) =>
         Cast(origin, direction, maxDistance, layerMask, null, out _);

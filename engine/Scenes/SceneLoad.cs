@@ -15,6 +15,7 @@ public sealed class SceneLoad
 
     internal Scene? Building;
     internal Task? Task;
+    internal long RequestedFrame;
 
     /// <summary>0 to 1; 1 once the new scene is built and about to take over.</summary>
     public float Progress => IsDone ? 1f : Building == null ? 0f : Math.Min(0.99f, Building.BuildProgress);

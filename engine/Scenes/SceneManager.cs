@@ -31,6 +31,12 @@ public sealed class SceneManager
 
     public event Action<Scene>? SceneChanged;
 
+    /// <summary>
+    /// When true, a background load swaps at the end of the frame after the one that asked for it, waiting for its
+    /// build if need be, so a run with fixed frame times (a monkey, a replay) loads on the same frame every time.
+    /// </summary>
+    public bool RepeatableLoads { get; set; }
+
     public void Register(int buildIndex, string name, Action<Scene> build) => _builders[buildIndex] = (name, build);
 
     public bool IsRegistered(int buildIndex) => _builders.ContainsKey(buildIndex);
@@ -47,7 +53,7 @@ public sealed class SceneManager
     public SceneLoad LoadInBackground(int buildIndex)
     {
         Require(buildIndex);
-        var load = new SceneLoad(buildIndex, background: true);
+        var load = new SceneLoad(buildIndex, background: true) { RequestedFrame = _engine.Clock.FrameCount };
         var (name, build) = _builders[buildIndex];
         var scene = new Scene(_engine, buildIndex, name);
         load.Building = scene;
@@ -78,7 +84,12 @@ public sealed class SceneManager
         Scene next;
         if (load.IsBackground)
         {
-            if (!load.Task!.IsCompleted) return;
+            if (RepeatableLoads)
+            {
+                if (load.RequestedFrame == _engine.Clock.FrameCount) return;
+                ((IAsyncResult)load.Task!).AsyncWaitHandle.WaitOne();
+            }
+            else if (!load.Task!.IsCompleted) return;
             _pending = null;
             if (load.Task.IsFaulted)
             {

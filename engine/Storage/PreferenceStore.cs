@@ -65,6 +65,9 @@ public sealed class PreferenceStore : IDisposable
 
     public bool HasUnsavedChanges => _dirtySince >= 0;
 
+    /// <summary>Counts the writes that changed a value, so a reader can tell cheaply whether anything changed since it last looked.</summary>
+    public long ChangeCount { get; private set; }
+
     /// <summary>Test hook: runs after the temporary file is written and before the rename (a throw simulates a crash there).</summary>
     internal Action<string>? BeforeRename { get; set; }
 
@@ -150,6 +153,25 @@ public sealed class PreferenceStore : IDisposable
         return all;
     }
 
+    /// <summary>Null when the save file at <paramref name="path"/> reads as a save (or is absent); otherwise what is wrong with it.</summary>
+    public static string? FileProblem(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            SaveFileFormat.Read(File.ReadAllBytes(path));
+            return null;
+        }
+        catch (FormatException e)
+        {
+            return e.Message;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"it cannot be read ({e.Message})";
+        }
+    }
+
     /// <summary>Why this run does not save (a folder that cannot be written, a damaged save that cannot be set aside), or null.</summary>
     public string? SaveProblem { get; private set; }
 
@@ -216,6 +238,7 @@ public sealed class PreferenceStore : IDisposable
 
     private void MarkDirty()
     {
+        ChangeCount++;
         if (_dirtySince < 0) _dirtySince = Stopwatch.GetTimestamp();
     }
 

@@ -10,7 +10,7 @@ namespace Kerbside.Game.FrontEnd;
 /// <summary>
 /// The garage: one vehicle at a time as a display copy at the display point, stepping forwards and backwards through
 /// the list, buying the shown vehicle with coins, coins for a rewarded video, and selecting an owned vehicle, which
-/// leads on to the level page. The shown vehicle's number is stored under "CarID".
+/// leads on to the level page. The shown vehicle's number is stored under "CarID" once it is owned.
 /// </summary>
 public sealed partial class CarSelect : Component
 {
@@ -132,6 +132,7 @@ public sealed partial class CarSelect : Component
         }
         prefs.SetInt(PrefKeys.Car(ID), PrefKeys.CarOwned);
         prefs.SetInt(PrefKeys.Tcoins, coins - price);
+        prefs.SetInt(PrefKeys.CarID, ID);
         Select?.SetActive(true);
         Buy?.SetActive(false);
         TotalScore?.SetNumber(prefs.GetInt(PrefKeys.Tcoins));
@@ -161,7 +162,8 @@ public sealed partial class CarSelect : Component
 
     private void AfterStep()
     {
-        Engine.Preferences.SetInt(PrefKeys.CarID, ID);
+        // Only an owned vehicle becomes the one driven: leaving the garage on an unowned one must not hand it over.
+        if (IsOwned(ID)) Engine.Preferences.SetInt(PrefKeys.CarID, ID);
         SetCarValues();
         respawns = [.. Scene.FindWithTag("Player")];
         for (int i = 0; i < respawns.Length; i++) respawns[i].Destroy();

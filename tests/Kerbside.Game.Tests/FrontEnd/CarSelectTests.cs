@@ -44,23 +44,25 @@ public class CarSelectTests
     }
 
     [Fact]
-    public void Stepping_wraps_round_the_list_and_stores_the_shown_vehicle_owned_or_not()
+    public void Stepping_wraps_round_the_list_and_stores_the_shown_vehicle_only_once_it_is_owned()
     {
-        var rig = Garage(car: 5);
+        var rig = Garage(car: 5, owned: 4);
         var g = rig.Garage;
         g.NextCar();
         Assert.Equal(0, g.ID);
         Assert.Equal(0, rig.Prefs.GetInt(PrefKeys.CarID));
         g.PrevCar();
         Assert.Equal(5, g.ID);
-        Assert.Equal(5, rig.Prefs.GetInt(PrefKeys.CarID));
+        // Leaving the garage now must not hand the unowned vehicle over: the last owned one stays chosen.
+        Assert.Equal(0, rig.Prefs.GetInt(PrefKeys.CarID));
         Assert.Equal("150,000", g.CarValue!.Text);
         Assert.True(g.Buy!.ActiveSelf);
         Assert.False(g.Select!.ActiveSelf);
         Assert.Equal("Car F", g.playerName!.Text);
         g.PrevCar();
+        Assert.Equal(4, rig.Prefs.GetInt(PrefKeys.CarID));
         g.PrevCar();
-        Assert.Equal(3, rig.Prefs.GetInt(PrefKeys.CarID));
+        Assert.Equal(4, rig.Prefs.GetInt(PrefKeys.CarID));
         Assert.Equal("100,000", g.CarValue.Text);
         rig.Host.Step();
         // Exactly one display copy after the steps.
@@ -72,14 +74,16 @@ public class CarSelectTests
     [Theory]
     [InlineData(25000, true)]
     [InlineData(24999, false)]
-    public void Buying_needs_the_price_and_marks_the_vehicle_owned(int coins, bool bought)
+    public void Buying_needs_the_price_marks_the_vehicle_owned_and_chooses_it(int coins, bool bought)
     {
-        var rig = Garage(car: 1, coins: coins);
+        var rig = Garage(car: 0, coins: coins);
         var g = rig.Garage;
+        g.NextCar();
         g.BuyCar();
         rig.Host.Step();
         Assert.Equal(bought ? 3 : 0, rig.Prefs.GetInt(PrefKeys.Car(1)));
         Assert.Equal(bought ? 0 : coins, rig.Prefs.GetInt(PrefKeys.Tcoins));
+        Assert.Equal(bought ? 1 : 0, rig.Prefs.GetInt(PrefKeys.CarID));
         Assert.Equal(bought, g.Select!.ActiveSelf);
         Assert.Equal(!bought, g.Buy!.ActiveSelf);
         Assert.Equal(bought ? "" : "25,000", g.CarValue!.Text);
