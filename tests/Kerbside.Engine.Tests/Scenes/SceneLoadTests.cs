@@ -55,6 +55,42 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void RepeatableLoadsSwapOnTheFrameAfterTheRequestHoweverLongTheBuildTakes()
+    {
+        using var gate = new ManualResetEventSlim(false);
+        var engine = TwoScenes(gate);
+        engine.Scenes.RepeatableLoads = true;
+        var load = engine.Scenes.LoadInBackground(1);
+        // The build finishes on its own thread while the frame waits for it.
+        var release = new Thread(() =>
+        {
+            Thread.Sleep(20);
+            gate.Set();
+        });
+        release.Start();
+        engine.Frame(0.02f);
+        Assert.True(load.IsDone);
+        Assert.Equal(1, engine.Scenes.ActiveBuildIndex);
+        release.Join();
+
+        // Asked for during a frame: that frame still ends in the old scene, the next one in the new.
+        engine.ActiveScene.Create("asks").AddComponent<LoadsOnUpdate>();
+        engine.Frame(0.02f);
+        Assert.Equal(1, engine.Scenes.ActiveBuildIndex);
+        Assert.NotNull(engine.Scenes.PendingLoad);
+        engine.Frame(0.02f);
+        Assert.Equal(0, engine.Scenes.ActiveBuildIndex);
+    }
+
+    private sealed class LoadsOnUpdate : Kerbside.Engine.Objects.Component
+    {
+        protected internal override void Update()
+        {
+            if (Engine.Scenes.PendingLoad == null) Scene.Engine.Scenes.LoadInBackground(0);
+        }
+    }
+
+    [Fact]
     public void FailedBackgroundBuildKeepsTheRunningScene()
     {
         var engine = new GameEngine();
