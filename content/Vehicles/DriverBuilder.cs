@@ -174,13 +174,32 @@ public static class DriverBuilder
             b.AddBox(new Vector3(0f, 0f, Hand * 0.5f), new Vector3(0.07f, 0.04f, Hand), Skin);
             _hand = b.Build("driver hand");
 
-            b = new MeshBuilder();
-            var axisZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-            b.AddCylinder(new Vector3(0f, 0f, -0.015f), WheelRadius, 0.03f, 16, null, caps: true, rotation: axisZ);
-            b.AddBox(new Vector3(0f, 0f, 0.01f), new Vector3(WheelRadius * 1.8f, 0.05f, 0.03f));
-            b.AddCylinder(new Vector3(0f, 0f, 0.01f), 0.05f, 0.12f, 8, null, caps: true, rotation: axisZ);
-            _wheel = b.Build("fitted steering wheel");
+            _wheel = SteeringWheelMesh(WheelRadius, "fitted steering wheel");
         }
+    }
+
+    /// <summary>
+    /// A steering wheel round its local z axis (the column, which runs away from the driver along +z): a rim of
+    /// <paramref name="radius"/> across x and y, three spokes and a hub, so the hands on the rim can be seen.
+    /// </summary>
+    public static Mesh SteeringWheelMesh(float radius, string name)
+    {
+        const int Segments = 18;
+        var b = new MeshBuilder();
+        float piece = MathF.Tau * radius / Segments * 1.08f;
+        for (int k = 0; k < Segments; k++)
+        {
+            float a = MathF.Tau * k / Segments;
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a);
+            b.AddBox(new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0f), new Vector3(0.028f, piece, 0.03f), null, turn);
+        }
+        foreach (float a in (ReadOnlySpan<float>)[0f, MathF.PI, -MathF.PI / 2f])
+        {
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a);
+            b.AddBox(new Vector3(MathF.Cos(a) * radius * 0.5f, MathF.Sin(a) * radius * 0.5f, 0.012f), new Vector3(radius, 0.035f, 0.02f), null, turn);
+        }
+        b.AddCylinder(new Vector3(0f, 0f, 0f), 0.045f, 0.1f, 8, null, caps: true, rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));
+        return b.Build(name);
     }
 
     private static Mesh Limb(float length, float width, string name)

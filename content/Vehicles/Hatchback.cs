@@ -240,11 +240,7 @@ public static class Hatchback
             }
             _rim = rim.Build("hatchback rim");
 
-            var sw = new MeshBuilder();
-            var column = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
-            sw.AddCylinder(new Vector3(0f, 0f, 0.015f), 0.19f, 0.03f, 16, rotation: column);
-            sw.AddBox(new Vector3(0f, 0f, -0.02f), new Vector3(0.3f, 0.03f, 0.05f), rotation: column);
-            _steeringWheel = sw.Build("steering wheel");
+            _steeringWheel = DriverBuilder.SteeringWheelMesh(0.19f, "steering wheel");
         }
     }
 }
