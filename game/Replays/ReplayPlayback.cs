@@ -116,6 +116,17 @@ public sealed class ReplayPlayback : IFrameSource
         if (Frame >= Recording.FrameCount) End();
     }
 
+    /// <summary>The first frame after which the replay's state was not the run's, or none while they agree.</summary>
+    public int? PartedAfterFrame { get; private set; }
+
+    /// <summary>A state check of the replayed run against the recording's; the first difference is logged.</summary>
+    public void Compare(int check, uint state, int frame)
+    {
+        if (PartedAfterFrame != null || check >= Recording.Checks.Count || Recording.Checks[check] == state) return;
+        PartedAfterFrame = frame;
+        _engine.Log.Write($"Replay parts from the recorded run after frame {frame} (the run was recorded by {(Recording.Build == BuildId.Current ? "this" : "another")} build).");
+    }
+
     /// <summary>Goes back to the results: the rest of the run is played at once.</summary>
     public void Back() => _skipping = true;
 

@@ -81,7 +81,7 @@ public sealed class ReplayViewer : Component
         if (viewCamera != null) viewCamera.Enabled = own;
         if (own) Place(viewCamera!.Transform, car!, p, realDelta);
         var text = string.Create(CultureInfo.InvariantCulture,
-            $"REPLAY   {(p.Paused ? "PAUSED" : p.Speed == 1f ? "1x" : p.Speed < 1f ? "0.5x" : "2x")}   CAMERA: {ViewName()}   {p.Frame * 100 / Math.Max(1, p.Recording.FrameCount)}%");
+            $"REPLAY   {(p.Paused ? "PAUSED" : p.Speed == 1f ? "1x" : p.Speed < 1f ? "0.5x" : "2x")}   CAMERA: {ViewName()}   {p.Frame * 100 / Math.Max(1, p.Recording.FrameCount)}%{(p.PartedAfterFrame != null ? "   (DIFFERS FROM THE RUN)" : "")}");
         if (status != null && text != _shown)
         {
             _shown = text;

@@ -80,6 +80,7 @@ public sealed class RunRecorder : Component, IInputTap
         {
             r.Checks.Add((uint)SimulationHash.Of(Scene));
             r.CheckSteps.Add(_steps);
+            ReplayPlayback.Of(Engine)?.Compare(r.Checks.Count - 1, r.Checks[^1], r.FrameCount);
         }
         r.FrameTimes.Add(realDelta);
         r.FrameEventEnds.Add(r.Events.Count);

@@ -59,6 +59,16 @@ public class CorpusTests
         Assert.Equal((original.Outcome, original.Stars, original.TimeLeft), (again.Outcome, again.Stars, again.TimeLeft));
     }
 
+    [Fact]
+    public void AReplayThatPartsFromItsRunSaysAfterWhichFrame()
+    {
+        var path = Path.Combine(CorpusFolder(), "arrival-3-into-the-cones" + RecordingFormat.FileExtension);
+        var run = RecordingFormat.Read(File.ReadAllBytes(path));
+        run.Checks[299] ^= 1;
+        Replay(run, out int? parted);
+        Assert.Equal(300, parted);
+    }
+
     private static RunRecording Record(int mode, int level, int seconds, bool autopilot, out bool knockedProps)
     {
         using var engine = NewEngine();
@@ -117,13 +127,16 @@ public class CorpusTests
         private static float Distance(BrakableItems p, Transform car) => (p.Transform.Position - car.Position).LengthSquared();
     }
 
-    private static RunRecording Replay(RunRecording original)
+    private static RunRecording Replay(RunRecording original) => Replay(original, out _);
+
+    private static RunRecording Replay(RunRecording original, out int? partedAfterFrame)
     {
         using var engine = NewEngine();
-        ReplayPlayback.Begin(engine, original, sceneToLoad: null, headless: true);
+        var playback = ReplayPlayback.Begin(engine, original, sceneToLoad: null, headless: true);
         engine.Scenes.LoadNow(GameplayScene.BuildIndex);
         var host = new HeadlessHost(engine, 1f / 60f);
         while (ReplayPlayback.Of(engine) is { IsOver: false }) host.Step();
+        partedAfterFrame = playback.PartedAfterFrame;
         var recorder = engine.ActiveScene.FindFirst<RunRecorder>()!;
         recorder.End(RunOutcome.Left);
         return recorder.Recording;

@@ -41,6 +41,7 @@ public class WatchAgainTests
         for (int k = 1; ReplayPlayback.Of(engine) != null; k++)
         {
             host.Step();
+            Assert.Null(replay.PartedAfterFrame);
             if (k % 20 == 0) replay.NextCamera();
             if (k == 10) replay.Speed = 2f;
             if (k == 40) replay.Paused = true;
