@@ -51,8 +51,6 @@ public static class SettingsPageBuilder
         ControlsTab(tabs[2], page);
         GameTab(tabs[3], page);
 
-        page.captureText = UIBuild.Label(panel, "Capture", "", UIAnchor.Bottom, new Vector2(900f, 40f), new Vector2(0f, -12f), 24f, TextAlignment.Center, UIPalette.Accent);
-        page.captureText.Object.SetActive(false);
         root.SetActive(false);
         return page;
     }
@@ -99,14 +97,23 @@ public static class SettingsPageBuilder
             float y = 44f * (i % perColumn);
             BindingRow(tab, page, actions[i], new Vector2(x, y));
         }
+        // The capture prompt takes the free place under the right column.
+        page.captureText = UIBuild.Label(tab, "Capture", "", UIAnchor.Top, new Vector2(520f, 40f), new Vector2(266f, 44f * (perColumn - 1)), 20f,
+            TextAlignment.Center, UIPalette.Accent);
+        page.captureText.Object.SetActive(false);
         var c = () => page.Engine.PlayerSettings.Controls;
         float below = 44f * perColumn + 16f;
         Choice(tab, page, "Stick dead zone", below, () => $"{c().DeadZone * 100f:0} %",
             step => Set(page, ControlSettings.Section, ControlSettings.DeadZoneKey, MathF.Round(Math.Clamp(c().DeadZone + 0.05f * step, 0f, ControlSettings.MaxDeadZone), 2)));
         Choice(tab, page, "Stick response curve", below + 52f, () => c().Curve.ToString("0.00", CultureInfo.InvariantCulture),
             step => Set(page, ControlSettings.Section, ControlSettings.CurveKey, Math.Clamp(c().Curve + 0.25f * step, ControlSettings.MinCurve, ControlSettings.MaxCurve)));
-        UIBuild.Button(tab, "Reset", "RESET TO DEFAULTS", UIAnchor.Top, new Vector2(300f, 46f), new Vector2(0f, below + 108f),
-            () => page.Engine.PlayerSettings.Reset(ControlSettings.Section, ControlSettings.BindingsKey, ControlSettings.DeadZoneKey, ControlSettings.CurveKey),
+        Choice(tab, page, "Keyboard steering speed", below + 104f, () => c().KeyboardSteerIn.ToString("0", CultureInfo.InvariantCulture),
+            step => Set(page, ControlSettings.Section, ControlSettings.SteerInKey, Math.Clamp(c().KeyboardSteerIn + step, ControlSettings.MinSteerRate, ControlSettings.MaxSteerRate)));
+        Choice(tab, page, "Keyboard steering return", below + 156f, () => c().KeyboardSteerOut.ToString("0", CultureInfo.InvariantCulture),
+            step => Set(page, ControlSettings.Section, ControlSettings.SteerOutKey, Math.Clamp(c().KeyboardSteerOut + step, ControlSettings.MinSteerRate, ControlSettings.MaxSteerRate)));
+        UIBuild.Button(tab, "Reset", "RESET TO DEFAULTS", UIAnchor.Top, new Vector2(300f, 46f), new Vector2(0f, below + 214f),
+            () => page.Engine.PlayerSettings.Reset(ControlSettings.Section, ControlSettings.BindingsKey, ControlSettings.DeadZoneKey, ControlSettings.CurveKey,
+                ControlSettings.SteerInKey, ControlSettings.SteerOutKey),
             UIPalette.Secondary, UIPalette.White).Localized(page.textScene);
     }
 

@@ -112,7 +112,14 @@ public sealed class ParticleSystem : Component
     /// <summary>The width of a particle now.</summary>
     public float SizeOf(in Particle p) => p.Size * (1f + (EndSizeScale - 1f) * p.LifeFraction);
 
-    protected internal override void Update() => Simulate(Time.DeltaTime);
+    /// <summary>Share of <see cref="EmissionRate"/> emitted, 0 to 1: the graphics preset's particle amount.</summary>
+    public float AmountScale { get; set; } = 1f;
+
+    protected internal override void Update()
+    {
+        AmountScale = Engine.PlayerSettings.Video.Quality.ParticleAmount;
+        Simulate(Time.DeltaTime);
+    }
 
     /// <summary>Advances every particle and emits new ones; the frame does this, tests may call it directly.</summary>
     public void Simulate(float dt)
@@ -138,7 +145,7 @@ public sealed class ParticleSystem : Component
             _emitOwed = 0f;
             return;
         }
-        _emitOwed += _emissionRate * dt;
+        _emitOwed += _emissionRate * Math.Clamp(AmountScale, 0f, 1f) * dt;
         if (_emitOwed < 1f) return;
         var pos = Transform.Position;
         var rot = Transform.Rotation;

@@ -7,7 +7,9 @@ namespace Kerbside.Engine.Settings;
 public sealed class ControlSettings
 {
     public const string Section = "controls";
-    public const string BindingsKey = "bindings", DeadZoneKey = "deadZone", CurveKey = "curve";
+    public const string BindingsKey = "bindings", DeadZoneKey = "deadZone", CurveKey = "curve", SteerInKey = "keyboardSteerIn", SteerOutKey = "keyboardSteerOut";
+
+    public const float MinSteerRate = 1f, MaxSteerRate = 20f, DefaultSteerRate = 5f;
 
     public const float MaxDeadZone = 0.5f, DefaultDeadZone = 0.15f, MinCurve = 1f, MaxCurve = 3f, DefaultCurve = 1.5f;
 
@@ -20,6 +22,12 @@ public sealed class ControlSettings
 
     /// <summary>Exponent of the stick's response beyond the dead zone: 1 straight, higher finer near the centre.</summary>
     public float Curve { get; private init; } = DefaultCurve;
+
+    /// <summary>Steering travel per second while a steering key is held (full lock in 1 / this seconds).</summary>
+    public float KeyboardSteerIn { get; private init; } = DefaultSteerRate;
+
+    /// <summary>Steering travel per second back to the centre once the key is let go.</summary>
+    public float KeyboardSteerOut { get; private init; } = DefaultSteerRate;
 
     public InputBinding this[InputAction action] => _bindings[(int)action];
 
@@ -75,6 +83,8 @@ public sealed class ControlSettings
         {
             DeadZone = SettingsJson.Float(o, DeadZoneKey, DefaultDeadZone, 0f, MaxDeadZone),
             Curve = SettingsJson.Float(o, CurveKey, DefaultCurve, MinCurve, MaxCurve),
+            KeyboardSteerIn = SettingsJson.Float(o, SteerInKey, DefaultSteerRate, MinSteerRate, MaxSteerRate),
+            KeyboardSteerOut = SettingsJson.Float(o, SteerOutKey, DefaultSteerRate, MinSteerRate, MaxSteerRate),
         };
         if (o[BindingsKey] is JsonObject bindings)
         {
@@ -118,6 +128,7 @@ public sealed class ControlSettings
     public JsonObject ToJson() => new()
     {
         [BindingsKey] = BindingsJson(a => this[a]), [DeadZoneKey] = DeadZone, [CurveKey] = Curve,
+        [SteerInKey] = KeyboardSteerIn, [SteerOutKey] = KeyboardSteerOut,
     };
 
     public static InputBinding DefaultOf(InputAction action) => Defaults()[(int)action];

@@ -112,7 +112,12 @@ public sealed class MinimapDisplay : Component
         PlaceCamera();
     }
 
-    protected internal override void AfterFrame() => PlaceCamera();
+    protected internal override void AfterFrame()
+    {
+        // The graphics preset says how often the map is drawn afresh.
+        if (Camera != null) Camera.RenderInterval = Engine.PlayerSettings.Video.Quality.MinimapInterval;
+        PlaceCamera();
+    }
 
     // A hidden map (the pause menu hides it) costs no drawing.
     protected internal override void OnEnable()

@@ -44,10 +44,13 @@ public sealed class KeyboardDriving : Component
     }
 
     /// <summary>The wheel position after one frame of keys: towards the held direction, or back to the centre.</summary>
-    public static float Ramp(float steer, int held, float dt)
+    public static float Ramp(float steer, int held, float dt) => Ramp(steer, held, dt, SteerIn, SteerOut);
+
+    /// <summary>The same at the player's own rates (travel per second in, and back to the centre).</summary>
+    public static float Ramp(float steer, int held, float dt, float steerIn, float steerOut)
     {
-        if (held == 0 || (steer != 0f && MathF.Sign(steer) != held)) return VehicleControl.MoveTowards(steer, 0f, SteerOut * dt);
-        return VehicleControl.MoveTowards(steer, held, SteerIn * dt);
+        if (held == 0 || (steer != 0f && MathF.Sign(steer) != held)) return VehicleControl.MoveTowards(steer, 0f, steerOut * dt);
+        return VehicleControl.MoveTowards(steer, held, steerIn * dt);
     }
 
     protected override void Update()
@@ -73,7 +76,7 @@ public sealed class KeyboardDriving : Component
         int held = (right ? 1 : 0) - (left ? 1 : 0);
         if (held != 0 || _steering)
         {
-            if (dt > 0f) _steer = Ramp(_steer, held, dt);
+            if (dt > 0f) _steer = Ramp(_steer, held, dt, keys.KeyboardSteerIn, keys.KeyboardSteerOut);
             float speed = r.carScript?.speed ?? 0f;
             r.CarSteer(_steer * Lock(speed));
             _steering = held != 0 || _steer != 0f;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Rendering;
+using Kerbside.Engine.Settings;
 
 namespace Kerbside.Engine.Tests.Rendering;
 
@@ -31,6 +32,18 @@ public class ParticleSystemTests
         // Lifetimes vary by ±15% around 0.5 s: about ten alive at any time.
         Assert.InRange(ps.ParticleCount, 7, 13);
         foreach (var p in ps.Particles) Assert.True(p.Age < p.Lifetime);
+    }
+
+    [Theory]
+    [InlineData("high", 100)]
+    [InlineData("medium", 70)]
+    [InlineData("low", 35)]
+    public void TheGraphicsPresetSetsTheShareOfParticlesEmitted(string preset, int emitted)
+    {
+        var (ps, host) = Emitter(new ParticleSystem { EmissionRate = 100f, StartLifetime = 10f, MaxParticles = 1000 });
+        ps.Engine.PlayerSettings.Set(VideoSettings.Section, VideoSettings.PresetKey, preset);
+        host.RunFor(1f);
+        Assert.InRange(ps.ParticleCount, emitted - 1, emitted);
     }
 
     [Fact]

@@ -72,6 +72,19 @@ public class PadAndBindingTests
     }
 
     [Theory]
+    [InlineData(5f, 0.1f)]
+    [InlineData(20f, 0.4f)]
+    public void TheKeyboardTurnsTheWheelInAtThePlayersRate(float rate, float afterOneFrame)
+    {
+        var rig = Rig();
+        rig.Engine.PlayerSettings.Set(ControlSettings.Section, ControlSettings.SteerInKey, rate);
+        rig.Host.Step(5);
+        rig.Engine.Input.PressKey(Key.D);
+        rig.Host.Step();
+        Assert.Equal(afterOneFrame, rig.Car.steerAmount, 3);
+    }
+
+    [Theory]
     [InlineData(true, 0f)]
     [InlineData(false, 1f)]
     public void UnpluggingThePadPausesARunningLevelUnlessThePlayerTurnedThatOff(bool pause, float timeScale)
