@@ -64,7 +64,7 @@ public static class TrafficBench
     /// <summary>
     /// A 30-minute soak in the town in free mode with every traffic zone kept on (the level controller's
     /// distance switch is given no zones) and the autopilot touring the town lap after lap: figures of the
-    /// traffic watch, and how far and how much of the time the player's car drove.
+    /// traffic watch, how far and how much of the time the player's car drove, and how often traffic ran into it.
     /// </summary>
     public static void Soak()
     {
@@ -84,6 +84,7 @@ public static class TrafficBench
         double driven = 0;
         int moving = 0;
         var car = level.playerCar!;
+        var tally = car.Object.AddComponent<ContactTally>();
         for (int second = 0; second < SoakSeconds; second++)
         {
             var from = car.Position;
@@ -104,6 +105,8 @@ public static class TrafficBench
         Measure.Print("meanSpeed", watch.MeanSpeed);
         Measure.Print("player_km", driven / 1000.0);
         Measure.Print("player_moving_share", (double)moving / SoakSeconds);
+        Measure.Print("player_traffic_contacts", tally.Traffic);
+        Measure.Print("player_traffic_contacts_per_10_min", tally.Traffic * 600.0 / SoakSeconds);
     }
 
     private static GameEngine StartTraffic(int copies)
