@@ -12,6 +12,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["levels"] = LevelsBench.Run,
     ["render"] = RenderBench.Run,
     ["gameplay"] = GameplayBench.Run,
+    ["town"] = TownBench.Run,
     ["replay"] = ReplayBench.Run,
     ["monkey"] = MonkeyBench.Run,
 };

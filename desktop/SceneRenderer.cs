@@ -88,6 +88,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls of the last frame (meshes, instanced batches and particle flushes).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles of the meshes drawn in the last frame, every instance and pass counted.</summary>
+    public long Triangles { get; private set; }
+
     /// <summary>Objects drawn in the last frame, counting every instance.</summary>
     public int ObjectsDrawn { get; private set; }
 
@@ -101,6 +104,7 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(GameEngine engine, int width, int height)
     {
         DrawCalls = 0;
+        Triangles = 0;
         ObjectsDrawn = 0;
         _gpu.NextFrame();
         _contents.Refresh(engine);
@@ -433,6 +437,7 @@ public sealed class SceneRenderer : IDisposable
                 if (many) Raylib.DrawMeshInstanced(part, material, b.Transforms, b.Count);
                 else Raylib.DrawMesh(part, material, b.FirstWorld);
                 DrawCalls++;
+                Triangles += (long)part.TriangleCount * (many ? b.Count : 1);
             }
             ObjectsDrawn += b.Count;
         }
@@ -444,6 +449,7 @@ public sealed class SceneRenderer : IDisposable
         {
             Raylib.DrawMesh(part, material, world);
             DrawCalls++;
+            Triangles += part.TriangleCount;
         }
     }
 
