@@ -123,10 +123,16 @@ public static class AppMain
                 errors.WriteLine($"Kerbside: {e.Message.ReplaceLineEndings(" ")}");
                 return ExitFailure;
             }
+            if (Monkey.MonkeyOption.PlayerOf(engine) is { } windowMonkey)
+            {
+                windowMonkey.RestartInPlace = true;
+                windowMonkey.QuitFromOutside = () => signals.Received != null;
+            }
             if (!options.Headless)
             {
                 // Only a windowed run, on someone's desktop, opens outside pages in the browser.
-                engine.WebPages = new DesktopWebPageOpener(engine.Log);
+                // A monkey in the window would open page after page: it only gets the pages logged.
+                if (monkeySeed == null) engine.WebPages = new DesktopWebPageOpener(engine.Log);
                 var video = engine.PlayerSettings.Video;
                 var run = new DesktopRunOptions
                 {
@@ -203,7 +209,10 @@ public static class AppMain
         output.WriteLine($"monkey: seed {seed}, data folder {dataDir}");
         var tally = Monkey.MonkeySession.Run(seed, events, dataDir, options.Frames, options.Seconds);
         output.WriteLine(tally);
-        return tally.Failure == null ? ExitOk : ExitFailure;
+        if (tally.Failure != null) return ExitFailure;
+        // A folder made for the run goes with it once nothing was found in it; a fault's save stays to look at.
+        if (options.DataDir == null) Monkey.MonkeySession.TryDelete(dataDir);
+        return ExitOk;
     }
 
     private static int? ExtensionStartScene(AppOptions options)

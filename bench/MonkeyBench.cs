@@ -24,7 +24,7 @@ public static class MonkeyBench
             var tally = MonkeySession.Run(seed, EventsPerSeed, dir);
             Console.WriteLine($"seed {seed}: {tally}");
             total.Add(tally);
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            if (tally.Failure == null) MonkeySession.TryDelete(dir);
         }
         watch.Stop();
         Console.WriteLine($"monkey_events: {total.Events}");
@@ -34,6 +34,7 @@ public static class MonkeyBench
         Console.WriteLine($"monkey_levels_won: {total.LevelsWon}");
         Console.WriteLine($"monkey_restarts: {total.Restarts}");
         Console.WriteLine($"monkey_frames: {total.Frames}");
+        Console.WriteLine($"monkey_car_checks: {total.CarChecks}");
         Console.WriteLine($"monkey_events_per_second: {total.Events / Math.Max(1e-9, watch.Elapsed.TotalSeconds):0}");
         if (total.Failure != null) Console.WriteLine($"monkey_first_failure: {total.Failure}");
     }

@@ -78,4 +78,16 @@ public static class MonkeySession
         Directory.CreateDirectory(dir);
         return dir;
     }
+
+    public static void TryDelete(string dataDir)
+    {
+        try
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the system's temporary-file clean-up.
+        }
+    }
 }

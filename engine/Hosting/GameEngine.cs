@@ -81,6 +81,9 @@ public sealed class GameEngine : IDisposable
 
     public void Quit() => _quitRequested = true;
 
+    /// <summary>Takes a quit request back: a host that starts the game again in the same window (a monkey run) plays on.</summary>
+    public void CancelQuit() => _quitRequested = false;
+
     /// <summary>
     /// Runs one frame of real length <paramref name="realDelta"/> (the backend has filled the input):
     /// fixed steps, starts and per-frame steps, delayed calls and routines, after-frame steps,

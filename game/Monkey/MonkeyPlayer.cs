@@ -43,7 +43,7 @@ public sealed class MonkeyPlayer : IFrameSource
     /// <summary>Heard before each event is fed (a test writes the sequence down).</summary>
     public Action<long, MonkeyEvent>? EventFed { get; set; }
 
-    /// <summary>Takes over the engine's frames and hears its scene changes.</summary>
+    /// <summary>Takes over the engine's frames and hears its scene changes; the first check comes with the first scene.</summary>
     public void Attach(GameEngine engine)
     {
         Detach();
@@ -53,7 +53,6 @@ public sealed class MonkeyPlayer : IFrameSource
         engine.Scenes.SceneChanged += OnSceneChanged;
         _hand.ReadBindings(engine.PlayerSettings?.Controls);
         _level = null;
-        Check(engine);
     }
 
     public void Detach()
@@ -99,6 +98,24 @@ public sealed class MonkeyPlayer : IFrameSource
         Observe(engine);
         Check(engine);
         if (IsDone) engine.Quit();
+        else if (RestartInPlace && engine.QuitRequested && !(QuitFromOutside?.Invoke() ?? false)) StartAgain(engine);
+    }
+
+    /// <summary>
+    /// When true the game's own quit (its exit button) starts it again in place, on the front end, instead of ending
+    /// the run: a window cannot be opened again by the run that owns it.
+    /// </summary>
+    public bool RestartInPlace { get; set; }
+
+    /// <summary>True when the quit came from outside the game (a signal, the window closed), which always ends the run.</summary>
+    public Func<bool>? QuitFromOutside { get; set; }
+
+    private void StartAgain(GameEngine engine)
+    {
+        engine.CancelQuit();
+        engine.Preferences.Save();
+        CountRestart();
+        engine.Scenes.LoadNow(0);
     }
 
     /// <summary>An exception outside the frames (starting the game, loading its first scene, saving at the end).</summary>
@@ -125,7 +142,9 @@ public sealed class MonkeyPlayer : IFrameSource
     private void Check(GameEngine engine)
     {
         if (Tally.Failure != null) return;
-        if (_invariants.Check(engine) is not { } broken) return;
+        var broken = _invariants.Check(engine);
+        Tally.CarChecks = _invariants.CarChecks;
+        if (broken == null) return;
         Tally.InvariantFailures++;
         Fail(engine, broken);
     }

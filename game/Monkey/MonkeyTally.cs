@@ -9,6 +9,9 @@ public sealed class MonkeyTally
 
     public long Frames { get; internal set; }
 
+    /// <summary>Checks that found the player's car in a level and looked at its pose, speed and ground.</summary>
+    public long CarChecks { get; internal set; }
+
     /// <summary>Gameplay scenes the monkey got into (each load of a level counts once).</summary>
     public int LevelsEntered { get; internal set; }
 
@@ -36,6 +39,7 @@ public sealed class MonkeyTally
     {
         Events += other.Events;
         Frames += other.Frames;
+        CarChecks += other.CarChecks;
         LevelsEntered += other.LevelsEntered;
         LevelsWon += other.LevelsWon;
         Restarts += other.Restarts;
@@ -64,7 +68,7 @@ public sealed class MonkeyTally
     public override string ToString()
     {
         var inv = CultureInfo.InvariantCulture;
-        var line = $"monkey: {Events.ToString(inv)} events, {Frames.ToString(inv)} frames, {LevelsEntered.ToString(inv)} levels entered, " +
+        var line = $"monkey: {Events.ToString(inv)} events, {Frames.ToString(inv)} frames ({CarChecks.ToString(inv)} with the car checked), {LevelsEntered.ToString(inv)} levels entered, " +
             $"{LevelsWon.ToString(inv)} won, {Restarts.ToString(inv)} restarts, sequence {SequenceHash.ToString("x16", inv)}";
         return Failure == null ? line + ", no faults" : line + $"; {Failure}";
     }

@@ -39,6 +39,9 @@ public sealed class SaveInvariants
     /// <summary>Checks made so far.</summary>
     public long Checks { get; private set; }
 
+    /// <summary>Checks that found the player's car in a level and looked at it.</summary>
+    public long CarChecks { get; private set; }
+
     /// <summary>The first invariant broken, in words, or null when all hold.</summary>
     public string? Check(GameEngine engine)
     {
@@ -105,12 +108,13 @@ public sealed class SaveInvariants
         return PreferenceStore.FileProblem(path) is { } problem ? $"the save file {path} does not read: {problem}" : null;
     }
 
-    private static string? CheckPlayer(GameEngine engine)
+    private string? CheckPlayer(GameEngine engine)
     {
         var level = LevelManager.StaticInstance;
         if (level == null || level.Object.Scene != engine.Scenes.Active) return null;
         var car = level.PlayerSrObj;
         if (car == null || !car.IsActiveAndEnabled) return null;
+        CarChecks++;
         var t = car.Transform;
         var position = t.Position;
         var rotation = t.Rotation;

@@ -17,7 +17,7 @@ public class MonkeyRunTests
         }
         finally
         {
-            Directory.Delete(dir, recursive: true);
+            MonkeySession.TryDelete(dir);
         }
     }
 
@@ -52,9 +52,9 @@ public class MonkeyRunTests
         var output = new StringWriter();
         var errors = new StringWriter();
         Assert.Equal(AppMain.ExitOk, AppMain.Run(["--headless", "--monkey", "5", "--frames", "300", "--data-dir", dir], output, errors));
-        Assert.Matches(@"monkey: \d+ events, 300 frames", output.ToString());
+        Assert.Matches(@"monkey: \d+ events, 300 frames \(\d+ with the car checked\)", output.ToString());
         Assert.Equal(AppMain.ExitFailure, AppMain.Run(["--headless", "--monkey", "five"], output, errors));
         Assert.Contains("--monkey expects a whole number seed", errors.ToString());
-        Directory.Delete(dir, recursive: true);
+        MonkeySession.TryDelete(dir);
     }
 }
