@@ -45,6 +45,7 @@ public static class ReplayBarBuilder
         {
             bar = bar,
             status = status,
+            textTable = TextTable.Gameplay,
             viewCamera = camera,
             pauseButton = Button("Pause", "PAUSE", -320f, 150f),
             slowButton = Button("Half Speed", "0.5x", -190f, 90f),

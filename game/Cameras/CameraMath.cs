@@ -1,8 +1,23 @@
+using System.Numerics;
+using Kerbside.Engine.Objects;
+using Kerbside.Engine.Physics;
+
 namespace Kerbside.Game.Cameras;
 
 /// <summary>The chase camera's arithmetic: angle smoothing, field of view by speed, view cycling, tachometer angle.</summary>
 public static class CameraMath
 {
+    /// <summary>Where an object is drawn this frame: between its body's last two steps, by the frame's share of a step.</summary>
+    public static void DrawnPose(Transform t, float alpha, out Vector3 position, out Quaternion rotation)
+    {
+        var world = RigidBody.InterpolatedWorld(t, alpha);
+        if (!Matrix4x4.Decompose(world, out _, out rotation, out position))
+        {
+            position = t.Position;
+            rotation = t.Rotation;
+        }
+    }
+
     public const float MinFieldOfView = 60f;
     public const float MaxFieldOfView = 90f;
 

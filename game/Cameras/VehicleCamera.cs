@@ -145,15 +145,8 @@ public sealed class VehicleCamera : Component
     /// Where an object is drawn this frame: the window draws simulated bodies between their last two physics steps,
     /// so the camera follows that pose, not the body's latest step, and the vehicle stays steady in view.
     /// </summary>
-    private void DrawnPose(Transform t, out Vector3 position, out Quaternion rotation)
-    {
-        var world = RigidBody.InterpolatedWorld(t, Time.FixedStepAlpha);
-        if (!Matrix4x4.Decompose(world, out _, out rotation, out position))
-        {
-            position = t.Position;
-            rotation = t.Rotation;
-        }
-    }
+    private void DrawnPose(Transform t, out Vector3 position, out Quaternion rotation) =>
+        CameraMath.DrawnPose(t, Time.FixedStepAlpha, out position, out rotation);
 
     /// <summary>The chase distance that keeps the view from the look point clear of blocking scenery.</summary>
     public float AdjustLineOfSight(Vector3 target, Vector3 direction)

@@ -31,7 +31,10 @@ public sealed class ReplayViewer : Component
     private float _orbitYaw;
     private float _orbitDistance = 9f;
     private readonly List<Vector3> _trackside = new();
-    private string _shown = "";
+    private (bool, float, ReplayCamera, int, int, bool) _shown = (false, -1f, ReplayCamera.Chase, -1, -1, false);
+
+    /// <summary>The text table the bar's words come from.</summary>
+    public int textTable;
 
     /// <summary>The view chosen now.</summary>
     public ReplayCamera Mode => _mode;
@@ -80,13 +83,12 @@ public sealed class ReplayViewer : Component
         bool own = _mode != ReplayCamera.Chase && car != null && viewCamera != null;
         if (viewCamera != null) viewCamera.Enabled = own;
         if (own) Place(viewCamera!.Transform, car!, p, realDelta);
-        var text = string.Create(CultureInfo.InvariantCulture,
-            $"REPLAY   {(p.Paused ? "PAUSED" : p.Speed == 1f ? "1x" : p.Speed < 1f ? "0.5x" : "2x")}   CAMERA: {ViewName()}   {p.Frame * 100 / Math.Max(1, p.Recording.FrameCount)}%{(p.PartedAfterFrame != null ? "   (DIFFERS FROM THE RUN)" : "")}");
-        if (status != null && text != _shown)
-        {
-            _shown = text;
-            status.Text = text;
-        }
+        int percent = p.Frame * 100 / Math.Max(1, p.Recording.FrameCount);
+        var shown = (p.Paused, p.Speed, _mode, _view, percent, p.PartedAfterFrame != null);
+        if (status == null || shown == _shown) return;
+        _shown = shown;
+        status.Text = string.Create(CultureInfo.InvariantCulture,
+            $"{Say("REPLAY")}   {(p.Paused ? Say("PAUSED") : p.Speed == 1f ? "1x" : p.Speed < 1f ? "0.5x" : "2x")}   {Say("CAMERA")}: {ViewName()}   {percent}%{(shown.Item6 ? "   " + Say("(DIFFERS FROM THE RUN)") : "")}");
     }
 
     private void Advance()
@@ -105,11 +107,13 @@ public sealed class ReplayViewer : Component
 
     private string ViewName() => _mode switch
     {
-        ReplayCamera.Vehicle => "VEHICLE " + (_view + 1).ToString(CultureInfo.InvariantCulture),
-        ReplayCamera.Orbit => "ORBIT",
-        ReplayCamera.Trackside => "TRACKSIDE",
-        _ => "CHASE",
+        ReplayCamera.Vehicle => Say("VEHICLE") + " " + (_view + 1).ToString(CultureInfo.InvariantCulture),
+        ReplayCamera.Orbit => Say("ORBIT"),
+        ReplayCamera.Trackside => Say("TRACKSIDE"),
+        _ => Say("CHASE"),
     };
+
+    private string Say(string text) => Services.JsonDataManager.Instance.LocalizeOr(text, textTable);
 
     private static List<Transform>? Views() =>
         LevelManager.StaticInstance?.playerCar?.Object.GetComponent<VehicleControl>()?.carSetting.cameraSwitchView;
@@ -118,15 +122,18 @@ public sealed class ReplayViewer : Component
 
     private void Place(Transform cam, Transform car, ReplayPlayback p, float realDelta)
     {
-        var target = car.Position + new Vector3(0f, 1f, 0f);
+        // Where the car is drawn (between its last two physics steps), so the camera moves with the picture.
+        float alpha = Time.FixedStepAlpha;
+        CameraMath.DrawnPose(car, alpha, out var carAt, out _);
+        var target = carAt + new Vector3(0f, 1f, 0f);
         switch (_mode)
         {
             case ReplayCamera.Vehicle when Views() is { Count: > 0 } views:
-                var view = views[Math.Min(_view, views.Count - 1)];
-                cam.SetPositionAndRotation(view.Position, view.Rotation);
+                CameraMath.DrawnPose(views[Math.Min(_view, views.Count - 1)], alpha, out var viewAt, out var viewTurn);
+                cam.SetPositionAndRotation(viewAt, viewTurn);
                 return;
             case ReplayCamera.Trackside when _trackside.Count > 0:
-                cam.Position = Nearest(car.Position);
+                cam.Position = Nearest(carAt);
                 cam.LookAt(target);
                 return;
             default:
