@@ -120,6 +120,18 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void The_pads_B_button_is_the_back_key_too()
+    {
+        var rig = FrontEndRig.Start();
+        rig.Menu.HometoSelMenu();
+        rig.Engine.Input.TapKey(Key.GamepadB);
+        rig.Host.Step();
+        rig.Host.Step();
+        Assert.Equal(MenuMode.MainMenu, rig.Menu.HomeMode);
+        Assert.True(rig.Menu.MainMenuObj!.ActiveSelf);
+    }
+
+    [Fact]
     public void Quitting_ends_the_application_only_from_the_exit_confirmation()
     {
         var rig = FrontEndRig.Start();
