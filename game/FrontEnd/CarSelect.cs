@@ -37,6 +37,9 @@ public sealed partial class CarSelect : Component
     public SceneObject? prompt;
     public SceneObject? bases;
 
+    /// <summary>Shown only with an owned vehicle (the paint controls: a paint button colours the chosen vehicle, which only an owned one can be).</summary>
+    public SceneObject?[] ownedOnly = [];
+
     public UIText? TotalScore;
     public UIText? TotalScore2;
     public UIText? TotalScore3;
@@ -133,8 +136,7 @@ public sealed partial class CarSelect : Component
         prefs.SetInt(PrefKeys.Car(ID), PrefKeys.CarOwned);
         prefs.SetInt(PrefKeys.Tcoins, coins - price);
         prefs.SetInt(PrefKeys.CarID, ID);
-        Select?.SetActive(true);
-        Buy?.SetActive(false);
+        ShowOwnedControls();
         TotalScore?.SetNumber(prefs.GetInt(PrefKeys.Tcoins));
         SetCarValues();
     }
@@ -186,6 +188,9 @@ public sealed partial class CarSelect : Component
         bool owned = IsOwned(ID);
         Select?.SetActive(owned);
         Buy?.SetActive(!owned);
+        for (int i = 0; i < ownedOnly.Length; i++) ownedOnly[i]?.SetActive(owned);
+        // The colours would paint the chosen vehicle, not the one shown: they close with an unowned one.
+        if (!owned) gamemanagerObj?.colorListObj?.SetActive(false);
     }
 
     private static void SetCoins(UIText? label, int coins)

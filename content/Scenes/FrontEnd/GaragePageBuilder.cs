@@ -101,6 +101,7 @@ public static class GaragePageBuilder
         video.Object.GetComponentInChildren<UIText>()!.FontSize = 22f;
         var paint = FrontEndStyle.Quiet(card, "Paint", "PAINT", UIAnchor.TopRight, new Vector2(130f, 52f), new Vector2(-270f, 112f), menu.CustomizationMenu);
         paint.Object.GetComponentInChildren<UIText>()!.FontSize = 22f;
+        garage.ownedOnly = [paint.Object];
         // Select when the shown vehicle is owned, else buy: exactly one of them is shown.
         page.GetComponent<UIFocusGroup>()!.DefaultButtons = [select, buy];
     }

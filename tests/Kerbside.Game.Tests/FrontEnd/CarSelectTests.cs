@@ -87,7 +87,8 @@ public class CarSelectTests
         Assert.Equal(bought, g.Select!.ActiveSelf);
         Assert.Equal(!bought, g.Buy!.ActiveSelf);
         Assert.Equal(bought ? "" : "25,000", g.CarValue!.Text);
-        Assert.Equal(bought ? "" : CarSelect.NotEnoughCoins, rig.Scene.FindByName("Error Text")!.GetComponent<Kerbside.Engine.UI.UIText>()!.Text);
+        // The message in whichever language the run is in.
+        Assert.Equal(bought ? "" : Kerbside.Game.Services.JsonDataManager.Instance.LocalizeOr(CarSelect.NotEnoughCoins, 0), rig.Scene.FindByName("Error Text")!.GetComponent<Kerbside.Engine.UI.UIText>()!.Text);
     }
 
     [Fact]
