@@ -155,4 +155,27 @@ public class FrontEndSceneTests
         Assert.False(levels.ArrivalLevels[1]!.Children[2].ActiveSelf);
         Assert.True(levels.ArrivalLevels[2]!.Children[2].ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(1, false)]
+    public void Coming_back_from_a_parking_level_offers_another_round_instead_of_an_empty_page(int mode, bool card)
+    {
+        var run = Start(e =>
+        {
+            LevelManager.isToLevelPage = true;
+            e.Preferences.SetInt(PrefKeys.FirstRun, 3);
+            e.Preferences.SetInt(PrefKeys.Mode, mode);
+        });
+        using var _ = run.Engine;
+        run.Settle();
+        Assert.Equal(card, run.Menu.LevelPageObj!.FindChild("Random Level Card")!.ActiveSelf);
+        Assert.Null(run.Engine.Scenes.PendingLoad);
+        if (!card) return;
+        // Its second button goes back to the mode chooser.
+        run.Menu.LevelBackMenu();
+        run.Host.Step();
+        Assert.True(run.Menu.BasemodeObj!.ActiveSelf);
+        Assert.False(run.Menu.LevelPageObj!.FindChild("Random Level Card")!.ActiveSelf);
+    }
 }
