@@ -18,6 +18,7 @@ internal sealed class WindowSettings
 
     private readonly PlayerSettings _settings;
     private int _version;
+    private VideoSettings _applied = null!;
     private WindowMode _mode = WindowMode.Windowed;
     private Vector2 _openedAt;
     private (int W, int H) _openedSize;
@@ -38,28 +39,31 @@ internal sealed class WindowSettings
     /// <summary>After the window opened with the run's options: the mode and frame cap, and where it now stands.</summary>
     public void Opened(DesktopRunOptions options)
     {
-        var v = _settings.Video;
+        _applied = _settings.Video;
         _version = _settings.Version;
         if (options.X is int x && options.Y is int y) Raylib.SetWindowPosition(x, y);
         Raylib.SetTargetFPS(options.FrameCap);
         SetMode(options.Mode, options.Width, options.Height);
         _openedAt = Raylib.GetWindowPosition();
         _openedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        _ = v;
     }
 
-    /// <summary>Once a frame: applies whatever the player changed since.</summary>
+    /// <summary>Once a frame: applies whatever the player changed since (only that, so a window resized by hand keeps its size).</summary>
     public void Update()
     {
         if (_settings.Version == _version) return;
         _version = _settings.Version;
         var v = _settings.Video;
-        Raylib.SetTargetFPS(v.FrameCap);
-        if (v.Vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
-        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        bool sizeChanged = v.Mode != WindowMode.Borderless && (Raylib.GetScreenWidth() != v.Width || Raylib.GetScreenHeight() != v.Height);
-        if (v.Mode != _mode || (sizeChanged && _mode == WindowMode.Windowed)) SetMode(v.Mode, v.Width, v.Height);
-        else if (sizeChanged && _mode == WindowMode.Fullscreen) SetMode(WindowMode.Fullscreen, v.Width, v.Height);
+        var was = _applied;
+        _applied = v;
+        if (v.FrameCap != was.FrameCap) Raylib.SetTargetFPS(v.FrameCap);
+        if (v.Vsync != was.Vsync)
+        {
+            if (v.Vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        bool sizeChanged = v.Width != was.Width || v.Height != was.Height;
+        if (v.Mode != _mode || (sizeChanged && v.Mode != WindowMode.Borderless)) SetMode(v.Mode, v.Width, v.Height);
     }
 
     /// <summary>F11: borderless fullscreen and back to a window, stored as the player's choice.</summary>
