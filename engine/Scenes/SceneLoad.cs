@@ -22,5 +22,8 @@ public sealed class SceneLoad
 
     public bool IsDone { get; internal set; }
 
+    /// <summary>True once the new scene is built, or its build failed: the end of the next frame swaps it in (or reports the error).</summary>
+    public bool IsBuilt => IsDone || Task is { IsCompleted: true };
+
     public Exception? Error { get; internal set; }
 }

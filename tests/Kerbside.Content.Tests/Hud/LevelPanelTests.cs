@@ -10,6 +10,7 @@ using Kerbside.Engine.Scenes;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
 using Kerbside.Game.State;
+using Kerbside.TestSupport;
 
 namespace Kerbside.Content.Tests.Hud;
 
@@ -140,19 +141,16 @@ public class LevelPanelTests
         var text = bar.percent!;
         Assert.Equal(0f, bar.fill!.FillAmount);
 
-        engine.Scenes.LoadInBackground(1);
-        for (int i = 0; i < 2000 && engine.Scenes.PendingLoad!.Progress < 0.5f; i++) Thread.Sleep(1);
+        var load = engine.Scenes.LoadInBackground(1);
+        Assert.True(Until.Holds(() => load.Progress >= 0.5f), "the build never reported half way");
         engine.Frame(0.02f);
         Assert.Equal(0.5f, bar.fill.FillAmount);
         Assert.Equal("50%", text.Text);
         Assert.Equal(0, engine.Scenes.ActiveBuildIndex);   // the running scene goes on meanwhile
 
         gate.Set();
-        for (int i = 0; i < 2000 && engine.Scenes.ActiveBuildIndex != 1; i++)
-        {
-            Thread.Sleep(1);
-            engine.Frame(0.02f);
-        }
+        Assert.True(Until.Built(load), "the scene was never built");
+        engine.Frame(0.02f);
         Assert.Equal(1, engine.Scenes.ActiveBuildIndex);
     }
 
@@ -173,11 +171,9 @@ public class LevelPanelTests
         screen.SetActive(true);
         var bar = screen.GetComponent<LoadingBar>()!;
         var load = engine.Scenes.LoadInBackground(1);
-        for (int i = 0; i < 2000 && !bar.ShowsError; i++)
-        {
-            Thread.Sleep(1);
-            engine.Frame(0.02f);
-        }
+        Assert.True(Until.Built(load), "the build never ended");
+        engine.Frame(0.02f);
+        engine.Frame(0.02f);
         Assert.True(bar.ShowsError);
         Assert.IsType<DataError>(load.Error);
         Assert.False(bar.progressParts!.ActiveSelf);

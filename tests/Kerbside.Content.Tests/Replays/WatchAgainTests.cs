@@ -4,6 +4,7 @@ using Kerbside.Engine.Hosting;
 using Kerbside.Game.Level;
 using Kerbside.Game.Replays;
 using Kerbside.Game.State;
+using Kerbside.TestSupport;
 
 namespace Kerbside.Content.Tests.Replays;
 
@@ -61,7 +62,9 @@ public class WatchAgainTests
         // A retry races the run just won: its ghost drives from the start line.
         LevelManager.StaticInstance!.RetryLev();
         var before = engine.ActiveScene;
-        for (int i = 0; i < 600 && engine.ActiveScene == before; i++) host.Step();
+        Assert.True(Until.Built(engine.Scenes.PendingLoad), "the retry was never built");
+        host.Step();
+        Assert.NotSame(before, engine.ActiveScene);
         host.FrameTime = 1f / 60f;
         host.Step(30);
         var ghost = engine.ActiveScene.FindFirst<GhostCar>()!;

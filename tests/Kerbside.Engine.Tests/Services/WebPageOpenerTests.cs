@@ -1,5 +1,6 @@
 using Kerbside.Engine.Diagnostics;
 using Kerbside.Engine.Services;
+using Kerbside.TestSupport;
 
 namespace Kerbside.Engine.Tests.Services;
 
@@ -20,7 +21,8 @@ public class WebPageOpenerTests
             var log = new Log { WriteToConsole = false };
             const string address = "https://kerbside.example/page?a=1&b=$(touch%20x);echo%20hi";
             Assert.True(new DesktopWebPageOpener(log, opener).Open(address));
-            for (int i = 0; i < 500 && !File.Exists(record); i++) Thread.Sleep(10);
+            // The opener runs as its own process: wait for its record to be written in full.
+            Assert.True(Until.Holds(() => File.Exists(record) && File.ReadAllLines(record).Length == 2), "the opener never ran");
             var lines = File.ReadAllLines(record);
             Assert.Equal(["1", address], lines);
             Assert.False(File.Exists(Path.Combine(dir.FullName, "x")));

@@ -1,5 +1,6 @@
 using Kerbside.Game.Level;
 using Kerbside.Game.State;
+using Kerbside.TestSupport;
 
 namespace Kerbside.Game.Tests.Level;
 
@@ -25,7 +26,9 @@ public class LevelExitTests
         Assert.NotNull(f.Engine.Scenes.PendingLoad);
         Assert.True(f.Engine.Scenes.PendingLoad!.IsBackground);
 
-        for (int i = 0; i < 500 && f.Level == before; i++) f.Host.Step();
+        // The level is built on a worker thread: once it is ready, the next frame swaps it in.
+        Assert.True(Until.Built(f.Engine.Scenes.PendingLoad), "the next level was never built");
+        f.Host.Step();
         Assert.NotSame(before, f.Level);
         Assert.Equal(LevelFixture.GameplayScene, f.Engine.Scenes.ActiveBuildIndex);
         Assert.Equal(0, f.Level.Bonusvalue);

@@ -6,6 +6,7 @@ using Kerbside.Engine.UI;
 using Kerbside.Game.FrontEnd;
 using Kerbside.Game.Level;
 using Kerbside.Game.State;
+using Kerbside.TestSupport;
 
 namespace Kerbside.Content.Tests.Scenes.FrontEnd;
 
@@ -92,12 +93,10 @@ public class FrontEndSceneTests
         // Nothing goes back while the level loads.
         run.Tap(Key.Escape);
         Assert.Equal(MenuMode.Arrivial, run.Menu.HomeMode);
+        var load = run.Engine.Scenes.PendingLoad;
         run.GameplayMayFinish.Set();
-        for (int i = 0; i < 3000 && run.Engine.Scenes.ActiveBuildIndex != 1; i++)
-        {
-            Thread.Sleep(1);
-            run.Host.Step();
-        }
+        Assert.True(Until.Built(load), "the level was never built");
+        run.Host.Step();
         Assert.Equal(1, run.Engine.Scenes.ActiveBuildIndex);
     }
 
