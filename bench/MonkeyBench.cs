@@ -36,6 +36,9 @@ public static class MonkeyBench
         Console.WriteLine($"monkey_frames: {total.Frames}");
         Console.WriteLine($"monkey_car_checks: {total.CarChecks}");
         Console.WriteLine($"monkey_events_per_second: {total.Events / Math.Max(1e-9, watch.Elapsed.TotalSeconds):0}");
+        // The checks' share of the run's time: the rest is the game's own frames.
+        Console.WriteLine($"monkey_check_share: {total.CheckTicks / (double)Stopwatch.Frequency / Math.Max(1e-9, watch.Elapsed.TotalSeconds):0.0000}");
+        Console.WriteLine($"monkey_check_microseconds: {total.CheckTicks * 1e6 / Stopwatch.Frequency / Math.Max(1, total.Frames):0.0}");
         if (total.Failure != null) Console.WriteLine($"monkey_first_failure: {total.Failure}");
     }
 }

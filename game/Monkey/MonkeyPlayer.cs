@@ -142,7 +142,9 @@ public sealed class MonkeyPlayer : IFrameSource
     private void Check(GameEngine engine)
     {
         if (Tally.Failure != null) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var broken = _invariants.Check(engine);
+        Tally.CheckTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         Tally.CarChecks = _invariants.CarChecks;
         if (broken == null) return;
         Tally.InvariantFailures++;

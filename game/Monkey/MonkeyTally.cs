@@ -12,6 +12,9 @@ public sealed class MonkeyTally
     /// <summary>Checks that found the player's car in a level and looked at its pose, speed and ground.</summary>
     public long CarChecks { get; internal set; }
 
+    /// <summary>Time spent checking the invariants, in stopwatch ticks (measured only, it decides nothing).</summary>
+    public long CheckTicks { get; internal set; }
+
     /// <summary>Gameplay scenes the monkey got into (each load of a level counts once).</summary>
     public int LevelsEntered { get; internal set; }
 
@@ -40,6 +43,7 @@ public sealed class MonkeyTally
         Events += other.Events;
         Frames += other.Frames;
         CarChecks += other.CarChecks;
+        CheckTicks += other.CheckTicks;
         LevelsEntered += other.LevelsEntered;
         LevelsWon += other.LevelsWon;
         Restarts += other.Restarts;
