@@ -9,7 +9,8 @@ namespace Kerbside.Game.Monkey;
 /// <summary>
 /// Makes up one random player event at a time from its own seeded random and feeds it into the engine's input as a
 /// device would: keys and pad buttons pressed and held until released (the bound ones most often), the mouse pressed,
-/// dragged and released (on a button shown at that moment most often, so it finds its way through the menus), fingers,
+/// dragged and released (on a button shown at that moment most often, the less pressed ones first, so it finds its
+/// way through the menus), fingers,
 /// the pad's stick and triggers held at a value, the wheel. Nothing but the seed and what the screen shows decides.
 /// </summary>
 public sealed class MonkeyHand
@@ -21,6 +22,7 @@ public sealed class MonkeyHand
     private readonly List<Key> _bound = new();
     private readonly List<Key> _held = new();
     private readonly List<UIButton> _buttons = new();
+    private readonly Dictionary<string, int> _presses = new(StringComparer.Ordinal);
     private readonly bool[] _fingerDown = new bool[Fingers + 1];
     private bool _mouseDown;
 
@@ -85,8 +87,33 @@ public sealed class MonkeyHand
         ShownButtons.Collect(engine.Scenes.Active, _buttons);
         ShownButtons.Collect(engine.Scenes.KeptScene, _buttons);
         if (_buttons.Count == 0) return new MonkeyEvent(MonkeyEventKind.PressAnywhere, 0, Anywhere(screen));
-        return new MonkeyEvent(MonkeyEventKind.PressButton, 0, OnButton(_buttons[_random.Next(_buttons.Count)]));
+        return new MonkeyEvent(MonkeyEventKind.PressButton, 0, OnButton(LeastPressed()));
     }
+
+    /// <summary>
+    /// One of the shown buttons, the less often pressed before the likelier: the buttons of every page (settings,
+    /// back) do not crowd out the one that leads on (a level's own button).
+    /// </summary>
+    private UIButton LeastPressed()
+    {
+        double total = 0;
+        for (int i = 0; i < _buttons.Count; i++) total += 1.0 / (1 + PressesOf(_buttons[i]));
+        double pick = _random.NextDouble() * total;
+        var chosen = _buttons[^1];
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            pick -= 1.0 / (1 + PressesOf(_buttons[i]));
+            if (pick <= 0)
+            {
+                chosen = _buttons[i];
+                break;
+            }
+        }
+        _presses[chosen.Object.Name] = PressesOf(chosen) + 1;
+        return chosen;
+    }
+
+    private int PressesOf(UIButton button) => _presses.TryGetValue(button.Object.Name, out int n) ? n : 0;
 
     private MonkeyEvent Finger(GameEngine engine, Vector2 screen)
     {

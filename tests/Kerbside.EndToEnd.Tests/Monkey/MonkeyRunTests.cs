@@ -21,7 +21,7 @@ public class MonkeyRunTests
         }
     }
 
-    // Seed 1 found the garage handing over a vehicle that was only browsed: "CarID" named unowned vehicle 1 at event 232.
+    // Seed 1 found the garage handing over a vehicle that was only browsed: "CarID" named an unowned vehicle.
     [Theory]
     [InlineData(1)]
     [InlineData(7)]
