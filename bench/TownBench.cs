@@ -60,10 +60,10 @@ public static class TownBench
             }
             Measure.WarmUp(Frame, 30);
             Measure.WarmUp(Bare, 30);
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            // The host counts what each stage of its frames allocates (the timing's own sample arrays are not the game's).
+            Array.Clear(host.Allocated);
             var us = Measure.Interleaved(Blocks, Block, Frame, Bare);
-            // Both kinds of frame allocate alike; the figure is per frame of either.
-            double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (2.0 * Blocks * Block);
+            double bytes = host.Allocated.Sum() / (double)(Blocks * Block);
             Frame();
             if (Environment.GetEnvironmentVariable("KERBSIDE_BENCH_SHOT") is { Length: > 0 } shot) SaveScene(Bare, shot);
             double frame = us[0] / 1000.0, bare = us[1] / 1000.0;
