@@ -12,7 +12,7 @@ public sealed partial class CarSelect
         var prefs = Engine.Preferences;
         VideoManager.Instance?.WatchVideo(() =>
         {
-            prefs.SetInt(PrefKeys.Tcoins, prefs.GetInt(PrefKeys.Tcoins) + VideoReward);
+            CoinPurse.Add(prefs, VideoReward);
             // The video manager keeps the callback across scenes; a garage that has gone has nothing to refresh.
             if (State != LifecycleState.Destroyed) SetCarValues();
         });

@@ -52,7 +52,7 @@ public sealed partial class MainMenu
         if (rewardKey != null && prefs.GetInt(rewardKey) != 1)
         {
             prefs.SetInt(rewardKey, 1);
-            prefs.SetInt(PrefKeys.Tcoins, prefs.GetInt(PrefKeys.Tcoins) + reward);
+            CoinPurse.Add(prefs, reward);
         }
         Engine.WebPages.Open(address);
     }

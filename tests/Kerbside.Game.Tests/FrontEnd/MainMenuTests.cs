@@ -182,6 +182,18 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void A_page_reward_on_a_full_purse_stops_at_the_largest_balance()
+    {
+        var rig = FrontEndRig.Start(p =>
+        {
+            p.SetInt(PrefKeys.FirstRun, 3);
+            p.SetInt(PrefKeys.Tcoins, int.MaxValue - 10);
+        });
+        rig.Menu.showYoutubePage();
+        Assert.Equal(int.MaxValue, rig.Prefs.GetInt(PrefKeys.Tcoins));
+    }
+
+    [Fact]
     public void Page_rewards_are_paid_once_each_before_the_page_opens()
     {
         var rig = FrontEndRig.Start();
