@@ -19,13 +19,21 @@ public sealed class Clock
     private double _unscaledTime;
     private double _sinceSceneLoad;
 
-    /// <summary>Sets the running totals (a replay starts at the times its run started at, so timers fall alike).</summary>
+    /// <summary>
+    /// Sets the running totals (a replay starts at the times its run started at, so timers fall alike). Delayed
+    /// calls and waits already pending keep the time they had left.
+    /// </summary>
     public void SetTotals(double time, double unscaledTime, double sinceSceneLoad)
     {
+        double moved = time - _time, movedUnscaled = unscaledTime - _unscaledTime;
+        Moved?.Invoke(moved, movedUnscaled);
         _time = time;
         _unscaledTime = unscaledTime;
         _sinceSceneLoad = sinceSceneLoad;
     }
+
+    /// <summary>Raised when the totals are set, with how far game time and real time moved.</summary>
+    internal event Action<double, double>? Moved;
 
     /// <summary>Seconds since the scene was loaded, unrounded.</summary>
     public double TimeSinceSceneLoadAsDouble => _sinceSceneLoad;

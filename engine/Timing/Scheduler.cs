@@ -22,7 +22,26 @@ public sealed class Scheduler
     private readonly Dictionary<(Type, string), Action<Component>> _methods = new();
     private long _sequence;
 
-    internal Scheduler(Clock clock) => _clock = clock;
+    internal Scheduler(Clock clock)
+    {
+        _clock = clock;
+        clock.Moved += Shift;
+    }
+
+    /// <summary>The clock's totals were set: what is pending keeps the time it had left.</summary>
+    private void Shift(double moved, double movedUnscaled)
+    {
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            var c = _calls[i];
+            c.DueAt += moved;
+            _calls[i] = c;
+        }
+        foreach (var r in _routines)
+        {
+            if (r.ResumeAt != 0.0) r.ResumeAt += r.Unscaled ? movedUnscaled : moved;
+        }
+    }
 
     public int PendingCalls => _calls.Count;
 

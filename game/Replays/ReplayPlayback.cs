@@ -87,6 +87,9 @@ public sealed class ReplayPlayback : IFrameSource
         if (!_loaded && _sceneToLoad is int scene)
         {
             _loaded = true;
+            // The scene is built on the clock its run was built on, so what it schedules as it is made falls alike.
+            var r = Recording;
+            engine.Clock.SetTotals(r.StartTime, r.StartUnscaledTime, r.StartSinceSceneLoad);
             engine.Scenes.LoadNow(scene);
         }
         _device.Clear();

@@ -1,6 +1,8 @@
 using Kerbside.Content.Scenes.Gameplay;
 using Kerbside.Content.Tests.Scenes.Gameplay;
 using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Input;
+using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
 using Kerbside.Game.Replays;
 using Kerbside.Game.State;
@@ -71,5 +73,53 @@ public class WatchAgainTests
         Assert.Same(original, ghost.Best);
         Assert.True(ghost.body!.ActiveSelf);
         Assert.NotEmpty(ghost.body.Children);
+    }
+
+    [Fact]
+    public void ARunStartedAfterTheHelpPanelFrozeItPlaysTheSameWhenWatchedFromTheLevel()
+    {
+        LevelManager.StaticInstance = null;
+        using var engine = new GameEngine();
+        engine.Log.WriteToConsole = false;
+        GameContent.Register(engine);
+        RunRandom.For(engine).SeedSession(0);
+        var prefs = engine.Preferences;
+        FirstRunValues.Ensure(prefs, engine.Log);
+        prefs.SetInt(PrefKeys.Mode, 1);
+        prefs.SetInt(PrefKeys.ArrivalLevelID, 0);
+        ReplayLibrary.For(engine).CheckInterval = 1;
+        var host = new HeadlessHost(engine, 1f / 60f);
+        // Time on the clock before the level, as a player coming from the menus has.
+        host.Step(90);
+        engine.Scenes.LoadNow(GameplayScene.BuildIndex);
+        var lm = LevelManager.StaticInstance!;
+        Assert.True(lm.ArrivalHelp!.ActiveSelf);
+        // The player reads the help past its freeze, then presses START and drives off.
+        host.Step((int)((LevelManager.HelpFreezeDelay + 1f) * 60f));
+        Assert.Equal(0f, engine.Clock.TimeScale);
+        var start = lm.ArrivalHelp.FindChild("Start")!.GetComponent<UIRect>()!;
+        engine.Input.SetMousePosition(start.ScreenCenter);
+        engine.Input.PressMouseButton(0);
+        host.Step();
+        engine.Input.ReleaseMouseButton(0);
+        engine.Input.PressKey(Key.Up);
+        host.Step(120);
+        Assert.True(lm.isReadytoGo);
+        var recorder = engine.ActiveScene.FindFirst<RunRecorder>()!;
+        recorder.End(RunOutcome.Left);
+        var original = recorder.Recording;
+        engine.Input.ReleaseAll();
+        host.Step(30);
+
+        ReplayPlayback.WatchLatest(engine);
+        var replay = ReplayPlayback.Of(engine)!;
+        for (int k = 1; ReplayPlayback.Of(engine) != null; k++)
+        {
+            host.Step();
+            Assert.True(k < 2000, "the replay never ended");
+        }
+        Assert.Null(replay.PartedAfterFrame);
+        var again = engine.ActiveScene.FindFirst<RunRecorder>()!.Recording;
+        Assert.Equal(original.Checks, again.Checks.GetRange(0, Math.Min(again.Checks.Count, original.Checks.Count)));
     }
 }

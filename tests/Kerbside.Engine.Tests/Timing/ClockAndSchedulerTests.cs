@@ -85,6 +85,37 @@ public class ClockAndSchedulerTests
         Assert.DoesNotContain("p.ping", p.Journal);
     }
 
+    [Theory]
+    [InlineData(-100.0)]
+    [InlineData(100.0)]
+    public void SettingTheTotalsLeavesPendingCallsAndWaitsTheTimeTheyHadLeft(double moveBy)
+    {
+        var (p, engine, host) = OneProbe();
+        host.Step(3);
+        p.Invoke(nameof(Probe.Ping), 0.45f);
+        int resumed = 0;
+        IEnumerator Body()
+        {
+            yield return new WaitSeconds(0.45f);
+            resumed++;
+            yield return new WaitUnscaledSeconds(0.45f);
+            resumed++;
+        }
+        p.StartRoutine(Body());
+        var clock = engine.Clock;
+        clock.SetTotals(clock.TimeAsDouble + moveBy, clock.UnscaledTimeAsDouble + moveBy, 0.0);
+        host.Step(4);
+        Assert.DoesNotContain("p.ping", p.Journal);
+        Assert.Equal(0, resumed);
+        host.Step();
+        Assert.Contains("p.ping", p.Journal);
+        Assert.Equal(1, resumed);
+        host.Step(4);
+        Assert.Equal(1, resumed);
+        host.Step();
+        Assert.Equal(2, resumed);
+    }
+
     [Fact]
     public void DelayedCallFiresOnAnInactiveObject()
     {
