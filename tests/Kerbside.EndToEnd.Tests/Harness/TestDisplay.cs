@@ -9,6 +9,7 @@ namespace Kerbside.EndToEnd.Tests.Harness;
 /// </summary>
 public static class TestDisplay
 {
+    private static readonly TimeSpan StartBound = TimeSpan.FromSeconds(90);
     private static readonly object Gate = new();
     private static Process? _server;
     private static string? _name;
@@ -57,10 +58,11 @@ public static class TestDisplay
         server.ErrorDataReceived += (_, _) => { };
         server.BeginErrorReadLine();
         var line = server.StandardOutput.ReadLineAsync();
-        if (line.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(line.Result?.Trim(), out int n))
+        // The bounds only stop a server that hangs: on a loaded machine a healthy one can take many seconds to start.
+        if (line.Wait(StartBound) && int.TryParse(line.Result?.Trim(), out int n))
         {
             var sw = Stopwatch.StartNew();
-            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited)
+            while (sw.Elapsed < StartBound && !server.HasExited)
             {
                 // A socket file can be left over from a server that was killed: wait until ours answers.
                 if (Answers($":{n}"))

@@ -5,6 +5,8 @@ namespace Kerbside.EndToEnd.Tests.Level;
 /// <summary>A private X server (Xvfb) on a free display number for one test, stopped when disposed.</summary>
 internal sealed class VirtualDisplay : IDisposable
 {
+    private static readonly TimeSpan StartBound = TimeSpan.FromSeconds(90);
+
     private readonly Process _server;
 
     private VirtualDisplay(Process server, string name)
@@ -29,10 +31,11 @@ internal sealed class VirtualDisplay : IDisposable
         server.ErrorDataReceived += (_, _) => { };
         server.BeginErrorReadLine();
         var line = server.StandardOutput.ReadLineAsync();
-        if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result?.Trim(), out int n))
+        // The bounds only stop a server that hangs: on a loaded machine a healthy one can take many seconds to start.
+        if (line.Wait(StartBound) && int.TryParse(line.Result?.Trim(), out int n))
         {
             var sw = Stopwatch.StartNew();
-            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited)
+            while (sw.Elapsed < StartBound && !server.HasExited)
             {
                 if (File.Exists($"/tmp/.X11-unix/X{n}")) return new VirtualDisplay(server, $":{n}");
                 Thread.Sleep(50);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Kerbside.Engine.Diagnostics;
 using Kerbside.Engine.Storage;
+using Kerbside.TestSupport;
 
 namespace Kerbside.Engine.Tests.Storage;
 
@@ -223,14 +224,15 @@ public sealed class PreferenceStoreTests : IDisposable
             Assert.Throws<StoreLockedException>(() => new PreferenceStore(_log, _dir));
         }
         // A real second process holding the folder's lock (flock(1) takes the same kind of lock).
-        var holder = Process.Start(new ProcessStartInfo("flock", new[] { Path.Combine(_dir, PreferenceStore.LockFileName), "sleep", "30" }))!;
+        var holder = Process.Start(new ProcessStartInfo("flock", new[] { Path.Combine(_dir, PreferenceStore.LockFileName), "sleep", "600" }))!;
         try
         {
-            SpinWait.SpinUntil(() =>
+            // However long the loaded machine takes to start it, the holder keeps the lock until it is killed.
+            Assert.True(Until.Holds(() =>
             {
                 try { new PreferenceStore(_log, _dir).Dispose(); return false; }
                 catch (StoreLockedException) { return true; }
-            }, TimeSpan.FromSeconds(10));
+            }), "the second process never took the lock");
             var e = Assert.Throws<StoreLockedException>(() => new PreferenceStore(_log, _dir));
             Assert.Contains("already running", e.Message);
         }
@@ -240,11 +242,11 @@ public sealed class PreferenceStoreTests : IDisposable
             holder.WaitForExit();
         }
         PreferenceStore? afterwards = null;
-        SpinWait.SpinUntil(() =>
+        Until.Holds(() =>
         {
             try { afterwards = new PreferenceStore(_log, _dir); return true; }
             catch (StoreLockedException) { return false; }
-        }, TimeSpan.FromSeconds(10));
+        });
         using (afterwards)
         {
             Assert.NotNull(afterwards);
