@@ -6,6 +6,7 @@ using Kerbside.Engine.Objects;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Settings;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Replays;
 using Kerbside.Game.Services;
 using Kerbside.Game.Settings;
 using Kerbside.Game.Theme;
@@ -126,6 +127,12 @@ public static class SettingsPageBuilder
         var g = () => page.Engine.PlayerSettings.Game;
         Choice(tab, page, "Pause when the pad is unplugged", 58f, () => OnOff(page, g().PauseWhenPadRemoved),
             _ => Set(page, GameSettings.Section, GameSettings.PauseOnPadLossKey, !g().PauseWhenPadRemoved));
+        Choice(tab, page, "Ghost car of the best run", 116f, () => OnOff(page, GhostCar.SwitchedOn(page.Engine)),
+            _ =>
+            {
+                page.Engine.Settings.Set(GhostCar.SettingKey, !GhostCar.SwitchedOn(page.Engine));
+                page.ShowValuesAgain();
+            });
     }
 
     // ---- rows ----

@@ -25,6 +25,9 @@ public sealed class SettingsPage : Component
     /// <summary>What writes the read-outs again (values, conflict marks).</summary>
     public readonly List<Action> refreshers = new();
 
+    /// <summary>Shows the values again on the next frame, for a row whose value lives outside the player settings.</summary>
+    public void ShowValuesAgain() => _version = -1;
+
     private int _version = -1, _textVersion = -1, _tab;
     private (InputAction Action, int Slot)? _capture;
     private long _captureEndedAt = -1;
