@@ -38,9 +38,6 @@ public sealed class DesktopHost
     /// <summary>Frames a second the last window loop ran at, on the wall clock (for run reports); null before one ran.</summary>
     public static double? MeasuredFramesPerSecond { get; private set; }
 
-    /// <summary>The resolutions the monitor of the open window can show (empty without a window).</summary>
-    public static List<(int W, int H)> MonitorSizes() => Raylib.IsWindowReady() ? WindowSettings.MonitorSizes() : [];
-
     /// <summary>Time spent in the engine's frames, in issuing the drawing, and in presenting it (Stopwatch ticks, summed).</summary>
     internal long EngineTicks, DrawTicks, PresentTicks, UiTicks;
 
@@ -87,7 +84,7 @@ public sealed class DesktopHost
         Raylib.SetWindowMinSize(320, 200);
         _window = new WindowSettings(_engine.PlayerSettings);
         _window.Opened(_options);
-        VideoSettings.MonitorSizes = WindowSettings.MonitorSizes();
+        VideoSettings.MonitorSizes = WindowSettings.MonitorSizes(_engine.Log.Write);
         _startTicks = System.Diagnostics.Stopwatch.GetTimestamp();
         _shadowMapSize = _engine.PlayerSettings.Video.Quality.ShadowMapSize;
         _renderer = new SceneRenderer(_engine.Log, _shadowMapSize);

@@ -10,12 +10,6 @@ namespace Kerbside.Desktop;
 /// </summary>
 internal sealed class WindowSettings
 {
-    /// <summary>Sizes offered besides the monitor's own, those that fit on it.</summary>
-    private static readonly (int W, int H)[] CommonSizes =
-    [
-        (800, 600), (1024, 768), (1280, 720), (1280, 800), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160),
-    ];
-
     private readonly PlayerSettings _settings;
     private int _version;
     private VideoSettings _applied = null!;
@@ -26,14 +20,10 @@ internal sealed class WindowSettings
     public WindowSettings(PlayerSettings settings) => _settings = settings;
 
     /// <summary>The resolutions the current monitor can show, smallest first, its own last.</summary>
-    public static List<(int W, int H)> MonitorSizes()
+    public static List<(int W, int H)> MonitorSizes(Action<string> log)
     {
         int m = Raylib.GetCurrentMonitor();
-        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
-        var sizes = new List<(int, int)>();
-        foreach (var s in CommonSizes) if (s.W < mw && s.H <= mh || s.W <= mw && s.H < mh) sizes.Add(s);
-        if (mw > 0 && mh > 0) sizes.Add((mw, mh));
-        return sizes;
+        return MonitorModes.For(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m), log);
     }
 
     /// <summary>After the window opened with the run's options: the mode and frame cap, and where it now stands.</summary>
