@@ -95,24 +95,26 @@ public static class SettingsPageBuilder
         for (int i = 0; i < actions.Length; i++)
         {
             float x = i < perColumn ? -266f : 266f;
-            float y = 44f * (i % perColumn);
+            float y = BindingPitch * (i % perColumn);
             BindingRow(tab, page, actions[i], new Vector2(x, y));
         }
-        // The capture prompt takes the free place under the right column.
-        page.captureText = UIBuild.Label(tab, "Capture", "", UIAnchor.Top, new Vector2(520f, 40f), new Vector2(266f, 44f * (perColumn - 1)), 20f,
-            TextAlignment.Center, UIPalette.Accent);
-        page.captureText.Object.SetActive(false);
         var c = () => page.Engine.PlayerSettings.Controls;
-        float below = 44f * perColumn + 16f;
+        float below = BindingPitch * perColumn + 8f;
+        const float choicePitch = 46f;
         Choice(tab, page, "Stick dead zone", below, () => $"{c().DeadZone * 100f:0} %",
             step => Set(page, ControlSettings.Section, ControlSettings.DeadZoneKey, MathF.Round(Math.Clamp(c().DeadZone + 0.05f * step, 0f, ControlSettings.MaxDeadZone), 2)));
-        Choice(tab, page, "Stick response curve", below + 52f, () => c().Curve.ToString("0.00", CultureInfo.InvariantCulture),
+        Choice(tab, page, "Stick response curve", below + choicePitch, () => c().Curve.ToString("0.00", CultureInfo.InvariantCulture),
             step => Set(page, ControlSettings.Section, ControlSettings.CurveKey, Math.Clamp(c().Curve + 0.25f * step, ControlSettings.MinCurve, ControlSettings.MaxCurve)));
-        Choice(tab, page, "Keyboard steering speed", below + 104f, () => c().KeyboardSteerIn.ToString("0", CultureInfo.InvariantCulture),
+        Choice(tab, page, "Keyboard steering speed", below + 2f * choicePitch, () => c().KeyboardSteerIn.ToString("0", CultureInfo.InvariantCulture),
             step => Set(page, ControlSettings.Section, ControlSettings.SteerInKey, Math.Clamp(c().KeyboardSteerIn + step, ControlSettings.MinSteerRate, ControlSettings.MaxSteerRate)));
-        Choice(tab, page, "Keyboard steering return", below + 156f, () => c().KeyboardSteerOut.ToString("0", CultureInfo.InvariantCulture),
+        Choice(tab, page, "Keyboard steering return", below + 3f * choicePitch, () => c().KeyboardSteerOut.ToString("0", CultureInfo.InvariantCulture),
             step => Set(page, ControlSettings.Section, ControlSettings.SteerOutKey, Math.Clamp(c().KeyboardSteerOut + step, ControlSettings.MinSteerRate, ControlSettings.MaxSteerRate)));
-        UIBuild.Button(tab, "Reset", "RESET TO DEFAULTS", UIAnchor.Top, new Vector2(300f, 46f), new Vector2(0f, below + 214f),
+        float last = below + 4f * choicePitch + 8f;
+        // The capture prompt shares the last row with the reset button.
+        page.captureText = UIBuild.Label(tab, "Capture", "", UIAnchor.Top, new Vector2(520f, 46f), new Vector2(200f, last), 20f,
+            TextAlignment.Center, UIPalette.Accent);
+        page.captureText.Object.SetActive(false);
+        UIBuild.Button(tab, "Reset", "RESET TO DEFAULTS", UIAnchor.Top, new Vector2(300f, 46f), new Vector2(-230f, last),
             () => page.Engine.PlayerSettings.Reset(ControlSettings.Section, ControlSettings.BindingsKey, ControlSettings.DeadZoneKey, ControlSettings.CurveKey,
                 ControlSettings.SteerInKey, ControlSettings.SteerOutKey),
             UIPalette.Secondary, UIPalette.White).Localized(page.textScene);
@@ -154,16 +156,18 @@ public static class SettingsPageBuilder
         page.refreshers.Add(() => shown.Text = value());
     }
 
+    private const float BindingPitch = 38f;
+
     private static void BindingRow(SceneObject tab, SettingsPage page, InputAction action, Vector2 at)
     {
-        var row = UIBuild.Rect(tab, action.ToString(), UIAnchor.Top, new Vector2(520f, 40f), at).Object;
+        var row = UIBuild.Rect(tab, action.ToString(), UIAnchor.Top, new Vector2(520f, 36f), at).Object;
         string name = ActionName(action);
-        var label = UIBuild.Label(row, "Label", name, UIAnchor.Left, new Vector2(150f, 40f), Vector2.Zero, 18f, TextAlignment.Left, UIPalette.Text).Localized(page.textScene);
+        var label = UIBuild.Label(row, "Label", name, UIAnchor.Left, new Vector2(150f, 36f), Vector2.Zero, 18f, TextAlignment.Left, UIPalette.Text).Localized(page.textScene);
         var slots = new UIText[InputBinding.Slots];
         for (int s = 0; s < InputBinding.Slots; s++)
         {
             int slot = s;
-            var button = UIBuild.Button(row, "Slot " + s, "", UIAnchor.Right, new Vector2(88f, 38f), new Vector2(-92f * (3 - s), 0f),
+            var button = UIBuild.Button(row, "Slot " + s, "", UIAnchor.Right, new Vector2(88f, 34f), new Vector2(-92f * (3 - s), 0f),
                 () => page.Capture(action, slot), InputBinding.IsPadSlot(s) ? UIPalette.Secondary : UIPalette.PanelInset, InputBinding.IsPadSlot(s) ? UIPalette.White : UIPalette.Text);
             slots[s] = button.GetComponentInChildren<UIText>()!;
             slots[s].FontSize = 14f;
@@ -192,6 +196,10 @@ public static class SettingsPageBuilder
         InputAction.GearUp => "Gear up",
         InputAction.GearDown => "Gear down",
         InputAction.ResetCar => "Reset car",
+        InputAction.MenuUp => "Menu up",
+        InputAction.MenuDown => "Menu down",
+        InputAction.MenuLeft => "Menu left",
+        InputAction.MenuRight => "Menu right",
         _ => action.ToString(),
     };
 

@@ -44,6 +44,13 @@ public sealed class ControlSettings
         return char.ToLowerInvariant(s[0]) + s[1..];
     }
 
+    /// <summary>True for the actions that only move and press in the menus (they never drive).</summary>
+    public static bool IsMenuAction(InputAction action) => action > InputAction.Back;
+
+    // Driving and menu actions are never used at once, so they may share keys (the arrows do); Back is used in both.
+    private static bool UsedTogether(InputAction a, InputAction b) =>
+        a == InputAction.Back || b == InputAction.Back || IsMenuAction(a) == IsMenuAction(b);
+
     /// <summary>The actions that share a key with <paramref name="action"/> where both can be used at once.</summary>
     public List<InputAction> ConflictsOf(InputAction action)
     {
@@ -51,7 +58,7 @@ public sealed class ControlSettings
         var mine = _bindings[(int)action];
         foreach (var other in Actions)
         {
-            if (other == action) continue;
+            if (other == action || !UsedTogether(action, other)) continue;
             var theirs = _bindings[(int)other];
             for (int s = 0; s < InputBinding.Slots; s++)
             {
@@ -147,6 +154,11 @@ public sealed class ControlSettings
         d[(int)InputAction.Camera] = new(Key.C, Key.None, Key.GamepadY, Key.None);
         d[(int)InputAction.ResetCar] = new(Key.G, Key.None, Key.GamepadBack, Key.None);
         d[(int)InputAction.Back] = new(Key.Escape, Key.None, Key.GamepadStart, Key.GamepadB);
+        d[(int)InputAction.MenuUp] = new(Key.Up, Key.None, Key.GamepadUp, Key.None);
+        d[(int)InputAction.MenuDown] = new(Key.Down, Key.None, Key.GamepadDown, Key.None);
+        d[(int)InputAction.MenuLeft] = new(Key.Left, Key.None, Key.GamepadLeft, Key.None);
+        d[(int)InputAction.MenuRight] = new(Key.Right, Key.None, Key.GamepadRight, Key.None);
+        d[(int)InputAction.Confirm] = new(Key.Return, Key.None, Key.GamepadA, Key.None);
         return d;
     }
 }

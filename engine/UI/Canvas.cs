@@ -211,6 +211,6 @@ public sealed class Canvas : Component
         if (ui.RoutedFrame == Time.FrameCount) return;
         ui.RoutedFrame = Time.FrameCount;
         PointerRouter.Route(ui, Engine);
-        FocusNavigator.Navigate(ui, Engine.Input);
+        FocusNavigator.Navigate(ui, Engine.Input, Engine.PlayerSettings.Controls);
     }
 }

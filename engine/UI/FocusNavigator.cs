@@ -1,12 +1,13 @@
 using System.Numerics;
 using Kerbside.Engine.Input;
+using Kerbside.Engine.Settings;
 
 namespace Kerbside.Engine.UI;
 
 /// <summary>
-/// Walks the keyboard focus over the buttons of the active focus groups: arrows and the pad's cross move to the
-/// nearest button in that direction, Tab and Shift+Tab go round in reading order, Enter or the pad's A presses
-/// (pressed look while held, click on release). A button counts only while it is shown, interactable, mostly faded
+/// Walks the keyboard focus over the buttons of the active focus groups: the menu direction bindings (arrows and the
+/// pad's cross unless rebound) move to the nearest button in that direction, Tab and Shift+Tab (fixed) go round in
+/// reading order, the confirm binding (Enter or the pad's A) presses (pressed look while held, click on release). A button counts only while it is shown, interactable, mostly faded
 /// in and the topmost thing under its own centre, so panels covered by an overlay drop out by themselves. When the
 /// focused button goes away while the focus is shown, the focus moves to the new panel's default button.
 /// </summary>
@@ -15,7 +16,7 @@ internal static class FocusNavigator
     private const float MinAlpha = 0.5f;
     private const float SameRowPixels = 10f;
 
-    public static void Navigate(UISceneState ui, InputState input)
+    public static void Navigate(UISceneState ui, InputState input, ControlSettings keys)
     {
         if (ui.FocusGroups.Count == 0)
         {
@@ -25,14 +26,14 @@ internal static class FocusNavigator
         if (input.MouseDelta != Vector2.Zero || input.GetMouseButtonDown(0)) ui.FocusVisible = false;
 
         var direction = Vector2.Zero;
-        if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.GamepadUp)) direction = -Vector2.UnitY;
-        else if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.GamepadDown)) direction = Vector2.UnitY;
-        else if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.GamepadLeft)) direction = -Vector2.UnitX;
-        else if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.GamepadRight)) direction = Vector2.UnitX;
+        if (keys.Pressed(input, InputAction.MenuUp)) direction = -Vector2.UnitY;
+        else if (keys.Pressed(input, InputAction.MenuDown)) direction = Vector2.UnitY;
+        else if (keys.Pressed(input, InputAction.MenuLeft)) direction = -Vector2.UnitX;
+        else if (keys.Pressed(input, InputAction.MenuRight)) direction = Vector2.UnitX;
         bool tab = input.GetKeyDown(Key.Tab);
         bool back = tab && (input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift));
-        bool submitDown = input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.GamepadA);
-        bool submitUp = input.GetKeyUp(Key.Return) || input.GetKeyUp(Key.GamepadA);
+        bool submitDown = keys.Pressed(input, InputAction.Confirm);
+        bool submitUp = keys.Released(input, InputAction.Confirm);
         bool moved = direction != Vector2.Zero || tab;
 
         var focused = ui.Focused;

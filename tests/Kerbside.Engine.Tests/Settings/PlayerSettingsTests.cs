@@ -96,6 +96,13 @@ public class PlayerSettingsTests : IDisposable
         s.Set(ControlSettings.Section, ControlSettings.BindingsKey, bindings);
         Assert.Equal([InputAction.Camera, InputAction.Back], s.Controls.ConflictsOf(InputAction.Handbrake));
         Assert.Equal([InputAction.Handbrake], s.Controls.ConflictsOf(InputAction.Camera));
+
+        // Menu and driving actions never act at once (the arrows are both by default); within the menu a shared key
+        // conflicts, and Back conflicts with either.
+        bindings = ControlSettings.BindingsJson(a => a == InputAction.Confirm ? new InputBinding(Key.Space, Key.Up, Key.GamepadB, Key.None) : s.Controls[a]);
+        s.Set(ControlSettings.Section, ControlSettings.BindingsKey, bindings);
+        Assert.Equal([InputAction.Back, InputAction.MenuUp], s.Controls.ConflictsOf(InputAction.Confirm));
+        Assert.Equal([InputAction.Camera, InputAction.Back], s.Controls.ConflictsOf(InputAction.Handbrake)); // not Confirm, which also has Space
     }
 
     [Fact]

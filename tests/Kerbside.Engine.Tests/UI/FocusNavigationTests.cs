@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Objects;
+using Kerbside.Engine.Settings;
 using Kerbside.Engine.UI;
 
 namespace Kerbside.Engine.Tests.UI;
@@ -94,6 +95,29 @@ public class FocusNavigationTests
         Assert.Equal(["D"], rig.Clicks);
         rig.Tap(Key.GamepadA);
         Assert.Equal(["D", "D"], rig.Clicks);
+    }
+
+    [Fact]
+    public void Rebound_menu_keys_move_and_press_and_the_old_ones_no_longer_do()
+    {
+        var rig = Start();
+        var controls = rig.Engine.PlayerSettings.Controls;
+        var json = ControlSettings.BindingsJson(a => a switch
+        {
+            InputAction.Confirm => new InputBinding(Key.E, Key.None, Key.GamepadX, Key.None),
+            InputAction.MenuLeft => new InputBinding(Key.J, Key.None, Key.None, Key.None),
+            _ => controls[a],
+        });
+        rig.Engine.PlayerSettings.Set(ControlSettings.Section, ControlSettings.BindingsKey, json);
+        rig.Tap(Key.Down);
+        Assert.Equal("D", rig.Tap(Key.Left));     // Left no longer moves
+        Assert.Equal("C", rig.Tap(Key.J));
+        rig.Tap(Key.Return);
+        rig.Tap(Key.GamepadA);
+        Assert.Empty(rig.Clicks);
+        rig.Tap(Key.E);
+        rig.Tap(Key.GamepadX);
+        Assert.Equal(["C", "C"], rig.Clicks);
     }
 
     [Fact]
