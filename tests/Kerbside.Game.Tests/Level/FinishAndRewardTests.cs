@@ -1,5 +1,6 @@
 using Kerbside.Game.Level;
 using Kerbside.Game.State;
+using Kerbside.TestSupport.Level;
 
 namespace Kerbside.Game.Tests.Level;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Engine.Objects;
 using Kerbside.Game.Level;
 using Kerbside.Game.State;
+using Kerbside.TestSupport.Level;
 
 namespace Kerbside.Game.Tests.Level;
 

@@ -1,6 +1,7 @@
 using Kerbside.Game.Level;
 using Kerbside.Game.State;
 using Kerbside.TestSupport;
+using Kerbside.TestSupport.Level;
 
 namespace Kerbside.Game.Tests.Level;
 

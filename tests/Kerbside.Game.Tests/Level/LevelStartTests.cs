@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Game.Level;
 using Kerbside.Game.State;
+using Kerbside.TestSupport.Level;
 
 namespace Kerbside.Game.Tests.Level;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Content.Tests.Scenes.Gameplay;
 using Kerbside.Content.Vehicles;
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Physics;
@@ -7,8 +8,10 @@ using Kerbside.Game.Level;
 using Kerbside.Game.State;
 using Kerbside.Game.Vehicle;
 
-namespace Kerbside.Game.Tests.Vehicle;
+namespace Kerbside.Content.Tests.Vehicles;
 
+[Collection(GameplaySceneCollection.Name)]
+[FreshSharedState]
 public class FrameAndContactTests
 {
     [Theory]

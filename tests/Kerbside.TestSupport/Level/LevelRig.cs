@@ -5,10 +5,10 @@ using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Storage;
 using Kerbside.Game.Level;
 
-namespace Kerbside.Game.Tests.Level;
+namespace Kerbside.TestSupport.Level;
 
 /// <summary>A small gameplay scene around a level controller: three vehicles, ten levels per mode, start points, road blocks, panels.</summary>
-internal sealed class LevelRig
+public sealed class LevelRig
 {
     public const int LevelsPerMode = PlayModeRules.LevelsPerMode;
 

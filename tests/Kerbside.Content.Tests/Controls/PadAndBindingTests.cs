@@ -1,12 +1,15 @@
+using Kerbside.Content.Tests.Cameras;
+using Kerbside.Content.Tests.Scenes.Gameplay;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Settings;
 using Kerbside.Game.Cameras;
 using Kerbside.Game.Controls;
-using Kerbside.Game.Tests.Cameras;
 
-namespace Kerbside.Game.Tests.Controls;
+namespace Kerbside.Content.Tests.Controls;
 
 /// <summary>Driving through the player's bindings and the pad, a stand-in pad handing its readings in at the input boundary.</summary>
+[Collection(GameplaySceneCollection.Name)]
+[FreshSharedState]
 public class PadAndBindingTests
 {
     private static CameraRig Rig() => CameraRig.Start(extra: (scene, _) =>

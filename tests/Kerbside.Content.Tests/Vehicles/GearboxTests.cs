@@ -1,8 +1,11 @@
 using System.Numerics;
+using Kerbside.Content.Tests.Scenes.Gameplay;
 using Kerbside.Game.Vehicle;
 
-namespace Kerbside.Game.Tests.Vehicle;
+namespace Kerbside.Content.Tests.Vehicles;
 
+[Collection(GameplaySceneCollection.Name)]
+[FreshSharedState]
 public class GearboxTests
 {
     private static VehicleRig Manual() => VehicleRig.Create(floating: true, before: c =>

@@ -1,15 +1,15 @@
 using System.Numerics;
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Hosting;
-using Kerbside.Engine.Physics;
 using Kerbside.Engine.Objects;
+using Kerbside.Engine.Physics;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Storage;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
 using Kerbside.Game.State;
 
-namespace Kerbside.Game.Tests.Level;
+namespace Kerbside.TestSupport.Level;
 
 /// <summary>
 /// A small gameplay scene: a level controller with its results, failed and loading panels, and one finish line

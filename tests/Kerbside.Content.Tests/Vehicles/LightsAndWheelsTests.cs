@@ -1,9 +1,12 @@
 using System.Numerics;
+using Kerbside.Content.Tests.Scenes.Gameplay;
 using Kerbside.Engine.Objects;
 using Kerbside.Game.Vehicle;
 
-namespace Kerbside.Game.Tests.Vehicle;
+namespace Kerbside.Content.Tests.Vehicles;
 
+[Collection(GameplaySceneCollection.Name)]
+[FreshSharedState]
 public class LightsAndWheelsTests
 {
     // Speed in the vehicle's unit, gear, handbrake, throttle → which lamps head for full intensity.

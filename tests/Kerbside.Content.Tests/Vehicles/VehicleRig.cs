@@ -8,7 +8,7 @@ using Kerbside.Engine.Storage;
 using Kerbside.Game.Level;
 using Kerbside.Game.Vehicle;
 
-namespace Kerbside.Game.Tests.Vehicle;
+namespace Kerbside.Content.Tests.Vehicles;
 
 /// <summary>Vehicle 0 in a small scene: on a flat ground, or floating without gravity; one physics step per frame.</summary>
 internal sealed class VehicleRig : IDisposable

@@ -1,3 +1,4 @@
+using Kerbside.Content.Tests.Scenes.Gameplay;
 using Kerbside.Engine.Assets;
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Objects;
@@ -5,8 +6,10 @@ using Kerbside.Engine.Rendering;
 using Kerbside.Game.State;
 using Kerbside.Game.Vehicle;
 
-namespace Kerbside.Game.Tests.Vehicle;
+namespace Kerbside.Content.Tests.Vehicles;
 
+[Collection(GameplaySceneCollection.Name)]
+[FreshSharedState]
 public class EffectsAndSoundTests
 {
     private static readonly Color Street = new(0.1f, 0.1f, 0.1f);

@@ -1,11 +1,14 @@
 using Kerbside.Content.Hud;
+using Kerbside.Content.Tests.Scenes.Gameplay;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Cameras;
 using Kerbside.Game.Vehicle;
 
-namespace Kerbside.Game.Tests.Cameras;
+namespace Kerbside.Content.Tests.Cameras;
 
+[Collection(GameplaySceneCollection.Name)]
+[FreshSharedState]
 public class MirrorLampGlowTests
 {
     [Theory]

@@ -1,14 +1,18 @@
 using System.Numerics;
 using Kerbside.Content.Course;
 using Kerbside.Content.Hud;
+using Kerbside.Content.Tests.Scenes.Gameplay;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
 using Kerbside.Game.State;
+using Kerbside.TestSupport.Level;
 
-namespace Kerbside.Game.Tests.Level;
+namespace Kerbside.Content.Tests.Course;
 
+[Collection(GameplaySceneCollection.Name)]
+[FreshSharedState]
 public class CheckpointCourseTests
 {
     private static readonly GatePlacement[] ThreeGates =

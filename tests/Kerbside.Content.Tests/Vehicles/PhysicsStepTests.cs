@@ -1,9 +1,12 @@
 using System.Numerics;
+using Kerbside.Content.Tests.Scenes.Gameplay;
 using Kerbside.Game.Level;
 using Kerbside.Game.Vehicle;
 
-namespace Kerbside.Game.Tests.Vehicle;
+namespace Kerbside.Content.Tests.Vehicles;
 
+[Collection(GameplaySceneCollection.Name)]
+[FreshSharedState]
 public class PhysicsStepTests
 {
     [Theory]

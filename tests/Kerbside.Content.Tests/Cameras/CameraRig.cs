@@ -11,7 +11,7 @@ using Kerbside.Game.State;
 using Kerbside.Game.Vehicle;
 using RenderCamera = Kerbside.Engine.Rendering.Camera;
 
-namespace Kerbside.Game.Tests.Cameras;
+namespace Kerbside.Content.Tests.Cameras;
 
 /// <summary>A level controller, one real vehicle (the hatchback unless given) on flat ground and the chase camera following it.</summary>
 internal sealed class CameraRig

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Content.Course;
 using Kerbside.Content.Hud;
+using Kerbside.Content.Tests.Scenes.Gameplay;
 using Kerbside.Content.Vehicles;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Objects;
@@ -13,10 +14,13 @@ using Kerbside.Game.Controls;
 using Kerbside.Game.Level;
 using Kerbside.Game.State;
 using Kerbside.Game.Vehicle;
+using Kerbside.TestSupport.Level;
 
-namespace Kerbside.Game.Tests.Level;
+namespace Kerbside.Content.Tests.Course;
 
 /// <summary>The real vehicle driven down a straight road into a finish zone 40 m ahead.</summary>
+[Collection(GameplaySceneCollection.Name)]
+[FreshSharedState]
 public class FinishDriveTests
 {
     private const float FinishDistance = 40f;

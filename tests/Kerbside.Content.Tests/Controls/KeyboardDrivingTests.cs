@@ -1,11 +1,14 @@
 using System.Numerics;
+using Kerbside.Content.Tests.Cameras;
+using Kerbside.Content.Tests.Scenes.Gameplay;
 using Kerbside.Content.Vehicles;
 using Kerbside.Engine.Input;
 using Kerbside.Game.Controls;
-using Kerbside.Game.Tests.Cameras;
 
-namespace Kerbside.Game.Tests.Controls;
+namespace Kerbside.Content.Tests.Controls;
 
+[Collection(GameplaySceneCollection.Name)]
+[FreshSharedState]
 public class KeyboardDrivingTests
 {
     private static CameraRig Rig(int car) => CameraRig.Start(

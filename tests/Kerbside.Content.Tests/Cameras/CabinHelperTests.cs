@@ -1,12 +1,15 @@
 using System.Numerics;
+using Kerbside.Content.Tests.Scenes.Gameplay;
 using Kerbside.Engine.Animation;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Cameras;
 using Kerbside.Game.Dashboard;
 
-namespace Kerbside.Game.Tests.Cameras;
+namespace Kerbside.Content.Tests.Cameras;
 
+[Collection(GameplaySceneCollection.Name)]
+[FreshSharedState]
 public class CabinHelperTests
 {
     [Theory]

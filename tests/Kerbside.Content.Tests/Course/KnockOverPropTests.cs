@@ -1,10 +1,14 @@
 using System.Numerics;
 using Kerbside.Content.Course;
+using Kerbside.Content.Tests.Scenes.Gameplay;
 using Kerbside.Engine.Physics;
 using Kerbside.Game.Level;
+using Kerbside.TestSupport.Level;
 
-namespace Kerbside.Game.Tests.Level;
+namespace Kerbside.Content.Tests.Course;
 
+[Collection(GameplaySceneCollection.Name)]
+[FreshSharedState]
 public class KnockOverPropTests
 {
     private static readonly Vector3 PropAt = new(30f, 0f, 0f);

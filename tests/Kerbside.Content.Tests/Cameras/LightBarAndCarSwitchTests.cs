@@ -1,3 +1,4 @@
+using Kerbside.Content.Tests.Scenes.Gameplay;
 using Kerbside.Content.Vehicles;
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Hosting;
@@ -6,8 +7,10 @@ using Kerbside.Engine.Rendering;
 using Kerbside.Game.Cameras;
 using Kerbside.Game.Vehicle;
 
-namespace Kerbside.Game.Tests.Cameras;
+namespace Kerbside.Content.Tests.Cameras;
 
+[Collection(GameplaySceneCollection.Name)]
+[FreshSharedState]
 public class LightBarAndCarSwitchTests
 {
     private sealed record Bar(GameEngine Engine, HeadlessHost Host, PoliceLights Lights, Light Red, Light Blue, AudioSource Siren);

@@ -1,14 +1,18 @@
 using System.Numerics;
+using Kerbside.Content.Tests.Cameras;
+using Kerbside.Content.Tests.Scenes.Gameplay;
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
 using Kerbside.Game.State;
-using Kerbside.Game.Tests.Cameras;
+using Kerbside.TestSupport.Level;
 
-namespace Kerbside.Game.Tests.Level;
+namespace Kerbside.Content.Tests.Hud;
 
+[Collection(GameplaySceneCollection.Name)]
+[FreshSharedState]
 public class PauseAndSettingsTests
 {
     private sealed record Panels(SceneObject Pause, UITween PauseTween, SceneObject Settings, UITween SettingsTween, SceneObject Controls,

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Content.Tests.Scenes.Gameplay;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Physics;
@@ -6,8 +7,10 @@ using Kerbside.Game.Cameras;
 using Kerbside.Game.Dashboard;
 using Kerbside.Game.Vehicle;
 
-namespace Kerbside.Game.Tests.Cameras;
+namespace Kerbside.Content.Tests.Cameras;
 
+[Collection(GameplaySceneCollection.Name)]
+[FreshSharedState]
 public class VehicleCameraTests
 {
     public static TheoryData<string> Relays => new() { "forward", "back", "steer", "handbrake", "boost" };
@@ -220,6 +223,8 @@ public class VehicleCameraTests
     }
 }
 
+[Collection(GameplaySceneCollection.Name)]
+[FreshSharedState]
 public class VehicleCameraKeyTests
 {
     [Fact]
