@@ -44,12 +44,20 @@ internal static class FocusNavigator
         }
         if (focused == null)
         {
-            // A first key only shows where the focus is; after a page change the shown focus follows at once.
+            // A first arrow only shows where the focus is; a first Enter presses the panel's default button, which
+            // a newcomer sees highlighted as the one to press. After a page change the shown focus follows at once.
             if (!(moved || submitDown || ui.FocusVisible)) return;
             var first = DefaultCandidate(ui);
             if (first == null) return;
             ui.FocusVisible = true;
             Move(ui, first);
+            if (submitDown && !moved) ui.KeyPressed = first;
+            if (submitUp && ui.KeyPressed == first)
+            {
+                ui.KeyPressed = null;
+                first.Click();
+            }
+            SyncLook(ui);
             return;
         }
 

@@ -98,6 +98,23 @@ public class FocusNavigationTests
     }
 
     [Fact]
+    public void A_first_enter_presses_the_default_button_a_first_arrow_only_shows_it()
+    {
+        var rig = Start();
+        Assert.Equal("D", rig.Tap(Key.Return));
+        Assert.Equal(["D"], rig.Clicks);
+
+        var held = Start();
+        held.Engine.Input.PressKey(Key.Return);
+        held.Host.Step();
+        Assert.True(held.Buttons["D"].IsKeyPressed);
+        Assert.Empty(held.Clicks);
+        held.Engine.Input.ReleaseKey(Key.Return);
+        held.Host.Step();
+        Assert.Equal(["D"], held.Clicks);
+    }
+
+    [Fact]
     public void Rebound_menu_keys_move_and_press_and_the_old_ones_no_longer_do()
     {
         var rig = Start();
