@@ -11,11 +11,11 @@ public class FrontEndLoopTests
 {
     private const string Window = "640x360";
 
-    // Home: show the focus, PLAY. Garage: to the next-vehicle arrow, round all six and on to vehicle 1; buy it with
+    // Home: PLAY (a first Enter presses the highlighted default). Garage: to the next-vehicle arrow, round all six and on to vehicle 1; buy it with
     // 200 coins (refused); the coins button, four videos; back to the garage, buy, select. Level page: Arrival, level 1.
     // The results panel: show the focus (next level), left to retry, left to the level page.
     private const string Loop =
-        "scene:0,return,return," +
+        "scene:0,return," +
         "right,return,return,return,return,return,return,return," +
         "down,return," +
         "up,up,return,return,wait:220,return,wait:220,return,wait:220,return,wait:220,escape," +

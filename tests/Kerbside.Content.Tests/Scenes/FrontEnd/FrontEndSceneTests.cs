@@ -60,8 +60,7 @@ public class FrontEndSceneTests
         Assert.False(run.Engine.Audio.ListenerPaused);
         Assert.Equal(MenuMode.MainMenu, run.Menu.HomeMode);
         run.Settle();
-        run.Tap(Key.Return);
-        Assert.Equal("Play", run.Focus());
+        // A first Enter presses the home page's highlighted default, PLAY.
         run.Tap(Key.Return);
         Assert.Equal(MenuMode.CarSelection, run.Menu.HomeMode);
         run.Settle();
