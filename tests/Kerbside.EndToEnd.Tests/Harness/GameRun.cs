@@ -18,6 +18,36 @@ public static class GameRun
 {
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "Kerbside");
 
+    /// <summary>
+    /// The game copied to a folder every user may read, for runs as another user: the checkout the tests were built
+    /// in may sit below a folder only its owner can enter (a clone in a private temporary folder, say).
+    /// </summary>
+    private static readonly Lazy<string> UnprivilegedInstall = new(() =>
+    {
+        var folder = Path.Combine(Path.GetTempPath(), $"kerbside-install-{Environment.ProcessId}");
+        CopyFolder(AppContext.BaseDirectory, folder);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        };
+        return Path.Combine(folder, "Kerbside");
+    });
+
+    private static void CopyFolder(string from, string to)
+    {
+        const UnixFileMode open = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute |
+            UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+        Directory.CreateDirectory(to);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(to, open);
+        foreach (var file in Directory.GetFiles(from))
+        {
+            var copy = Path.Combine(to, Path.GetFileName(file));
+            File.Copy(file, copy, overwrite: true);
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(copy, File.GetUnixFileMode(file) | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        }
+        foreach (var dir in Directory.GetDirectories(from)) CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
+
     public static GameRunResult Start(params string[] args) => Start(new GameRunOptions(), args);
 
     public static GameRunResult Start(GameRunOptions options, params string[] args)
@@ -32,7 +62,7 @@ public static class GameRun
         if (options.Unprivileged && Environment.UserName == "root")
         {
             info.FileName = "setpriv";
-            foreach (var a in (string[])["--reuid=65534", "--regid=65534", "--clear-groups", Executable]) info.ArgumentList.Add(a);
+            foreach (var a in (string[])["--reuid=65534", "--regid=65534", "--clear-groups", UnprivilegedInstall.Value]) info.ArgumentList.Add(a);
             info.Environment["HOME"] = Path.GetTempPath();
         }
         foreach (var a in args) info.ArgumentList.Add(a);
