@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using Kerbside.Content;
 using Kerbside.Content.Scenes.Gameplay;
 using Kerbside.Desktop;
+using Kerbside.Desktop.Rendering;
 using Kerbside.Engine.Hosting;
 using Kerbside.Game.Level;
 using Kerbside.Game.State;
@@ -12,10 +12,15 @@ namespace Kerbside.Bench;
 /// <summary>
 /// The town in a real window at 1280×720 with the sun's shadows: free mode with every traffic zone awake, frozen
 /// after a few seconds of driving so each frame draws the same picture. <c>town_frame_ms</c> is the whole game
-/// frame (input, engine step, scene, minimap, HUD, present); <c>town_bare_frame_ms</c> is the scene renderer alone
-/// drawing the same frozen scene with every camera and presenting it, with no engine step and no HUD, so the ratio
-/// is what the frame adds on top of its draws. The two are timed in interleaved blocks, once their code is settled.
-/// KERBSIDE_BENCH_SHOT=FILE.png saves the frozen scene afterwards.
+/// frame (input, engine step, scene, minimap, HUD, present). <c>town_bare_frame_ms</c> is a bare raylib loop
+/// playing back what the scene renderer issued for one frozen frame (the shadow pass into its map, the main view's
+/// merged cells, instanced batches, sky and particles, with their shaders, uniforms and matrices) and presenting
+/// it: no engine, no HUD, no minimap or mirror picture. <c>town_scene_frame_ms</c> is the scene renderer itself
+/// drawing the frozen scene and presenting it. The three are timed in interleaved blocks, once their code is
+/// settled; <c>draws</c> and <c>triangles</c> are the recorded frame's.
+/// <c>--arrival N</c> does the same for Arrival level N afterwards (the autopilot driving; default: the heaviest
+/// one), as <c>arrival_*</c> figures. KERBSIDE_BENCH_SHOT=FILE.png saves the frozen scene and, beside it, the
+/// bare playback's picture.
 /// </summary>
 public static class TownBench
 {
@@ -24,6 +29,9 @@ public static class TownBench
     private const int Blocks = 15;
     private const int Block = 8;
 
+    /// <summary>Arrival level (0-based) with the most triangles in view.</summary>
+    private const int HeaviestArrival = 8;
+
     public static void Run()
     {
         if (!DesktopHost.HasDisplay())
@@ -31,11 +39,13 @@ public static class TownBench
             Console.Error.WriteLine("town bench: needs a display (run it under Xvfb)");
             Environment.Exit(2);
         }
+        bool arrival = BenchArgs.Flag("--arrival");
+        int arrivalLevel = BenchArgs.Int("--arrival", HeaviestArrival);
 
         using var engine = new GameEngine();
         engine.Log.WriteToConsole = false;
         GameContent.Register(engine);
-        engine.Preferences.SetInt(PrefKeys.Mode, 4);
+        engine.Preferences.SetInt(PrefKeys.Mode, PlayModeRules.ToStored(PlayMode.FreeMode));
         engine.Preferences.SetInt(PrefKeys.CarID, 0);
         engine.Scenes.LoadNow(GameplayScene.BuildIndex);
         var level = engine.ActiveScene.FindFirst<LevelManager>()!;
@@ -48,33 +58,22 @@ public static class TownBench
         var host = new DesktopHost(engine, new DesktopRunOptions { Width = Width, Height = Height, Vsync = false, FixedFrameTime = 1f / 60f });
         var error = host.Open();
         if (error != null) throw new InvalidOperationException(error);
+        var shot = Environment.GetEnvironmentVariable("KERBSIDE_BENCH_SHOT") is { Length: > 0 } s ? s : null;
         try
         {
-            int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-            void Frame() => host.Step();
-            void Bare()
-            {
-                Raylib.BeginDrawing();
-                host.Renderer!.Draw(engine, width, height);
-                Raylib.EndDrawing();
-            }
-            Measure.WarmUp(Frame, 30);
-            Measure.WarmUp(Bare, 30);
-            // The host counts what each stage of its frames allocates (the timing's own sample arrays are not the game's).
-            Array.Clear(host.Allocated);
-            var us = Measure.Interleaved(Blocks, Block, Frame, Bare);
-            double bytes = host.Allocated.Sum() / (double)(Blocks * Block);
-            Frame();
-            if (Environment.GetEnvironmentVariable("KERBSIDE_BENCH_SHOT") is { Length: > 0 } shot) SaveScene(Bare, shot);
-            double frame = us[0] / 1000.0, bare = us[1] / 1000.0;
-            Measure.Print("town_frame_ms", frame);
-            Measure.Print("town_bare_frame_ms", bare);
-            Measure.Print("town_frame_ratio", frame / bare);
-            Measure.Print("town_fps", 1000.0 / frame);
-            Measure.Print("draws", host.Renderer!.DrawCalls);
-            Measure.Print("triangles", host.Renderer.Triangles);
+            Time(host, engine, "town", shot, allocations: true);
             Measure.Print("shadow_map_size", engine.PlayerSettings.Video.Quality.ShadowMapSize);
-            Measure.Print("alloc_bytes_per_frame", bytes);
+            if (!arrival) return;
+            // The level the player would meet: its own traffic, the autopilot at the wheel past the start.
+            AutopilotSetup.Enable(engine);
+            engine.Preferences.SetInt(PrefKeys.Mode, PlayModeRules.ToStored(PlayMode.Arrivial));
+            engine.Preferences.SetInt(PlayModeRules.LevelIndexKey(PlayMode.Arrivial)!, arrivalLevel);
+            engine.Clock.TimeScale = 1f;
+            engine.Scenes.LoadNow(GameplayScene.BuildIndex);
+            new HeadlessHost(engine, 1f / 60f).RunFor(8f);
+            engine.Clock.TimeScale = 0f;
+            Measure.Print("arrival_level", arrivalLevel);
+            Time(host, engine, "arrival", shot == null ? null : Path.ChangeExtension(shot, null) + "-arrival.png", allocations: false);
         }
         finally
         {
@@ -82,10 +81,54 @@ public static class TownBench
         }
     }
 
-    /// <summary>The frozen scene as the bare frame draws it, to a PNG, to see what the figures are of.</summary>
-    private static void SaveScene(Action bare, string path)
+    private static void Time(DesktopHost host, GameEngine engine, string name, string? shot, bool allocations)
     {
-        bare();
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        var tape = new DrawTape();
+        void Frame() => host.Step();
+        void Scene()
+        {
+            Raylib.BeginDrawing();
+            host.Renderer!.Draw(engine, width, height);
+            Raylib.EndDrawing();
+        }
+        void Bare()
+        {
+            Raylib.BeginDrawing();
+            tape.Play();
+            Raylib.EndDrawing();
+        }
+        Measure.WarmUp(Frame, 30);
+        Measure.WarmUp(Scene, 30);
+        Gl.Tape = tape;
+        Scene();
+        Gl.Tape = null;
+        Measure.WarmUp(Bare, 30);
+        // The host counts what each stage of its frames allocates (the timing's own sample arrays are not the game's).
+        Array.Clear(host.Allocated);
+        var us = Measure.Interleaved(Blocks, Block, Frame, Bare, Scene);
+        double bytes = host.Allocated.Sum() / (double)(Blocks * Block);
+        if (shot != null)
+        {
+            SaveScreen(Scene, shot);
+            SaveScreen(Bare, Path.ChangeExtension(shot, null) + "-bare.png");
+        }
+        double frame = us[0] / 1000.0, bare = us[1] / 1000.0;
+        Measure.Print($"{name}_frame_ms", frame);
+        Measure.Print($"{name}_bare_frame_ms", bare);
+        Measure.Print($"{name}_scene_frame_ms", us[2] / 1000.0);
+        Measure.Print($"{name}_frame_ratio", frame / bare);
+        Measure.Print($"{name}_fps", 1000.0 / frame);
+        string prefix = name == "town" ? "" : name + "_";
+        Measure.Print($"{prefix}draws", tape.Draws);
+        Measure.Print($"{prefix}triangles", tape.Triangles);
+        if (allocations) Measure.Print("alloc_bytes_per_frame", bytes);
+    }
+
+    /// <summary>What one way of drawing the frozen scene shows, to a PNG, to see what the figures are of.</summary>
+    private static void SaveScreen(Action draw, string path)
+    {
+        draw();
         var image = Raylib.LoadImageFromScreen();
         Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);

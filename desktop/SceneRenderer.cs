@@ -146,16 +146,20 @@ public sealed class SceneRenderer : IDisposable
             }
             cam.FramesUntilRender = cam.RenderInterval - 1;
             var rt = _gpu.Target(cam.TargetTexture!);
-            Raylib.BeginTextureMode(rt);
+            // Pictures for the HUD (minimap, mirror) are not the scene's own draws: a tape leaves them out.
+            var tape = Gl.Tape;
+            Gl.Tape = null;
+            Gl.BeginTarget(rt);
             DrawView(cam, lighting, cam.TargetTexture!.Width, cam.TargetTexture.Height);
-            Raylib.EndTextureMode();
+            Gl.EndTarget();
+            Gl.Tape = tape;
             cam.MarkRendered();
         }
 
         TargetTicks += System.Diagnostics.Stopwatch.GetTimestamp() - targets0;
         if (main != null) DrawView(main, lighting, width, height);
-        else Raylib.ClearBackground(ToRaylib(lighting.SkyHorizonColor));
-        Restore2D(width, height);
+        else Gl.Clear(ToRaylib(lighting.SkyHorizonColor));
+        Gl.Restore2D(width, height);
     }
 
 
@@ -278,15 +282,13 @@ public sealed class SceneRenderer : IDisposable
             c.Z - depthRange * 0.6f, c.Z + depthRange * 0.4f) * GlDepth;
         _lightViewProj = lightView * lightProj;
 
-        Raylib.BeginTextureMode(_shadowMap);
-        Raylib.ClearBackground(Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(lightProj));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(lightView));
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableBackfaceCulling();
+        Gl.BeginTarget(_shadowMap);
+        Gl.Clear(Raylib_cs.Color.White);
+        Gl.Flush();
+        Gl.Matrices(Matrix4x4.Transpose(lightProj), Matrix4x4.Transpose(lightView));
+        Gl.DepthTest(true);
         // Our front faces are clockwise on screen; drawing only back faces keeps lit surfaces free of acne.
-        Rlgl.SetCullFace(CullBack);
+        Gl.Culling(true, CullBack);
 
         var frustum = Frustum.FromViewProjection(_lightViewProj);
         _depthMaterial.Shader = _depth;
@@ -304,8 +306,8 @@ public sealed class SceneRenderer : IDisposable
             e.Batch.Add(e.World, e.Center, e.Radius, e.Tint);
         }
         DrawBatches(_depthMaterial, _depth, _depthInstanced, transparent: false, lit: false);
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndTextureMode();
+        Gl.Flush();
+        Gl.EndTarget();
     }
 
     // ---- main pass ----
@@ -320,8 +322,8 @@ public sealed class SceneRenderer : IDisposable
         var camPos = cam.Transform.Position;
         bool fog = lighting.FogEnabled && cam.DrawFog;
 
-        Rlgl.DrawRenderBatchActive();
-        Raylib.ClearBackground(ToRaylib(cam.Clear == CameraClear.SolidColor ? cam.BackgroundColor : lighting.SkyHorizonColor));
+        Gl.Flush();
+        Gl.Clear(ToRaylib(cam.Clear == CameraClear.SolidColor ? cam.BackgroundColor : lighting.SkyHorizonColor));
         SetSceneState(view, proj);
 
         if (cam.DrawPointLights) ChooseLights(camPos);
@@ -347,28 +349,26 @@ public sealed class SceneRenderer : IDisposable
             SetSceneState(view, proj);
         }
 
-        Rlgl.DrawRenderBatchActive();
-        Raylib.BeginBlendMode(BlendMode.Alpha);
-        Rlgl.DisableDepthMask();
+        Gl.Flush();
+        Gl.Blend(BlendMode.Alpha);
+        Gl.DepthMask(false);
         DrawCells(frustum, camPos, transparent: true);
         CollectBatches(frustum, mask, transparent: true);
         DrawBatches(_material, _lit.Shader, _litInstanced.Shader, transparent: true, lit: true);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Raylib.EndBlendMode();
+        Gl.Flush();
+        Gl.DepthMask(true);
+        Gl.Blend(null);
 
         DrawParticles(view, camPos, lighting, fog, mask);
     }
 
     private static void SetSceneState(Matrix4x4 view, Matrix4x4 proj)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullFront);
+        Gl.Flush();
+        Gl.Matrices(Matrix4x4.Transpose(proj), Matrix4x4.Transpose(view));
+        Gl.DepthTest(true);
+        Gl.DepthMask(true);
+        Gl.Culling(true, CullFront);
     }
 
     private void CollectBatches(in Frustum frustum, int mask, bool transparent)
@@ -434,8 +434,8 @@ public sealed class SceneRenderer : IDisposable
             material.Shader = many ? instanced : single;
             foreach (var part in gpu.Parts)
             {
-                if (many) Raylib.DrawMeshInstanced(part, material, b.Transforms, b.Count);
-                else Raylib.DrawMesh(part, material, b.FirstWorld);
+                if (many) Gl.DrawMeshInstanced(part, material, b.Transforms, b.Count);
+                else Gl.DrawMesh(part, material, b.FirstWorld);
                 DrawCalls++;
                 Triangles += (long)part.TriangleCount * (many ? b.Count : 1);
             }
@@ -447,7 +447,7 @@ public sealed class SceneRenderer : IDisposable
     {
         foreach (var part in gpu.Parts)
         {
-            Raylib.DrawMesh(part, material, world);
+            Gl.DrawMesh(part, material, world);
             DrawCalls++;
             Triangles += part.TriangleCount;
         }
@@ -551,15 +551,14 @@ public sealed class SceneRenderer : IDisposable
         // Camera right and up in world space: the columns of the view rotation.
         var right = new Vector3(view.M11, view.M21, view.M31);
         var up = new Vector3(view.M12, view.M22, view.M32);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
+        Gl.Flush();
+        Gl.Culling(false);
+        Gl.DepthMask(false);
         float fogStart = lighting.FogStart, fogEnd = Math.Max(lighting.FogEnd, lighting.FogStart + 0.01f);
         for (int additive = 0; additive < 2; additive++)
         {
-            Raylib.BeginBlendMode(additive == 1 ? BlendMode.Additive : BlendMode.Alpha);
-            Rlgl.SetTexture(_particleTexture.Id);
-            Rlgl.Begin(DrawMode.Quads);
+            Gl.Blend(additive == 1 ? BlendMode.Additive : BlendMode.Alpha);
+            Gl.BeginQuads(null, _particleTexture.Id);
             foreach (var ps in _contents.Particles)
             {
                 if (ps.Additive != (additive == 1) || ps.ParticleCount == 0 || !ps.IsActiveAndEnabled) continue;
@@ -578,43 +577,20 @@ public sealed class SceneRenderer : IDisposable
                     if (c.A <= 0.004f) continue;
                     var r = right * half;
                     var u = up * half;
-                    Rlgl.Color4ub(c.Byte(0), c.Byte(1), c.Byte(2), c.Byte(3));
-                    Vertex(p.Position - r - u, 0f, 1f);
-                    Vertex(p.Position + r - u, 1f, 1f);
-                    Vertex(p.Position + r + u, 1f, 0f);
-                    Vertex(p.Position - r + u, 0f, 0f);
+                    var rc = ToRaylib(c);
+                    Gl.Vertex(p.Position - r - u, 0f, 1f, rc);
+                    Gl.Vertex(p.Position + r - u, 1f, 1f, rc);
+                    Gl.Vertex(p.Position + r + u, 1f, 0f, rc);
+                    Gl.Vertex(p.Position - r + u, 0f, 0f, rc);
                 }
             }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-            Rlgl.DrawRenderBatchActive();
-            Raylib.EndBlendMode();
+            Gl.EndQuads(shader: false, texture: true);
+            Gl.Flush();
+            Gl.Blend(null);
             DrawCalls++;
         }
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    private static void Vertex(Vector3 p, float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
-
-    /// <summary>Back to raylib's screen-space state for the UI.</summary>
-    private static void Restore2D(int width, int height)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(CullBack);
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.DisableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.Viewport(0, 0, width, height);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, width, height, 0, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        Gl.DepthMask(true);
+        Gl.Culling(true, CullFront);
     }
 
     /// <summary>Maps System.Numerics' 0..1 clip depth to OpenGL's −1..1.</summary>

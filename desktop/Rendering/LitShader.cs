@@ -47,16 +47,16 @@ internal sealed class LitShader
         Vector3 fogParams, Vector3 shadowParams, Matrix4x4 lightViewProj, float normalOffset)
     {
         var s = Shader;
-        Raylib.SetShaderValue(s, _camPos, camPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _sunDir, sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _sunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _ambSky, ambSky, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _ambGround, ambGround, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _fogColor, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _fogParams, fogParams, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _shadowParams, shadowParams, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValueMatrix(s, _lightVP, Matrix4x4.Transpose(lightViewProj));
-        Raylib.SetShaderValue(s, _normalOffset, normalOffset, ShaderUniformDataType.Float);
+        Gl.Uniform(s, _camPos, camPos, ShaderUniformDataType.Vec3);
+        Gl.Uniform(s, _sunDir, sunDir, ShaderUniformDataType.Vec3);
+        Gl.Uniform(s, _sunColor, sunColor, ShaderUniformDataType.Vec3);
+        Gl.Uniform(s, _ambSky, ambSky, ShaderUniformDataType.Vec3);
+        Gl.Uniform(s, _ambGround, ambGround, ShaderUniformDataType.Vec3);
+        Gl.Uniform(s, _fogColor, fogColor, ShaderUniformDataType.Vec3);
+        Gl.Uniform(s, _fogParams, fogParams, ShaderUniformDataType.Vec3);
+        Gl.Uniform(s, _shadowParams, shadowParams, ShaderUniformDataType.Vec3);
+        Gl.UniformMatrix(s, _lightVP, Matrix4x4.Transpose(lightViewProj));
+        Gl.Uniform(s, _normalOffset, normalOffset, ShaderUniformDataType.Float);
         _last = null;
         _lightMask = -1;
     }
@@ -70,12 +70,12 @@ internal sealed class LitShader
         if (mask == _lightMask) return;
         _lightMask = mask;
         var s = Shader;
-        Raylib.SetShaderValue(s, _lightCount, count, ShaderUniformDataType.Int);
+        Gl.Uniform(s, _lightCount, count, ShaderUniformDataType.Int);
         if (count > 0)
         {
-            Raylib.SetShaderValueV(s, _lightPosRange, posRange, ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(s, _lightColor, color, ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(s, _lightSpot, spot, ShaderUniformDataType.Vec4, count);
+            Gl.Uniforms(s, _lightPosRange, posRange, ShaderUniformDataType.Vec4, count);
+            Gl.Uniforms(s, _lightColor, color, ShaderUniformDataType.Vec4, count);
+            Gl.Uniforms(s, _lightSpot, spot, ShaderUniformDataType.Vec4, count);
         }
     }
 
@@ -85,9 +85,9 @@ internal sealed class LitShader
         if (ReferenceEquals(m, _last)) return;
         _last = m;
         var s = Shader;
-        Raylib.SetShaderValue(s, _texScale, m.TextureScale, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(s, _emission, m.Emission.Rgb, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _smoothness, Math.Clamp(m.Smoothness, 0f, 1f), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(s, _unlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        Gl.Uniform(s, _texScale, m.TextureScale, ShaderUniformDataType.Vec2);
+        Gl.Uniform(s, _emission, m.Emission.Rgb, ShaderUniformDataType.Vec3);
+        Gl.Uniform(s, _smoothness, Math.Clamp(m.Smoothness, 0f, 1f), ShaderUniformDataType.Float);
+        Gl.Uniform(s, _unlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
     }
 }

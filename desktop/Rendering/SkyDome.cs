@@ -29,32 +29,26 @@ internal sealed class SkyDome : IDisposable
     public void Draw(Matrix4x4 viewProj, SceneLighting lighting, bool fog, Vector3 sunDir, Vector3 sunColor)
     {
         Matrix4x4.Invert(viewProj, out var inv);
-        Raylib.SetShaderValueMatrix(_shader, _invViewProj, Matrix4x4.Transpose(inv));
-        Raylib.SetShaderValue(_shader, _top, lighting.SkyTopColor.Rgb, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _horizon, lighting.SkyHorizonColor.Rgb, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _ground, lighting.SkyGroundColor.Rgb, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _sunDir, sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _sunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _fogColor, lighting.FogColor.Rgb, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _fogAmount, fog ? 0.8f : 0f, ShaderUniformDataType.Float);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        Raylib.BeginShaderMode(_shader);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0f, 0f);
-        Rlgl.Vertex3f(-1f, -1f, 0f);
-        Rlgl.TexCoord2f(1f, 0f);
-        Rlgl.Vertex3f(1f, -1f, 0f);
-        Rlgl.TexCoord2f(1f, 1f);
-        Rlgl.Vertex3f(1f, 1f, 0f);
-        Rlgl.TexCoord2f(0f, 1f);
-        Rlgl.Vertex3f(-1f, 1f, 0f);
-        Rlgl.End();
-        Raylib.EndShaderMode();
-        Rlgl.EnableDepthMask();
+        Gl.UniformMatrix(_shader, _invViewProj, Matrix4x4.Transpose(inv));
+        Gl.Uniform(_shader, _top, lighting.SkyTopColor.Rgb, ShaderUniformDataType.Vec3);
+        Gl.Uniform(_shader, _horizon, lighting.SkyHorizonColor.Rgb, ShaderUniformDataType.Vec3);
+        Gl.Uniform(_shader, _ground, lighting.SkyGroundColor.Rgb, ShaderUniformDataType.Vec3);
+        Gl.Uniform(_shader, _sunDir, sunDir, ShaderUniformDataType.Vec3);
+        Gl.Uniform(_shader, _sunColor, sunColor, ShaderUniformDataType.Vec3);
+        Gl.Uniform(_shader, _fogColor, lighting.FogColor.Rgb, ShaderUniformDataType.Vec3);
+        Gl.Uniform(_shader, _fogAmount, fog ? 0.8f : 0f, ShaderUniformDataType.Float);
+        Gl.Flush();
+        Gl.DepthTest(true);
+        Gl.DepthMask(false);
+        Gl.Culling(false);
+        Gl.BeginQuads(_shader, 0);
+        var white = new Raylib_cs.Color(255, 255, 255, 255);
+        Gl.Vertex(new Vector3(-1f, -1f, 0f), 0f, 0f, white);
+        Gl.Vertex(new Vector3(1f, -1f, 0f), 1f, 0f, white);
+        Gl.Vertex(new Vector3(1f, 1f, 0f), 1f, 1f, white);
+        Gl.Vertex(new Vector3(-1f, 1f, 0f), 0f, 1f, white);
+        Gl.EndQuads(shader: true, texture: false);
+        Gl.DepthMask(true);
     }
 
     public void Dispose() => Raylib.UnloadShader(_shader);
