@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Content.Scenes.Gameplay;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Rendering;
+using Kerbside.Game.Level;
 using Kerbside.Game.Roads;
 
 namespace Kerbside.Content.Levels;
@@ -19,20 +20,35 @@ public static class RouteGuideBuilder
     public static readonly Color RouteColor = new(0.15f, 0.75f, 1f);
     public static readonly Color BlockColor = new(0.95f, 0.15f, 0.1f);
 
-    /// <summary>Adds the route of <paramref name="layout"/> under <paramref name="level"/> (shown with the level); nothing when it cannot be driven.</summary>
+    /// <summary>
+    /// Adds the way to the target of <paramref name="layout"/> under <paramref name="level"/> (shown with the level),
+    /// planned from the level's start; nothing when the target cannot be reached from there.
+    /// </summary>
     public static SceneObject? AddRoute(SceneObject level, LevelLayout layout, RoadGraph graph, float ground)
     {
-        var path = layout.Path(graph, new DrivingLimits());
-        if (path == null || path.Points.Length < 2) return null;
+        var line = new MeshRenderer(RouteRibbon.Create("route line", 2),
+            new Material("route line", RouteColor) { Unlit = true, Transparent = true, Color = RouteColor with { A = 0.75f } }) { CastShadows = false };
+        var band = new MeshRenderer(RouteRibbon.Create("route band", 2), new Material("route band", RouteColor) { Unlit = true }) { CastShadows = false };
+        var route = new RouteGuide
+        {
+            graph = graph,
+            targets = layout.Targets(),
+            blocks = layout.Blocks,
+            finalPoint = layout.Bay?.Centre,
+            ground = ground,
+            roadWidth = RoadWidth,
+            mapWidth = MapWidth,
+            roadLine = line,
+            mapBand = band,
+        };
+        if (!route.PlanFrom(layout.Start.Directed)) return null;
         var guide = level.AddChild("Route");
         guide.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
-        var onRoad = guide.AddChild("On the road");
-        onRoad.AddComponent(new MeshRenderer(Ribbon(path.Points, ground + 0.03f, RoadWidth, "route line"),
-            new Material("route line", RouteColor) { Unlit = true, Transparent = true, Color = RouteColor with { A = 0.75f } }) { CastShadows = false });
+        guide.AddComponent(route);
+        guide.AddChild("On the road").AddComponent(line);
         var onMap = guide.AddChild("On the map");
         onMap.Layer = GameplayLayers.MapOnly;
-        onMap.AddComponent(new MeshRenderer(Ribbon(path.Points, ground + 0.3f, MapWidth, "route band"),
-            new Material("route band", RouteColor) { Unlit = true }) { CastShadows = false });
+        onMap.AddComponent(band);
         return guide;
     }
 
@@ -57,35 +73,5 @@ public static class RouteGuideBuilder
         }
         block.AddChild("Closed sign").AddComponent(new MeshRenderer(sign.Build("road closed sign"),
             new Material("road closed sign") { Emission = new Color(0.35f, 0.05f, 0.03f) }));
-    }
-
-    /// <summary>A flat strip of a width along a polyline, at one height.</summary>
-    public static Mesh Ribbon(IReadOnlyList<Vector2> points, float y, float width, string name)
-    {
-        var b = new MeshBuilder();
-        float half = width * 0.5f;
-        int previous = -1;
-        for (int i = 0; i < points.Count; i++)
-        {
-            var before = points[Math.Max(0, i - 1)];
-            var after = points[Math.Min(points.Count - 1, i + 1)];
-            var dir = after - before;
-            if (dir.LengthSquared() < 1e-6f) continue;
-            dir = Vector2.Normalize(dir);
-            var side = new Vector2(dir.Y, -dir.X) * half;
-            var p = points[i];
-            int l = b.AddVertex(new Vector3(p.X - side.X, y, p.Y - side.Y), Vector3.UnitY, new Vector2(0f, i));
-            b.AddVertex(new Vector3(p.X + side.X, y, p.Y + side.Y), Vector3.UnitY, new Vector2(1f, i));
-            if (previous >= 0)
-            {
-                // Both windings: the strip shows from above whichever way the path turns.
-                b.AddTriangle(previous, l, previous + 1);
-                b.AddTriangle(previous + 1, l, l + 1);
-                b.AddTriangle(previous, previous + 1, l);
-                b.AddTriangle(previous + 1, l + 1, l);
-            }
-            previous = l;
-        }
-        return b.Build(name);
     }
 }
