@@ -136,6 +136,14 @@ public sealed class Transform
         Position = position;
     }
 
+    /// <summary>Sets local position and rotation together, as one change.</summary>
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        _localRotation = Quaternion.Normalize(rotation);
+        MarkDirty();
+    }
+
     /// <summary>Turns the object so that its forward axis points at the target, keeping up as close to worldUp as it can.</summary>
     public void LookAt(Vector3 target, Vector3? worldUp = null)
     {

@@ -15,6 +15,11 @@ public sealed class Scene
     private PhysicsWorld? _physics;
     private UI.UISceneState? _ui;
     private int _destroyedCount;
+    private int _liveRemovals;   // counts removals from _live; appends leave the step lists' entries where they are
+    private readonly StepList _physicsSteps = new(StepKind.PhysicsStep, withUnstarted: true);
+    private readonly StepList _starts = new(StepKind.None, withUnstarted: true);
+    private readonly StepList _updates = new(StepKind.Update, withUnstarted: true);
+    private readonly StepList _afterFrames = new(StepKind.AfterFrame, withUnstarted: false);
 
     internal Scene(GameEngine engine, int buildIndex, string name)
     {
@@ -164,7 +169,10 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject o) => _roots.Add(o);
 
-    internal void ForgetLive(Component c) => _live.Remove(c);
+    internal void ForgetLive(Component c)
+    {
+        if (_live.Remove(c)) _liveRemovals++;
+    }
 
     internal void AdoptLive(Component c) => _live.Add(c);
 
@@ -273,45 +281,57 @@ public sealed class Scene
         c.Start();
     }
 
+    // Each step loop below visits the live components in order, exactly as a walk over the whole live list would:
+    // its step list holds every component that walk would act on, components added during the loop are taken from
+    // the live list's end, and if one is removed mid-loop the rest of the walk goes on over the live list itself.
+
     internal void RunPhysicsSteps(float dt)
     {
-        for (int i = 0; i < _live.Count; i++)
-        {
-            var c = _live[i];
-            if (!Steps(c)) continue;
-            EnsureStarted(c);
-            if (Steps(c)) c.PhysicsStep();
-        }
+        Walk(_physicsSteps, StepKind.PhysicsStep);
         _physics?.Step(dt);
     }
 
-    internal void RunStarts()
+    internal void RunStarts() => Walk(_starts, StepKind.None);
+
+    internal void RunUpdates() => Walk(_updates, StepKind.Update);
+
+    internal void RunAfterFrame() => Walk(_afterFrames, StepKind.AfterFrame);
+
+    private void Walk(StepList list, StepKind step)
     {
-        for (int i = 0; i < _live.Count; i++)
+        list.Sync(_live, _liveRemovals);
+        int removals = _liveRemovals;
+        int from = list.Synced;
+        for (int k = 0; k < list.Count; k++)
         {
-            var c = _live[i];
-            if (c.State == LifecycleState.Created && Steps(c)) EnsureStarted(c);
+            Visit(list[k], step);
+            if (_liveRemovals != removals)
+            {
+                from = list.LiveIndexOf(k) + 1;
+                break;
+            }
         }
+        for (int i = from; i < _live.Count; i++) Visit(_live[i], step);
     }
 
-    internal void RunUpdates()
+    /// <summary>One component's turn in a step loop: started first if due (not after a frame), then its step.</summary>
+    private static void Visit(Component c, StepKind step)
     {
-        for (int i = 0; i < _live.Count; i++)
+        if (step == StepKind.AfterFrame)
         {
-            var c = _live[i];
-            if (!Steps(c)) continue;
-            EnsureStarted(c);
-            if (Steps(c)) c.Update();
-        }
-    }
-
-    internal void RunAfterFrame()
-    {
-        for (int i = 0; i < _live.Count; i++)
-        {
-            var c = _live[i];
             if (c.State == LifecycleState.Started && c.Enabled && c.Object.ActiveInHierarchy) c.AfterFrame();
+            return;
         }
+        if (step == StepKind.None)
+        {
+            if (c.State == LifecycleState.Created && Steps(c)) EnsureStarted(c);
+            return;
+        }
+        if (!Steps(c)) return;
+        EnsureStarted(c);
+        if (!Steps(c)) return;
+        if (step == StepKind.Update) c.Update();
+        else c.PhysicsStep();
     }
 
     internal void QueueDestroy(SceneObject o)
@@ -356,6 +376,7 @@ public sealed class Scene
         _roots.Clear();
         foreach (var r in roots) DestroyTree(r);
         _live.Clear();
+        _liveRemovals++;
         _destroyedCount = 0;
         _physics?.Dispose();
         _physics = null;
@@ -402,6 +423,7 @@ public sealed class Scene
     private void CompactLive()
     {
         _live.RemoveAll(c => c.State == LifecycleState.Destroyed);
+        _liveRemovals++;
         _destroyedCount = 0;
     }
 

@@ -9,28 +9,50 @@ public class AIWheelScript : Component
 {
     public WheelCollider? myWheelCollider;
 
+    // The wheel's own angles in degrees, kept here rather than read back from its rotation every frame:
+    // spin about the axle, steer about the car's up axis and the roll it was built with.
+    private float _spin;
+    private float _steer;
+    private float _roll;
+
     /// <summary>How far the wheel turns in a frame, in degrees.</summary>
     public static float SpinDegrees(float rpm, float dt) => dt * (rpm / 60f * 360f);
+
+    protected override void Start()
+    {
+        var built = Transform.LocalEulerAngles;
+        _spin = built.X;
+        _steer = built.Y;
+        _roll = built.Z;
+    }
 
     protected override void Update()
     {
         var wheel = myWheelCollider;
         if (wheel == null) return;
         var t = Transform;
-        var world = t.EulerAngles;
-        bool valid = !(float.IsNaN(world.X) || float.IsNaN(world.Y) || float.IsNaN(world.Z));
-        if (valid)
-        {
-            float degrees = SpinDegrees(wheel.Rpm, Time.DeltaTime);
-            t.LocalRotation = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathF.PI / 180f), t.LocalRotation);
-        }
-        var local = t.LocalEulerAngles;
-        float yaw = wheel.SteerAngle - local.Z;
-        if (valid && !float.IsNaN(yaw)) t.LocalEulerAngles = new Vector3(local.X, yaw, local.Z);
+        float spin = Euler.Wrap(_spin + SpinDegrees(wheel.Rpm, Time.DeltaTime));
+        if (float.IsFinite(spin)) _spin = spin;
+        float steer = wheel.SteerAngle - _roll;
+        if (float.IsFinite(steer)) _steer = steer;
+        var rotation = Euler.FromDegrees(_spin, _steer, _roll);
 
         // Where the physics wheel's own ground ray of the latest step left the wheel centre: no second ray.
         var wt = wheel.Transform;
-        Vector3 next = wt.Position - wt.Up * wheel.CurrentExtension;
-        if (!(float.IsNaN(next.X) || float.IsNaN(next.Y) || float.IsNaN(next.Z))) t.Position = next;
+        float extension = wheel.CurrentExtension;
+        var parent = t.Parent;
+        if (parent != null && wt.Parent == parent && parent.LossyScale == Vector3.One)
+        {
+            // Beside the physics wheel on the same unscaled car: the same place, worked out in the car's frame.
+            Vector3 local = wt.LocalPosition - Vector3.Transform(Vector3.UnitY, wt.LocalRotation) * extension;
+            if (IsFinite(local)) t.SetLocalPositionAndRotation(local, rotation);
+            else t.LocalRotation = rotation;
+            return;
+        }
+        t.LocalRotation = rotation;
+        Vector3 next = wt.Position - wt.Up * extension;
+        if (IsFinite(next)) t.Position = next;
     }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

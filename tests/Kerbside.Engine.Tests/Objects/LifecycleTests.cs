@@ -16,6 +16,59 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void StepsReachEveryComponentThatActsInSceneOrderAsComponentsComeAndGo()
+    {
+        // A class that only starts, one that inherits its steps, one added during an update and, after many
+        // components have left, the same steps again: none may be skipped or called out of scene order.
+        var journal = new List<string>();
+        var fillers = new List<SceneObject>();
+        var (engine, host) = TestEngine.With(s =>
+        {
+            s.Create("a").AddComponent(new Probe { Journal = journal, Label = "a" });
+            s.Create("b").AddComponent(new StartsOnly { Journal = journal });
+            s.Create("c").AddComponent(new InheritedProbe { Journal = journal, Label = "c" });
+            s.Create("spawner").AddComponent(new Spawner { Spawn = o => o.AddComponent(new Probe { Journal = journal, Label = "n" }) });
+            for (int i = 0; i < 80; i++) fillers.Add(s.Create($"filler{i}"));
+            foreach (var f in fillers) f.AddComponent<StartsOnly>();
+        });
+        journal.Clear();
+        host.Step();
+        Assert.Equal(new[]
+        {
+            "a.start", "a.physics", "b.start", "c.start", "c.physics",
+            "a.update", "c.update", "n.create", "n.enable", "n.start", "n.update",
+            "a.after", "c.after", "n.after",
+        }, journal);
+        foreach (var f in fillers) f.Destroy();
+        host.Step();
+        journal.Clear();
+        host.Step();
+        Assert.Equal(new[] { "a.physics", "c.physics", "n.physics", "a.update", "c.update", "n.update", "a.after", "c.after", "n.after" }, journal);
+        Assert.Equal(5, engine.ActiveScene.LiveComponents.Count);
+    }
+
+    private sealed class StartsOnly : Component
+    {
+        public List<string> Journal { get; set; } = new();
+        protected internal override void Start() => Journal.Add("b.start");
+    }
+
+    private sealed class InheritedProbe : Probe;
+
+    private sealed class Spawner : Component
+    {
+        public Action<SceneObject> Spawn { get; set; } = null!;
+        private bool _done;
+
+        protected internal override void Update()
+        {
+            if (_done) return;
+            _done = true;
+            Spawn(Scene.Create("new"));
+        }
+    }
+
+    [Fact]
     public void EarlyClassIsCreatedFirstAcrossTheScene()
     {
         var journal = new List<string>();
