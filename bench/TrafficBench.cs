@@ -62,9 +62,11 @@ public static class TrafficBench
     }
 
     /// <summary>
-    /// A 30-minute soak in the town in free mode with every traffic zone kept on (the level controller's
-    /// distance switch is given no zones) and the autopilot touring the town lap after lap: figures of the
-    /// traffic watch, how far and how much of the time the player's car drove, and how often traffic ran into it.
+    /// A 30-minute soak (<c>--minutes M</c>) in the town in free mode with every traffic zone kept on (the level
+    /// controller's distance switch is given no zones) and the autopilot touring the town lap after lap in vehicle
+    /// <c>--car N</c>: figures of the traffic watch, how far and how much of the time the player's car drove, how often
+    /// traffic and the player's car met, told apart by where (junction, car park entrance, link), which car drove into
+    /// the other and which parts met (<c>--contacts</c> lists every one), and how often traffic cars met each other.
     /// </summary>
     public static void Soak()
     {
@@ -73,19 +75,23 @@ public static class TrafficBench
         Kerbside.Content.GameContent.Register(engine);
         Kerbside.Content.Scenes.Gameplay.AutopilotSetup.Enable(engine);
         engine.Preferences.SetInt("Mode", 4);
-        engine.Preferences.SetInt("CarID", 0);
+        engine.Preferences.SetInt("CarID", BenchArgs.Int("--car", 0));
         engine.Scenes.LoadNow(Kerbside.Content.Scenes.Gameplay.GameplayScene.BuildIndex);
         var level = engine.ActiveScene.FindFirst<Kerbside.Game.Level.LevelManager>()!;
         foreach (var zone in level.carAIZone1) zone.SetActive(true);
         level.carAIZone1 = [];
         var host = new HeadlessHost(engine, Dt);
         var sw = Stopwatch.StartNew();
-        const int SoakSeconds = 30 * 60;
+        int soakSeconds = 60 * BenchArgs.Int("--minutes", 30);
         double driven = 0;
         int moving = 0;
         var car = level.playerCar!;
         var tally = car.Object.AddComponent<ContactTally>();
-        for (int second = 0; second < SoakSeconds; second++)
+        var places = new TownPlaces(Kerbside.Content.Town.TownNetwork.Shipped);
+        tally.placeOf = places.Of;
+        var bumps = new List<TrafficBumpTally>();
+        foreach (var ai in engine.ActiveScene.FindAll<AICarScript>()) bumps.Add(ai.Object.AddComponent(new TrafficBumpTally { placeOf = places.Of }));
+        for (int second = 0; second < soakSeconds; second++)
         {
             var from = car.Position;
             host.RunFor(1f);
@@ -94,6 +100,7 @@ public static class TrafficBench
             if (metres > 1f) moving++;
         }
         var watch = engine.ActiveScene.FindFirst<TrafficWatch>()!;
+        double per10 = 600.0 / soakSeconds;
         Measure.Print("game_seconds", engine.Clock.Time);
         Measure.Print("wall_seconds", sw.Elapsed.TotalSeconds);
         Measure.Print("total", watch.Total);
@@ -104,9 +111,41 @@ public static class TrafficBench
         Measure.Print("nan", watch.AnyNaN ? 1 : 0);
         Measure.Print("meanSpeed", watch.MeanSpeed);
         Measure.Print("player_km", driven / 1000.0);
-        Measure.Print("player_moving_share", (double)moving / SoakSeconds);
+        Measure.Print("player_moving_share", (double)moving / soakSeconds);
         Measure.Print("player_traffic_contacts", tally.Traffic);
-        Measure.Print("player_traffic_contacts_per_10_min", tally.Traffic * 600.0 / SoakSeconds);
+        Measure.Print("player_traffic_contacts_per_10_min", tally.Traffic * per10);
+        PrintBreakdown(tally.TrafficContacts, per10);
+        var between = new List<TrafficContact>();
+        foreach (var b in bumps) between.AddRange(b.Contacts);
+        between.Sort((x, y) => x.Time.CompareTo(y.Time));
+        // Each contact between two traffic cars is seen from both cars; counted from the side that drove into the other.
+        Measure.Print("traffic_traffic_contacts_per_10_min", between.Count / 2.0 * per10);
+        foreach (string place in TownPlaces.Names)
+        {
+            Measure.Print($"traffic_nose_into_traffic_at_{place}_per_10_min",
+                TrafficContact.Incidents(between, c => c.Place == place && c.Striker == "player" && c.PlayerPart == "front") * per10);
+        }
+        if (BenchArgs.Flag("--contacts"))
+        {
+            foreach (var c in tally.TrafficContacts) Console.WriteLine("contact " + c);
+        }
+    }
+
+    /// <summary>The player's traffic incidents (a run of contacts with one car) by striker, by place and by what met what, each told by its first contact.</summary>
+    private static void PrintBreakdown(IReadOnlyList<TrafficContact> contacts, double per10)
+    {
+        void Count(string name, Func<TrafficContact, bool> which) => Measure.Print(name, TrafficContact.Incidents(contacts, which));
+        Measure.Print("player_traffic_incidents_per_10_min", TrafficContact.Incidents(contacts, _ => true) * per10);
+        Measure.Print("player_struck_by_traffic_per_10_min", TrafficContact.Incidents(contacts, c => c.Striker == "traffic") * per10);
+        foreach (string striker in (string[])["traffic", "player", "neither"])
+            Count($"player_incidents_{striker}_striker", c => c.Striker == striker);
+        foreach (string place in TownPlaces.Names)
+        {
+            Count($"player_incidents_at_{place}", c => c.Place == place);
+            Count($"player_incidents_traffic_striker_at_{place}", c => c.Place == place && c.Striker == "traffic");
+        }
+        foreach (string kind in (string[])["rear_end_by_traffic", "rear_end_by_player", "head_on", "crossing_by_traffic", "crossing_by_player", "sideswipe"])
+            Count($"player_incidents_{kind}", c => c.Kind == kind);
     }
 
     private static GameEngine StartTraffic(int copies)
