@@ -33,5 +33,6 @@ public static class AppExtensions
         FrontEndReportFields.HomeMode,
         FrontEndReportFields.GarageCarId,
         RunReportFields.Settings,
+        LoadTimes.Field,
     ];
 }

@@ -20,6 +20,8 @@ public static class AppMain
 
     public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
+        long mainTicks = System.Diagnostics.Stopwatch.GetTimestamp();
+        var mainStarted = DateTime.Now;
         AppOptions options;
         try
         {
@@ -149,7 +151,9 @@ public static class AppMain
                     MaxGameSeconds = options.Seconds,
                     ScreenshotPath = options.Screenshot,
                 };
-                var result = new DesktopHost(engine, run).Run();
+                var host = new DesktopHost(engine, run);
+                LoadTimes.Watch(host, engine, mainTicks, mainStarted);
+                var result = host.Run();
                 if (result.Error != null)
                 {
                     errors.WriteLine($"Kerbside: {result.Error}");

@@ -15,6 +15,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["town"] = TownBench.Run,
     ["replay"] = ReplayBench.Run,
     ["monkey"] = MonkeyBench.Run,
+    ["loading"] = LoadingBench.Run,
 };
 
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var run))

@@ -44,6 +44,9 @@ public sealed class DesktopHost
     /// <summary>Bytes allocated, summed: input, engine frame, scene drawing, UI drawing, screenshot and present, audio.</summary>
     internal readonly long[] Allocated = new long[6];
 
+    /// <summary>Raised after each frame is on screen, with the Stopwatch time it got there.</summary>
+    public event Action<long>? Presented;
+
     /// <summary>The scene renderer while the window is open.</summary>
     public SceneRenderer? Renderer => _renderer;
 
@@ -143,6 +146,7 @@ public sealed class DesktopHost
         Allocated[3] += a4 - a3;
         Allocated[4] += a5 - a4;
         Allocated[5] += a6 - a5;
+        Presented?.Invoke(t3);
         return true;
     }
 

@@ -36,6 +36,12 @@ public class FrontEndLoopTests
             Assert.True((int)report["frames"]! < 40000, "the script did not reach its end");
             Assert.Equal(0, (int)report["scene"]!);
             Assert.Equal(3, (int)report["homeMode"]!);      // back on the Arrival list
+            // The load times the window saw: the menu first, then the level built behind the loading screen.
+            var loading = report["loading"]!;
+            Assert.Equal(0, (int)loading["firstFrameScene"]!);
+            Assert.True((double)loading["mainToFirstFrameMs"]! > 0, loading.ToJsonString());
+            var toLevel = loading["loads"]!.AsArray().First(l => (int)l!["from"]! == 0 && (int)l["to"]! == 1)!;
+            Assert.InRange((double)toLevel["longestFrameMs"]!, 0.001, (double)toLevel["requestToPlayableMs"]!);
             var prefs = report["prefs"]!.AsObject();
             Assert.Equal(3, (int)prefs["Car1"]!);
             Assert.Equal(1, (int)prefs["CarID"]!);
