@@ -43,7 +43,7 @@ public static class AudioBench
         engine.Scenes.LoadNow(0);
         void Frame() => engine.Frame(1f / 60f);
         Measure.Print("audio_frame_us", Measure.MicrosPerCall(Frame, 2000));
-        Measure.Print("alloc_bytes_per_frame", Measure.BytesPerCall(Frame, 2000));
+        Measure.PrintBytes("alloc_bytes_per_frame", Measure.BytesPerCall(Frame, 2000));
 
         // The mixer with those 40 voices, rendering one device buffer.
         var mixer = new AudioMixer(44100);
@@ -79,6 +79,6 @@ public static class AudioBench
         Measure.Print("bare_mix_buffer_us", bareUs);
         Measure.Print("mix_ratio", mixUs / bareUs);
         Measure.Print("mix_share_of_realtime", mixUs / bufferUs);
-        Measure.Print("mix_alloc_bytes_per_buffer", Measure.BytesPerCall(Mix, 2000));
+        Measure.PrintBytes("mix_alloc_bytes_per_buffer", Measure.BytesPerCall(Mix, 2000));
     }
 }

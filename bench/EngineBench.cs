@@ -28,6 +28,6 @@ public static class EngineBench
         engine.Scenes.LoadNow(0);
         void Frame() => engine.Frame(1f / 60f);
         Measure.Print("frame_us", Measure.MicrosPerCall(Frame, 1000));
-        Measure.Print("alloc_bytes_per_frame", Measure.BytesPerCall(Frame, 1000));
+        Measure.PrintBytes("alloc_bytes_per_frame", Measure.BytesPerCall(Frame, 1000));
     }
 }

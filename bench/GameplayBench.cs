@@ -51,15 +51,15 @@ public static class GameplayBench
         double withoutBytes = Measure.BytesPerCall(() => host.Step(), 600, 60);
 
         Measure.Print("gameplay_frame_us", withUs);
-        Measure.Print("gameplay_frame_bytes", withBytes);
+        Measure.PrintBytes("gameplay_frame_bytes", withBytes);
         Measure.Print("gameplay_no_hud_frame_us", withoutUs);
-        Measure.Print("gameplay_no_hud_frame_bytes", withoutBytes);
+        Measure.PrintBytes("gameplay_no_hud_frame_bytes", withoutBytes);
         Measure.Print("hud_camera_cost_ratio", withoutUs > 0 ? withUs / withoutUs : 0);
-        Measure.Print("frozen_frame_bytes", frozenBytes);
+        Measure.PrintBytes("frozen_frame_bytes", frozenBytes);
         Measure.Print("line_of_sight_us", sightUs);
         Measure.Print("dashboard_refresh_us", dashUs);
-        Measure.Print("dashboard_refresh_bytes", dashBytes);
-        Measure.Print("traffic_zone_switch_bytes", zonesBytes);
+        Measure.PrintBytes("dashboard_refresh_bytes", dashBytes);
+        Measure.PrintBytes("traffic_zone_switch_bytes", zonesBytes);
         DriverAim(lm);
         engine.Dispose();
         FreeDriving();
@@ -92,7 +92,7 @@ public static class GameplayBench
         double wall = sw.Elapsed.TotalSeconds;
         double bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Measure.Print("free_frame_us", wall * 1e6 / (GameSeconds / FrameTime));
-        Measure.Print("free_frame_bytes", bytes / (GameSeconds / FrameTime));
+        Measure.PrintBytes("free_frame_bytes", bytes / (GameSeconds / FrameTime));
         Measure.Print("gameplay_speed_x", GameSeconds / wall);
     }
 
@@ -109,7 +109,7 @@ public static class GameplayBench
             arm.Aim(grip.Position);
         }
         Measure.Print("driver_arm_aim_us", Measure.MicrosPerCall(Reach, 20000, 1000));
-        Measure.Print("driver_arm_aim_bytes", Measure.BytesPerCall(Reach, 20000, 1000));
+        Measure.PrintBytes("driver_arm_aim_bytes", Measure.BytesPerCall(Reach, 20000, 1000));
     }
 
     private static (GameEngine, HeadlessHost) Start()

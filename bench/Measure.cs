@@ -17,6 +17,10 @@ public static class Measure
     public static void Print(string name, double value) =>
         Console.WriteLine($"{name}: {value.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)}");
 
+    /// <summary>A bytes figure: printed to the byte over a million frames, so that a small allocation is not rounded to 0.</summary>
+    public static void PrintBytes(string name, double value) =>
+        Console.WriteLine($"{name}: {value.ToString("0.######", System.Globalization.CultureInfo.InvariantCulture)}");
+
     /// <summary>
     /// Calls the action at least <paramref name="calls"/> times, then on until the just-in-time compiler has had
     /// nothing to do for two spans in a row: the hot methods have left the first, unoptimised tier (and been

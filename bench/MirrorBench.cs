@@ -70,8 +70,8 @@ public static class MirrorBench
         Measure.Print("mirror_frame_ms", on);
         Measure.Print("mirror_off_frame_ms", off);
         Measure.Print("mirror_cost_ratio", off > 0 ? on / off : 0);
-        Measure.Print("mirror_alloc_bytes_per_frame", allocated / (double)withMirror.Count);
-        Measure.Print("mirror_off_alloc_bytes_per_frame", allocatedOff / (double)without.Count);
+        Measure.PrintBytes("mirror_alloc_bytes_per_frame", allocated / (double)withMirror.Count);
+        Measure.PrintBytes("mirror_off_alloc_bytes_per_frame", allocatedOff / (double)without.Count);
     }
 
     private static void Switch(DesktopHost host, RearViewMirror mirror, bool on)

@@ -43,7 +43,7 @@ public static class PhysicsBench
         Measure.Print("step_us", ours);
         Measure.Print("bare_step_us", bare);
         Measure.Print("step_ratio", ours / bare);
-        Measure.Print("alloc_bytes_per_step", bytes);
+        Measure.PrintBytes("alloc_bytes_per_step", bytes);
     }
 
     private static (double micros, double bytes) MeasureOurs()

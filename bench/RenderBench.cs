@@ -114,7 +114,7 @@ public static class RenderBench
         Measure.Print("frame_ratio", frame / bareFrame);
         Measure.Print("showcase_frame_ms", showcaseFrame);
         Measure.Print("showcase_frame_ratio", showcaseFrame / bareFrame);
-        Measure.Print("alloc_bytes_per_frame", allocated / (double)(showcaseMs.Count + frameMs.Count));
+        Measure.PrintBytes("alloc_bytes_per_frame", allocated / (double)(showcaseMs.Count + frameMs.Count));
         Measure.Print("draw_calls", drawCalls);
         // Where a frame's time goes, over the measured frames of both the core and the show piece.
         double perFrame = 1000.0 / Stopwatch.Frequency / hostFrames;
@@ -124,7 +124,7 @@ public static class RenderBench
         Measure.Print("ui_issue_ms", host.UiTicks * perFrame);
         Measure.Print("target_cameras_issue_ms", targetTicks * perFrame);
         string[] parts = ["input", "engine", "scene", "ui", "present", "audio"];
-        for (int i = 0; i < parts.Length; i++) Measure.Print($"alloc_{parts[i]}_bytes_per_frame", host.Allocated[i] / (double)hostFrames);
+        for (int i = 0; i < parts.Length; i++) Measure.PrintBytes($"alloc_{parts[i]}_bytes_per_frame", host.Allocated[i] / (double)hostFrames);
         MirrorBench.Run();
     }
 

@@ -122,7 +122,7 @@ public static class TownBench
         string prefix = name == "town" ? "" : name + "_";
         Measure.Print($"{prefix}draws", tape.Draws);
         Measure.Print($"{prefix}triangles", tape.Triangles);
-        if (allocations) Measure.Print("alloc_bytes_per_frame", bytes);
+        if (allocations) Measure.PrintBytes("alloc_bytes_per_frame", bytes);
     }
 
     /// <summary>What one way of drawing the frozen scene shows, to a PNG, to see what the figures are of.</summary>

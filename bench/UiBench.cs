@@ -63,7 +63,7 @@ public static class UiBench
         Measure.Print("graphics", canvas.DrawList.Count);
         Measure.Print("layout_us", Measure.MicrosPerCall(canvas.Layout, 9600, warmup: 20000));
         Measure.Print("markers_us", Measure.MicrosPerCall(() => minimap.CollectMarkers(placements), 9600, warmup: 20000));
-        Measure.Print("alloc_bytes_per_frame", Measure.BytesPerCall(Frame, 4800, warmup: 480));
+        Measure.PrintBytes("alloc_bytes_per_frame", Measure.BytesPerCall(Frame, 4800, warmup: 480));
     }
 
     private static double EmptyFrameMicros()

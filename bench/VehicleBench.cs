@@ -299,6 +299,6 @@ public static class VehicleBench
         double driving = Measure.MicrosPerCall(Frame, 500, 200);
         Measure.Print("track_frame_us", driving);
         Measure.Print("track_frame_ratio_vs_no_car", driving / Math.Max(empty, 1e-3));
-        Measure.Print("alloc_bytes_per_frame", Measure.BytesPerCall(Frame, 500, 100));
+        Measure.PrintBytes("alloc_bytes_per_frame", Measure.BytesPerCall(Frame, 500, 100));
     }
 }

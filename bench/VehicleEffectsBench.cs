@@ -49,7 +49,7 @@ public static class VehicleEffectsBench
         }
         int frames = Blocks * Block;
         Measure.Print("effects_us", Math.Max(0, (fullTicks - bareTicks) / frames));
-        Measure.Print("slide_alloc_bytes_per_frame", allocated / (double)frames);
+        Measure.PrintBytes("slide_alloc_bytes_per_frame", allocated / (double)frames);
         var marks = full.Engine.ActiveScene.FindFirst<SkidMarks>();
         Measure.Print("slide_mark_segments", marks?.SegmentCount ?? 0);
     }

@@ -9,7 +9,7 @@ namespace Kerbside.Engine.Physics;
 /// </summary>
 public sealed class Contact
 {
-    private ContactPoint[] _points = new ContactPoint[4];
+    private ContactPoint[] _points = new ContactPoint[JitterRoom.ContactsPerBody];
 
     /// <summary>The collider on this side that touches.</summary>
     public Collider Collider { get; internal set; } = null!;

@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld
         public bool Begun;
         public Vector3 RelativeVelocity;   // A relative to B
         public float Impulse;
-        public readonly List<ContactPoint> Points = new(4);   // as seen from A
+        public readonly List<ContactPoint> Points = new(JitterRoom.ContactsPerBody);   // as seen from A
     }
 
     private enum TriggerEvent : byte { Enter, Exit }
@@ -75,6 +75,27 @@ public sealed partial class PhysicsWorld
     {
         int c = x.Trigger.Serial.CompareTo(y.Trigger.Serial);
         return c != 0 ? c : x.Other.Serial.CompareTo(y.Other.Serial);
+    }
+
+    /// <summary>Trigger overlaps and touching pairs a world has room for, per moving body in it.</summary>
+    private const int TriggersPerBody = 8, TouchingPerBody = 4;
+
+    /// <summary>Room for the overlaps and contacts of a world of <paramref name="bodies"/> moving bodies, so that play does not grow the sets.</summary>
+    private void ReserveEvents(int bodies)
+    {
+        int triggers = Math.Max(256, bodies * TriggersPerBody);
+        _triggerPairs.EnsureCapacity(triggers);
+        _seenTriggers.EnsureCapacity(triggers);
+        _triggerEvents.EnsureCapacity(triggers);
+        _triggerDispatch.EnsureCapacity(triggers);
+        _exitScratch.EnsureCapacity(triggers);
+        int contacts = Math.Max(64, bodies * TouchingPerBody);
+        _contacts.EnsureCapacity(contacts);
+        _contactScratch.EnsureCapacity(contacts);
+        _contactEvents.EnsureCapacity(contacts);
+        _contactDispatch.EnsureCapacity(contacts);
+        _arbiterScratch.EnsureCapacity(JitterRoom.ContactsPerBody * 4);
+        for (int i = _contacts.Count + _recordPool.Count; i < contacts; i++) _recordPool.Push(new ContactRecord());
     }
 
     private void RegisterShapes(JBody native, Collider? only = null)

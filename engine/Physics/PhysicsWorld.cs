@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private int _substep;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private bool _disposed;
+    private int _roomFor;   // moving bodies Jitter's pools and lists have room for
 
     internal PhysicsWorld(Scene scene)
     {
@@ -94,6 +95,7 @@ public sealed partial class PhysicsWorld : IDisposable
         native.Tag = rb;
         rb.ApplySettingsTo(native);
         rb.Native = native;
+        JitterRoom.ReserveBody(native, moving: true);
         rb.World = this;
         rb.Index = _bodies.Count;
         _bodies.Add(rb);
@@ -252,6 +254,7 @@ public sealed partial class PhysicsWorld : IDisposable
         native.Friction = c.Friction;
         native.Restitution = c.Bounciness;
         c.StaticNative = native;
+        JitterRoom.ReserveBody(native, moving: false);
         _shapeScratch.Clear();
         c.CreateShapes(t.LossyScale, _shapeScratch);
         c.NativeShapes.Clear();
@@ -417,6 +420,12 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (_disposed || dt <= 0f) return;
+        if (_bodies.Count > _roomFor)
+        {
+            _roomFor = Math.Max(_bodies.Count, _roomFor * 2);
+            JitterRoom.ReserveWorld(_world, _roomFor);
+            ReserveEvents(_roomFor);
+        }
 
         int staticMoves = Transform.StaticColliderMoves;
         if (staticMoves != _staticMovesSeen)

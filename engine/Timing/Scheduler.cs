@@ -16,9 +16,12 @@ public sealed class Scheduler
     }
 
     private readonly Clock _clock;
-    private readonly List<DelayedCall> _calls = new();
-    private readonly List<Routine> _routines = new();
-    private readonly List<Routine> _routinesSnapshot = new();
+    /// <summary>Calls and routines pending at once that a scene has room for before its lists grow.</summary>
+    private const int Room = 64;
+
+    private readonly List<DelayedCall> _calls = new(Room);
+    private readonly List<Routine> _routines = new(Room);
+    private readonly List<Routine> _routinesSnapshot = new(Room);
     private readonly Dictionary<(Type, string), Action<Component>> _methods = new();
     private long _sequence;
 
@@ -55,7 +58,11 @@ public sealed class Scheduler
 
     internal void Cancel(Component target, string? method)
     {
-        _calls.RemoveAll(c => c.Target == target && (method == null || c.Method == method));
+        for (int i = _calls.Count - 1; i >= 0; i--)
+        {
+            var c = _calls[i];
+            if (c.Target == target && (method == null || c.Method == method)) _calls.RemoveAt(i);
+        }
     }
 
     internal bool IsPending(Component target, string method)
@@ -134,16 +141,21 @@ public sealed class Scheduler
         _routines.RemoveAll(r => !r.IsRunning);
     }
 
-    private Action<Component> Resolve(Type type, string method)
+    private Action<Component> Resolve(Type type, string method) =>
+        _methods.TryGetValue((type, method), out var action) ? action : Bind(type, method);
+
+    /// <summary>Finds the method (apart from <see cref="Resolve"/>, whose every call would otherwise make the closure below).</summary>
+    private Action<Component> Bind(Type type, string method)
     {
-        if (_methods.TryGetValue((type, method), out var action)) return action;
         MethodInfo? info = null;
         for (var t = type; t != null && info == null; t = t.BaseType)
         {
             info = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
         }
         if (info == null) throw new MissingMethodException($"{type.Name} has no parameterless method '{method}' to call later");
-        action = c => info.Invoke(c, null);
+        // An invoker calls without the argument array and boxing a plain reflective call allocates each time.
+        var invoker = MethodInvoker.Create(info);
+        Action<Component> action = c => invoker.Invoke(c);
         _methods[(type, method)] = action;
         return action;
     }

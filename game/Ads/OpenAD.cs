@@ -22,9 +22,10 @@ public sealed class OpenAD : Singleton2<OpenAD>
 
     private void Call(string actionName)
     {
+        // Without a host (a headless run) there is nobody to ask.
+        if (currentActivity is not { } activity) return;
         try
         {
-            var activity = currentActivity ?? throw new InvalidOperationException("no host activity");
             activity.CallMethod(actionName);
         }
         catch (Exception)

@@ -179,4 +179,31 @@ public class ClockAndSchedulerTests
         host.Step(5);
         Assert.Equal(4, resumed);
     }
+
+    private sealed class Tally : Component
+    {
+        public int Calls;
+
+        public void Tick() => Calls++;
+    }
+
+    [Fact]
+    public void DelayedCallsAllocateNothingOnceTheirMethodIsKnown()
+    {
+        Tally t = null!;
+        var (_, host) = TestEngine.With(s => t = s.Create("t").AddComponent<Tally>(), frameTime: 0.1f);
+        void Round()
+        {
+            t.Invoke(nameof(Tally.Tick), 0.05f);
+            t.Invoke(nameof(Tally.Tick), 10f);
+            t.CancelInvoke(nameof(Tally.Tick));
+            t.Invoke(nameof(Tally.Tick), 0.05f);
+            host.Step();
+        }
+        for (int i = 0; i < 5; i++) Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(55, t.Calls);
+    }
 }

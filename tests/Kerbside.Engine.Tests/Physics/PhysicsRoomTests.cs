@@ -1,0 +1,43 @@
+using System.Numerics;
+using Kerbside.Engine.Objects;
+using Kerbside.Engine.Physics;
+using Kerbside.Engine.Scenes;
+
+namespace Kerbside.Engine.Tests.Physics;
+
+public class PhysicsRoomTests
+{
+    [Fact]
+    public void TheRoomReachesEveryPoolAndListOfTheJitterInUse() => Assert.True(JitterRoom.Complete);
+
+    /// <summary>Balls on a ring in the air, flying together into a heap: pairs, islands and contacts the world has never had.</summary>
+    private static void Ring(Scene s)
+    {
+        const int Balls = 12;
+        for (int i = 0; i < Balls; i++)
+        {
+            float a = i * MathF.Tau / Balls;
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            var ball = s.Create($"ball {i}", dir * 6f + new Vector3(0, (i % 3) * 0.4f, 0));
+            ball.AddComponent<SphereCollider>().Radius = 0.5f;
+            var rb = ball.AddComponent<RigidBody>();
+            rb.UseGravity = false;
+            rb.Velocity = -dir * 4f;
+        }
+    }
+
+    [Fact]
+    public void BodiesMeetingForTheFirstTimeAllocateNothingOnceTheWorldRuns()
+    {
+        // A first world runs the whole heap, so that what the code allocates on its very first run is not counted.
+        var (_, warm) = TestEngine.With(Ring);
+        warm.RunFor(4f);
+        var (engine, host) = TestEngine.With(Ring);
+        host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFor(4f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(engine.ActiveScene.Physics.ContactCount >= 12, "the balls met in a heap");
+        Assert.Equal(0, allocated);
+    }
+}
