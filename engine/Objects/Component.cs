@@ -11,6 +11,7 @@ public abstract class Component
 {
     private bool _enabled = true;
     private SceneObject? _object;
+    private StepKind _ownSteps = StepKind.Unknown;
 
     public SceneObject Object => _object ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
 
@@ -26,6 +27,9 @@ public abstract class Component
 
     /// <summary>Where this component came in the making of its scene (<see cref="Serials"/>).</summary>
     public long Serial { get; } = Serials.Next();
+
+    /// <summary>The per-frame steps this component's class has of its own.</summary>
+    internal StepKind OwnSteps => _ownSteps != StepKind.Unknown ? _ownSteps : _ownSteps = StepList.KindOf(GetType());
 
     /// <summary>True between the enable and disable notifications, so neither is sent twice.</summary>
     internal bool EnableNotified { get; set; }

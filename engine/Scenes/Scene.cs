@@ -16,6 +16,7 @@ public sealed class Scene
     private UI.UISceneState? _ui;
     private int _destroyedCount;
     private int _liveRemovals;   // counts removals from _live; appends leave the step lists' entries where they are
+    private int _startCount;     // counts components started
     private readonly StepList _physicsSteps = new(StepKind.PhysicsStep, withUnstarted: true);
     private readonly StepList _starts = new(StepKind.None, withUnstarted: true);
     private readonly StepList _updates = new(StepKind.Update, withUnstarted: true);
@@ -274,10 +275,11 @@ public sealed class Scene
     private static bool Steps(Component c) =>
         c.State is LifecycleState.Created or LifecycleState.Started && c.Enabled && c.Object.ActiveInHierarchy;
 
-    private static void EnsureStarted(Component c)
+    private void EnsureStarted(Component c)
     {
         if (c.State != LifecycleState.Created) return;
         c.State = LifecycleState.Started;
+        _startCount++;
         c.Start();
     }
 
@@ -299,7 +301,7 @@ public sealed class Scene
 
     private void Walk(StepList list, StepKind step)
     {
-        list.Sync(_live, _liveRemovals);
+        list.Sync(_live, _liveRemovals, _startCount);
         int removals = _liveRemovals;
         int from = list.Synced;
         for (int k = 0; k < list.Count; k++)
@@ -315,7 +317,7 @@ public sealed class Scene
     }
 
     /// <summary>One component's turn in a step loop: started first if due (not after a frame), then its step.</summary>
-    private static void Visit(Component c, StepKind step)
+    private void Visit(Component c, StepKind step)
     {
         if (step == StepKind.AfterFrame)
         {

@@ -8,4 +8,7 @@ internal enum StepKind
     PhysicsStep = 1,
     Update = 2,
     AfterFrame = 4,
+
+    /// <summary>Not looked up yet.</summary>
+    Unknown = 8,
 }

@@ -19,6 +19,8 @@ internal sealed class StepList
     private readonly List<int> _liveIndex = new();
     private int _synced;          // live components looked at so far
     private int _removals = -1;   // the scene's removal count when the list was built
+    private int _starts;          // the scene's start count when entries were last pruned
+    private int _startOnly;       // entries without the step, there only to be started
 
     public StepList(StepKind kind, bool withUnstarted)
     {
@@ -36,26 +38,55 @@ internal sealed class StepList
     /// <summary>How much of the live list the entries cover: the components from here on came after the sync.</summary>
     public int Synced => _synced;
 
-    /// <summary>Brings the list up to date with the live list; <paramref name="removals"/> counts removals from it.</summary>
-    public void Sync(List<Component> live, int removals)
+    /// <summary>
+    /// Brings the list up to date with the live list: <paramref name="removals"/> counts removals from it,
+    /// <paramref name="starts"/> counts components started (entries taken on only to be started then drop out).
+    /// </summary>
+    public void Sync(List<Component> live, int removals, int starts)
     {
         if (removals != _removals)
         {
             _items.Clear();
             _liveIndex.Clear();
             _synced = 0;
+            _startOnly = 0;
             _removals = removals;
         }
+        else if (starts != _starts && _startOnly > 0) Prune();
+        _starts = starts;
         for (int i = _synced; i < live.Count; i++)
         {
             var c = live[i];
-            if ((KindOf(c.GetType()) & _kind) != 0 || (_withUnstarted && c.State == LifecycleState.Created))
+            bool acts = (c.OwnSteps & _kind) != 0;
+            if (acts || (_withUnstarted && c.State == LifecycleState.Created))
             {
                 _items.Add(c);
                 _liveIndex.Add(i);
+                if (!acts) _startOnly++;
             }
         }
         _synced = live.Count;
+    }
+
+    /// <summary>Drops the entries that will never act in this loop again: started (or destroyed) without the step.</summary>
+    private void Prune()
+    {
+        int kept = 0;
+        _startOnly = 0;
+        for (int k = 0; k < _items.Count; k++)
+        {
+            var c = _items[k];
+            if ((c.OwnSteps & _kind) == 0)
+            {
+                if (c.State != LifecycleState.Created) continue;
+                _startOnly++;
+            }
+            _items[kept] = c;
+            _liveIndex[kept] = _liveIndex[k];
+            kept++;
+        }
+        _items.RemoveRange(kept, _items.Count - kept);
+        _liveIndex.RemoveRange(kept, _liveIndex.Count - kept);
     }
 
     /// <summary>The steps a component class has of its own (overrides of <see cref="Component"/>'s empty ones).</summary>
