@@ -14,6 +14,11 @@ public class AIWheelScript : Component
     private float _spin;
     private float _steer;
     private float _roll;
+    private float _steerTurned = float.NaN;           // the steer angle _steerTurn was made for
+    private Quaternion _steerTurn = Quaternion.Identity;
+    private Quaternion _rollTurn = Quaternion.Identity;
+
+    private const float ToRadians = MathF.PI / 180f;
 
     /// <summary>How far the wheel turns in a frame, in degrees.</summary>
     public static float SpinDegrees(float rpm, float dt) => dt * (rpm / 60f * 360f);
@@ -24,6 +29,7 @@ public class AIWheelScript : Component
         _spin = built.X;
         _steer = built.Y;
         _roll = built.Z;
+        _rollTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _roll * ToRadians);
     }
 
     protected override void Update()
@@ -35,7 +41,13 @@ public class AIWheelScript : Component
         if (float.IsFinite(spin)) _spin = spin;
         float steer = wheel.SteerAngle - _roll;
         if (float.IsFinite(steer)) _steer = steer;
-        var rotation = Euler.FromDegrees(_spin, _steer, _roll);
+        if (_steer != _steerTurned)
+        {
+            _steerTurned = _steer;
+            _steerTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _steer * ToRadians);
+        }
+        // As Euler.FromDegrees(spin, steer, roll): the built roll first, then the spin about the axle, then the steer.
+        var rotation = _steerTurn * Quaternion.CreateFromAxisAngle(Vector3.UnitX, _spin * ToRadians) * _rollTurn;
 
         // Where the physics wheel's own ground ray of the latest step left the wheel centre: no second ray.
         var wt = wheel.Transform;

@@ -19,7 +19,7 @@ public class TrafficVisualsTests
     [Theory]
     [InlineData(null)]      // nothing below: the mesh hangs at full travel
     [InlineData(9.45f)]     // ground within reach: the mesh rests on it (the car rides up a little on its spring)
-    public void AWheelMeshSitsWhereItsPhysicsWheelTouchesTheGroundAndSteers(float? groundTop)
+    public void AWheelMeshSitsWhereItsPhysicsWheelTouchesTheGroundSteersAndSpins(float? groundTop)
     {
         var engine = new GameEngine();
         engine.Log.WriteToConsole = false;
@@ -29,7 +29,7 @@ public class TrafficVisualsTests
             if (groundTop is float top) s.Create("Ground", new Vector3(0f, top - 0.5f, 0f)).AddComponent<BoxCollider>().Size = Vector3.One;
             car = s.Create("Car", new Vector3(0f, 10f, 0f));
             car.AddComponent(new RigidBody { UseGravity = false });
-            var wheel = car.AddChild("Wheel").AddComponent(new WheelCollider { Radius = 0.4f, SuspensionDistance = 0.3f, SteerAngle = 20f });
+            var wheel = car.AddChild("Wheel").AddComponent(new WheelCollider { Radius = 0.4f, SuspensionDistance = 0.3f, SteerAngle = 20f, MotorTorque = 20f });
             mesh = car.AddChild("WheelMesh");
             mesh.AddComponent(new AIWheelScript { myWheelCollider = wheel });
         });
@@ -38,7 +38,12 @@ public class TrafficVisualsTests
         float carY = car!.Transform.Position.Y;
         float expected = groundTop is float top ? top + 0.4f : carY - 0.3f;
         Assert.Equal(expected, mesh!.Transform.Position.Y, 2);
-        Assert.Equal(20f, mesh.Transform.LocalEulerAngles.Y, 2);
+        // It spins about its own axle, and the axle stays level, turned by the steer angle.
+        var turn = mesh.Transform.LocalRotation;
+        var axle = Vector3.Transform(Vector3.UnitX, turn);
+        var steered = Vector3.Transform(Vector3.UnitX, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 20f * MathF.PI / 180f));
+        Assert.True(Vector3.Distance(steered, axle) < 1e-4f, $"axle {axle}, steered {steered}");
+        Assert.True(MathF.Abs(Vector3.Transform(Vector3.UnitZ, turn).Y) > 1e-3f, "the wheel has not spun");
         engine.Dispose();
     }
 
