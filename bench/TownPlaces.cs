@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Content.Town;
+using Kerbside.Content.Traffic;
 using Kerbside.Game.Roads;
 
 namespace Kerbside.Bench;
@@ -19,26 +20,19 @@ public sealed class TownPlaces
 
     public TownPlaces(TownNetwork network)
     {
+        foreach (var (centre, half) in TrafficJunctions.Crossings(network)) _boxes.Add((centre, half + ApproachMargin, "junction"));
         var graph = network.Graph;
         foreach (var node in graph.Nodes)
         {
             int streets = 0, aisles = 0;
-            float half = 0f;
-            var first = Vector2.Zero;
-            bool turns = false;
             foreach (int i in node.Edges)
             {
                 var e = graph.Edges[i];
                 if (graph.IsRetired(e)) continue;
-                if (e.Kind != RoadKind.Street) { aisles++; continue; }
-                var dir = Vector2.Normalize(e.Other(node).Position - node.Position);
-                if (streets == 0) first = dir;
-                else if (MathF.Abs(Vector2.Dot(first, dir)) < 0.95f) turns = true;
-                streets++;
-                half = Math.Max(half, e.HalfWidth);
+                if (e.Kind == RoadKind.Street) streets++;
+                else aisles++;
             }
-            if (streets >= 3 || (streets == 2 && turns)) _boxes.Add((node.Position, half + ApproachMargin, "junction"));
-            else if (aisles > 0 && streets > 0) _boxes.Add((node.Position, TownNetwork.AisleLaneWidth + ApproachMargin, "entrance"));
+            if (aisles > 0 && streets > 0) _boxes.Add((node.Position, TownNetwork.AisleLaneWidth + ApproachMargin, "entrance"));
         }
     }
 

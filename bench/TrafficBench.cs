@@ -91,13 +91,24 @@ public static class TrafficBench
         tally.placeOf = places.Of;
         var bumps = new List<TrafficBumpTally>();
         foreach (var ai in engine.ActiveScene.FindAll<AICarScript>()) bumps.Add(ai.Object.AddComponent(new TrafficBumpTally { placeOf = places.Of }));
+        int standing = 0, longestStand = 0;
+        var standAt = Vector3.Zero;
         for (int second = 0; second < soakSeconds; second++)
         {
             var from = car.Position;
             host.RunFor(1f);
             float metres = Vector3.Distance(from, car.Position);
             driven += metres;
-            if (metres > 1f) moving++;
+            if (metres > 1f)
+            {
+                moving++;
+                standing = 0;
+            }
+            else if (++standing > longestStand)
+            {
+                longestStand = standing;
+                standAt = car.Position;
+            }
         }
         var watch = engine.ActiveScene.FindFirst<TrafficWatch>()!;
         double per10 = 600.0 / soakSeconds;
@@ -112,6 +123,8 @@ public static class TrafficBench
         Measure.Print("meanSpeed", watch.MeanSpeed);
         Measure.Print("player_km", driven / 1000.0);
         Measure.Print("player_moving_share", (double)moving / soakSeconds);
+        Measure.Print("player_longest_stand_s", longestStand);
+        if (longestStand > 0) Console.WriteLine($"player_longest_stand_at: {standAt.X:0} {standAt.Z:0}");
         Measure.Print("player_traffic_contacts", tally.Traffic);
         Measure.Print("player_traffic_contacts_per_10_min", tally.Traffic * per10);
         PrintBreakdown(tally.TrafficContacts, per10);

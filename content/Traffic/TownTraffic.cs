@@ -24,11 +24,12 @@ public static class TownTraffic
     /// <summary>Length of a braking zone along the road, metres.</summary>
     public const float BrakingZoneLength = 28f;
 
-    /// <summary>Adds the zones of a town to a scene with a traffic watch and the town's walkers, and returns the zones for the level controller.</summary>
+    /// <summary>Adds the zones of a town to a scene with the right of way at its junctions, a traffic watch and the town's walkers, and returns the zones for the level controller.</summary>
     public static SceneObject[] AddTo(Kerbside.Engine.Scenes.Scene scene, TownNetwork network, Func<Vector2, float>? roadHeight = null, float groundHeight = -2f)
     {
         var zones = Build(network, roadHeight);
         foreach (var z in zones) scene.Add(z);
+        scene.Add(TrafficJunctions.Build(network, zones, roadHeight));
         scene.Create("Traffic Watch").AddComponent(new TrafficWatch { groundHeight = groundHeight });
         scene.Add(Pedestrians.Build(network.Layout, roadHeight ?? (_ => 0f)));
         return zones.ToArray();

@@ -6,7 +6,7 @@ using Kerbside.Engine.Scenes;
 
 namespace Kerbside.Content.Traffic;
 
-/// <summary>The town's traffic on a bare flat ground, for tests and benchmarks of the traffic alone.</summary>
+/// <summary>The town's traffic on a bare flat ground, for tests and benchmarks of the traffic alone; returns its roots (zones and junctions).</summary>
 public static class TrafficProvingGround
 {
     public static SceneObject[] Build(Scene scene, float carDensity = 1f)
@@ -16,7 +16,9 @@ public static class TrafficProvingGround
         ground.AddComponent(new BoxCollider { Size = new Vector3(1200f, 1f, 1200f) });
         var zones = TownTraffic.Build(TownNetwork.Shipped, carDensity: carDensity);
         foreach (var z in zones) scene.Add(z);
+        var junctions = TrafficJunctions.Build(TownNetwork.Shipped, zones);
+        scene.Add(junctions);
         scene.Create("Traffic Watch").AddComponent(new Kerbside.Game.Traffic.TrafficWatch());
-        return zones.ToArray();
+        return [.. zones, junctions];
     }
 }

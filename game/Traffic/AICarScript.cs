@@ -55,6 +55,21 @@ public class AICarScript : Component
     /// <summary>Layers the sensor rays see.</summary>
     public int sensorLayerMask = ~0;
 
+    /// <summary>The keeper of the right of way this car obeys at junctions and behind other vehicles; none drives as if alone.</summary>
+    public RightOfWay? rightOfWay;
+
+    /// <summary>This car's place among the keeper's cars.</summary>
+    public int rightOfWayIndex = -1;
+
+    /// <summary>The speed the right of way allowed in the last frame, m/s (infinity: nothing held the car back).</summary>
+    public float allowedSpeed = float.PositiveInfinity;
+
+    /// <summary>
+    /// Held to a standstill or a crawl by the right of way (waiting its turn, or queueing): standing is then no jam,
+    /// and it counts neither towards backing up nor towards being put back on the path.
+    /// </summary>
+    public bool givingWay => allowedSpeed < 2f;
+
     protected override void Start()
     {
         rigidbody = GetComponent<RigidBody>();
@@ -68,6 +83,7 @@ public class AICarScript : Component
         if (flag == 0) GetSteer();
         Move();
         Sensors();
+        GiveWay();
         Respawn();
     }
 
@@ -213,8 +229,12 @@ public class AICarScript : Component
         float dt = Time.DeltaTime;
         if (v < 2f)
         {
-            reverCounter += dt;
-            deadlockcounter += dt;
+            // A car waiting its turn is not stuck: it neither counts towards backing up nor towards a jam.
+            if (!givingWay)
+            {
+                reverCounter += dt;
+                deadlockcounter += dt;
+            }
             if (reverCounter >= waitToReverse)
             {
                 reverCounter = 0f;
@@ -224,8 +244,9 @@ public class AICarScript : Component
         else if (!reversing)
         {
             reverCounter = 0f;
-            if (v < 10f) deadlockcounter += dt;
-            else deadlockcounter = 0f;
+            // Driving slowly because the right of way says so (behind a slower car, into a junction) is no jam either.
+            if (v >= 10f) deadlockcounter = 0f;
+            else if (allowedSpeed >= 10f) deadlockcounter += dt;
         }
         if (reversing)
         {
@@ -243,12 +264,31 @@ public class AICarScript : Component
         if (flag != 0) AvoidSteer(avoid);
     }
 
+    /// <summary>
+    /// One more reason to brake, after the sensors (so their letting go of the brakes does not undo it): above the
+    /// speed the right of way allows the motor is cut and the rear wheels brake; near it the motor is cut.
+    /// </summary>
+    public void GiveWay()
+    {
+        allowedSpeed = float.PositiveInfinity;
+        if (rightOfWay == null || reversing) return;
+        float allowed = allowedSpeed = rightOfWay.AllowedSpeed(this);
+        if (float.IsPositiveInfinity(allowed)) return;
+        float v = rigidbody != null ? Vector3.Dot(rigidbody.Velocity, Transform.Forward) : 0f;
+        if (allowed < 0.5f || v > allowed + 0.3f)
+        {
+            SetRearMotor(0f);
+            SetRearBrake(decellarationSpeed);
+        }
+        else if (v > allowed - 0.5f) SetRearMotor(0f);
+    }
+
     public void AvoidSteer(float senstivity) => SetSteer(avoidSpeed * senstivity);
 
     public void Respawn()
     {
         float v = rigidbody != null ? rigidbody.Velocity.Length() : 0f;
-        if (v < 2f && !PathScripts.isreadytospawn && (reverCounter >= 20f || deadlockcounter >= 20f))
+        if (v < 2f && !givingWay && !PathScripts.isreadytospawn && (reverCounter >= 20f || deadlockcounter >= 20f))
         {
             respawnCounter += Time.DeltaTime;
         }
