@@ -23,6 +23,9 @@ internal static class JitterRoom
     /// <summary>Bodies an island (bodies touching one another, directly or not) has room for before it grows.</summary>
     public const int BodiesPerIsland = 16;
 
+    /// <summary>Swept shapes per moving body a step has search records for (a fast car's body and bumpers), and what each may hit.</summary>
+    public const int SweptShapesPerBody = 2, HitsPerSweep = 8;
+
     private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
 
     private static readonly FieldInfo? ArbiterMap = typeof(World).GetField("arbiters", Fields);
@@ -32,6 +35,10 @@ internal static class JitterRoom
     private static readonly FieldInfo? BodyConnections = typeof(JBody).GetField("InternalConnections", Fields);
     private static readonly FieldInfo? IslandBodies = typeof(Jitter2.Collision.Island).GetField("InternalBodies", Fields);
     private static readonly Type? IslandHelper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
+    private static readonly FieldInfo? MovedProxies = typeof(Jitter2.Collision.DynamicTree).GetField("movedProxies", Fields);
+    private static readonly FieldInfo? SweepQueries = typeof(World).GetField("ccdQueries", Fields);
+    private static readonly Type? SweepQuery = typeof(World).GetNestedType("CcdQuery", BindingFlags.NonPublic);
+    private static readonly FieldInfo? SweepHits = SweepQuery?.GetField("Hits", Fields);
 
     /// <summary>The world's lists that grow with its pairs (fields of <see cref="World"/>).</summary>
     private static readonly string[] PairLists =
@@ -51,21 +58,29 @@ internal static class JitterRoom
     /// <summary>True when every field this reaches exists in the Jitter in use.</summary>
     public static bool Complete =>
         ArbiterMap != null && ArbiterPool != null && IslandPool != null && BodyContacts != null && BodyConnections != null
-        && IslandBodies != null && IslandHelper != null
+        && IslandBodies != null && IslandHelper != null && MovedProxies != null
+        && SweepQueries != null && SweepHits != null && SweepQuery?.GetConstructor([typeof(World)]) != null
         && PairLists.All(n => typeof(World).GetField(n, Fields) != null)
         && BodyLists.All(n => typeof(World).GetField(n, Fields) != null)
         && SearchLists.All(n => IslandHelper.GetField(n, BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public) != null);
 
-    /// <summary>Room for a world of <paramref name="bodies"/> moving bodies: touching pairs, pooled pair records and islands.</summary>
-    public static void ReserveWorld(World world, int bodies)
+    /// <summary>
+    /// Room for a world of <paramref name="bodies"/> moving bodies among <paramref name="statics"/> static ones:
+    /// touching pairs, pooled pair records, islands, and the broad phase's list of moved shapes.
+    /// </summary>
+    public static void ReserveWorld(World world, int bodies, int statics)
     {
+        int all = bodies + statics;
         int pairs = Math.Max(512, bodies * PairsPerBody);
         if (ArbiterMap?.GetValue(world) is { } map && map.GetType().GetField("dictionaries", Fields)?.GetValue(map) is Array shards)
         {
-            foreach (var shard in shards) Ensure(shard, pairs / Math.Max(1, shards.Length) + 1);
+            // Pairs spread over the shards by their hash, not evenly: room for twice a shard's share.
+            foreach (var shard in shards) Ensure(shard, 2 * pairs / Math.Max(1, shards.Length) + 8);
         }
         foreach (var name in PairLists) Ensure(typeof(World).GetField(name, Fields)?.GetValue(world), pairs);
-        foreach (var name in BodyLists) Ensure(typeof(World).GetField(name, Fields)?.GetValue(world), bodies * 2);
+        // Every body, static ones too, is an island of its own until it touches another.
+        foreach (var name in BodyLists) Ensure(typeof(World).GetField(name, Fields)?.GetValue(world), all * 2);
+        Ensure(MovedProxies?.GetValue(world.DynamicTree), all);
         foreach (var name in SearchLists)
         {
             // Made on first use: made here with room instead.
@@ -75,10 +90,27 @@ internal static class JitterRoom
             else field.SetValue(null, Activator.CreateInstance(field.FieldType, bodies * 2));
         }
         Fill(ArbiterPool?.GetValue(world), pairs, null);
+        FillSweeps(world, bodies * SweptShapesPerBody);
         Fill(IslandPool?.GetValue(world), bodies, IslandBodies);
         if (IslandBodies != null)
         {
             foreach (var island in world.Islands) Ensure(IslandBodies.GetValue(island), BodiesPerIsland);
+        }
+    }
+
+    /// <summary>
+    /// Search records for swept (fast) shapes: Jitter makes one the first time a step sweeps more shapes than ever
+    /// before, each with a list of hits that grows as it finds them.
+    /// </summary>
+    private static void FillSweeps(World world, int count)
+    {
+        if (SweepQueries?.GetValue(world) is not IList queries || SweepQuery == null || SweepQuery.GetConstructor([typeof(World)]) == null) return;
+        Ensure(queries, count);
+        while (queries.Count < count)
+        {
+            var query = Activator.CreateInstance(SweepQuery, world)!;
+            Ensure(SweepHits?.GetValue(query), HitsPerSweep);
+            queries.Add(query);
         }
     }
 

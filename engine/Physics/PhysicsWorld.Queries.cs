@@ -16,6 +16,20 @@ public sealed partial class PhysicsWorld
     private static readonly Vector3 GroundMargin = new(1e-3f);   // boxes touching a ray within rounding still count
     private int[] _treeStack = new int[64];   // nodes still to visit in the wheel ground search
     private readonly List<GroundCandidate> _wheelGround = new();   // what the tree search kept, for the wheel rays
+
+    /// <summary>Shapes one search may keep (a wheel's patch of road, a sensor box over a junction's kerbs) before its list grows.</summary>
+    private const int SearchRoom = 1024;
+
+    /// <summary>Room in the searches' lists and stack, and in the lists of a step's wheels, so that play does not grow them.</summary>
+    private void ReserveQueries(int bodies)
+    {
+        _wheelGround.EnsureCapacity(SearchRoom);
+        _groupCandidates.EnsureCapacity(SearchRoom);
+        if (_treeStack.Length < 256) _treeStack = new int[256];
+        _wheelBodies.EnsureCapacity(bodies);
+        _wheelStarts.EnsureCapacity(bodies + 1);
+        _stepWheels.EnsureCapacity(bodies * 4);
+    }
     private int _rayMask;
     private RigidBody? _rayIgnore;
 

@@ -423,8 +423,9 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_bodies.Count > _roomFor)
         {
             _roomFor = Math.Max(_bodies.Count, _roomFor * 2);
-            JitterRoom.ReserveWorld(_world, _roomFor);
+            JitterRoom.ReserveWorld(_world, _roomFor, _statics.Count);
             ReserveEvents(_roomFor);
+            ReserveQueries(_roomFor);
         }
 
         int staticMoves = Transform.StaticColliderMoves;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Kerbside.Engine.Objects;
 
 namespace Kerbside.Engine.Timing;
@@ -22,7 +23,21 @@ public sealed class Scheduler
     private readonly List<DelayedCall> _calls = new(Room);
     private readonly List<Routine> _routines = new(Room);
     private readonly List<Routine> _routinesSnapshot = new(Room);
-    private readonly Dictionary<(Type, string), Action<Component>> _methods = new();
+    /// <summary>A method by its component type and name.</summary>
+    private readonly record struct MethodKey(Type Type, string Method);
+
+    /// <summary>
+    /// Compares method keys. Given to the map when it is made: a map left to find its own comparer makes one on the
+    /// first lookup that finds something, which would allocate in the middle of play.
+    /// </summary>
+    private sealed class MethodKeys : IEqualityComparer<MethodKey>
+    {
+        public bool Equals(MethodKey x, MethodKey y) => ReferenceEquals(x.Type, y.Type) && string.Equals(x.Method, y.Method, StringComparison.Ordinal);
+
+        public int GetHashCode(MethodKey k) => HashCode.Combine(RuntimeHelpers.GetHashCode(k.Type), string.GetHashCode(k.Method, StringComparison.Ordinal));
+    }
+
+    private readonly Dictionary<MethodKey, Action<Component>> _methods = new(new MethodKeys());
     private long _sequence;
 
     internal Scheduler(Clock clock)
@@ -124,7 +139,7 @@ public sealed class Scheduler
             var call = _calls[best];
             _calls.RemoveAt(best);
             if (call.Target.State == LifecycleState.Destroyed) continue;
-            _methods[(call.Target.GetType(), call.Method)](call.Target);
+            _methods[new MethodKey(call.Target.GetType(), call.Method)](call.Target);
         }
     }
 
@@ -142,7 +157,7 @@ public sealed class Scheduler
     }
 
     private Action<Component> Resolve(Type type, string method) =>
-        _methods.TryGetValue((type, method), out var action) ? action : Bind(type, method);
+        _methods.TryGetValue(new MethodKey(type, method), out var action) ? action : Bind(type, method);
 
     /// <summary>Finds the method (apart from <see cref="Resolve"/>, whose every call would otherwise make the closure below).</summary>
     private Action<Component> Bind(Type type, string method)
@@ -153,10 +168,17 @@ public sealed class Scheduler
             info = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
         }
         if (info == null) throw new MissingMethodException($"{type.Name} has no parameterless method '{method}' to call later");
-        // An invoker calls without the argument array and boxing a plain reflective call allocates each time.
-        var invoker = MethodInvoker.Create(info);
-        Action<Component> action = c => invoker.Invoke(c);
-        _methods[(type, method)] = action;
+        // A delegate bound to the method: calling it later is a plain call, with none of a reflective call's allocations.
+        var action = (Action<Component>)BindTo.MakeGenericMethod(info.DeclaringType!).Invoke(null, [info])!;
+        _methods[new MethodKey(type, method)] = action;
         return action;
+    }
+
+    private static readonly MethodInfo BindTo = typeof(Scheduler).GetMethod(nameof(Bound), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    private static Action<Component> Bound<T>(MethodInfo info) where T : class
+    {
+        var call = info.CreateDelegate<Action<T>>();
+        return c => call((T)(object)c);
     }
 }

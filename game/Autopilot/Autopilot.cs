@@ -80,8 +80,13 @@ public sealed class Autopilot : Component
         _brain ??= NewBrain(path, _car);
         if (_brain.Finished && nextPath?.Invoke() is { } next)
         {
-            path = next;
-            _brain = NewBrain(next, _car);
+            // The same lap again: the driver starts it afresh.
+            if (ReferenceEquals(next, path)) _brain.Restart();
+            else
+            {
+                path = next;
+                _brain = NewBrain(next, _car);
+            }
         }
 
         var t = lm.playerCar;

@@ -28,6 +28,21 @@ public sealed class AutopilotBrain
 
     public RoutePath Path => _path;
 
+    /// <summary>Back to the start of the path, as a new driver of it would be.</summary>
+    public void Restart()
+    {
+        _index = 0;
+        _stuckTime = 0f;
+        _reverseTime = 0f;
+        _lastSteer = 0f;
+        _waited = 0f;
+        _stuckRun = 0;
+        _stuckAt = float.NegativeInfinity;
+        _impatient = 0f;
+        Progress = 0f;
+        Finished = false;
+    }
+
     public float WheelBase { get; }
 
     public float MaxSteerDegrees { get; }

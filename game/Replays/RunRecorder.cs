@@ -21,6 +21,7 @@ public sealed class RunRecorder : Component, IInputTap
     private double _levelTime;
     private int _gatesPassed;
     private ulong _lastHash;
+    private bool _full;
 
     public RunRecording Recording { get; private set; } = new();
 
@@ -52,12 +53,34 @@ public sealed class RunRecorder : Component, IInputTap
 
     void IInputTap.Queued(in InputEvent e)
     {
-        if (_started && !_ended) Recording.Events.Add(e);
+        if (!_started || _ended || _full) return;
+        var events = Recording.Events;
+        if (events.Count == events.Capacity) Fill();
+        else events.Add(e);
+    }
+
+    /// <summary>
+    /// Frames (and, on average, input events per frame) a recording has room for: 20 minutes at 60 frames a second.
+    /// A longer run keeps its first frames only, which a replay plays before handing over; so a long session holds
+    /// a recording of bounded size and recording never allocates once the run is under way.
+    /// </summary>
+    public int RoomFrames { get; set; } = 20 * 60 * 60;
+
+    /// <summary>True once the recording has used its room: it keeps the run up to there.</summary>
+    public bool Full => _full;
+
+    /// <summary>The recording ends with the last whole frame; events queued for a frame it has no room for go.</summary>
+    private void Fill()
+    {
+        _full = true;
+        var r = Recording;
+        int end = r.FrameEventEnds.Count > 0 ? r.FrameEventEnds[^1] : 0;
+        if (r.Events.Count > end) r.Events.RemoveRange(end, r.Events.Count - end);
     }
 
     void IInputTap.FrameBegins(float realDelta)
     {
-        if (_ended) return;
+        if (_ended || _full) return;
         var r = Recording;
         if (!_started)
         {
@@ -70,9 +93,14 @@ public sealed class RunRecorder : Component, IInputTap
             r.StartInput = Engine.Input.Capture();
             r.Level = LevelManager.StaticInstance?.LevelIndex ?? 0;
             r.Autopilot = Scene.FindFirst<Autopilot.Autopilot>() != null;
-            Reserve(r);
+            Reserve(r, RoomFrames);
             r.FrameTimes.Add(realDelta);
             r.FrameEventEnds.Add(0);
+            return;
+        }
+        if (r.FrameCount == r.FrameTimes.Capacity)
+        {
+            Fill();
             return;
         }
         // The state the previous frame left, checked every few frames.
@@ -86,24 +114,25 @@ public sealed class RunRecorder : Component, IInputTap
         r.FrameEventEnds.Add(r.Events.Count);
     }
 
-    /// <summary>Frames of a long run at a high frame rate, room for which is taken once at the start.</summary>
-    private const int ReservedFrames = 10 * 60 * 120;
-
-    /// <summary>Room for a long run taken at once, so that recording does not grow its lists (and allocate) as the run goes.</summary>
-    private static void Reserve(RunRecording r)
+    /// <summary>Room for the whole recording taken at once, so that recording does not grow its lists (and allocate) as the run goes.</summary>
+    private static void Reserve(RunRecording r, int frames)
     {
-        r.FrameTimes.EnsureCapacity(ReservedFrames);
-        r.FrameEventEnds.EnsureCapacity(ReservedFrames);
-        r.Checks.EnsureCapacity(ReservedFrames / r.CheckInterval + 1);
-        r.CheckSteps.EnsureCapacity(ReservedFrames / r.CheckInterval + 1);
-        r.Poses.EnsureCapacity((int)(10 * 60 / RunRecording.PoseInterval) + 1);
-        r.Events.EnsureCapacity(4096);
+        frames = Math.Max(1, frames);
+        r.FrameTimes.Capacity = frames;
+        r.FrameEventEnds.Capacity = frames;
+        r.Checks.Capacity = frames / r.CheckInterval + 1;
+        r.CheckSteps.Capacity = frames / r.CheckInterval + 1;
+        // Poses follow the level clock, which a frame advances by at most the longest fixed catch-up; room for a
+        // run of frames at 60 a second, and the ghost ends where a slower run outlasts it.
+        r.Poses.Capacity = (int)(frames / 60f / RunRecording.PoseInterval) + 2;
+        r.Splits.Capacity = 64;
+        r.Events.Capacity = frames;
     }
 
     protected override void AfterFrame()
     {
         if (!_started || _ended) return;
-        _lastHash = SimulationHash.Of(Scene);
+        if (!_full) _lastHash = SimulationHash.Of(Scene);
         var lm = LevelManager.StaticInstance;
         if (lm == null || lm.Object.Scene != Scene) return;
         if (lm.isReadytoGo && lm.playerCar != null) FollowLevelClock(lm);
@@ -116,10 +145,10 @@ public sealed class RunRecorder : Component, IInputTap
     {
         var r = Recording;
         var car = lm.playerCar!;
-        while (r.Poses.Count * (double)RunRecording.PoseInterval <= _levelTime)
+        while (r.Poses.Count * (double)RunRecording.PoseInterval <= _levelTime && r.Poses.Count < r.Poses.Capacity)
             r.Poses.Add(new GhostPose(car.Position, car.Rotation));
         int passed = GatesPassed(lm);
-        while (_gatesPassed < passed)
+        while (_gatesPassed < passed && r.Splits.Count < r.Splits.Capacity)
         {
             r.Splits.Add((float)_levelTime);
             _gatesPassed++;
@@ -170,6 +199,8 @@ public sealed class RunRecorder : Component, IInputTap
         }
         Store();
         _ended = true;
+        // Kept on as the latest or a level's best run: the room for a long run goes back.
+        Recording.TrimExcess();
     }
 
     private void Store()

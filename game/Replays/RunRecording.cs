@@ -83,6 +83,18 @@ public sealed class RunRecording
 
     public int FrameCount => FrameTimes.Count;
 
+    /// <summary>Gives back the room the recorder took for a long run, once the run has ended.</summary>
+    public void TrimExcess()
+    {
+        FrameTimes.TrimExcess();
+        FrameEventEnds.TrimExcess();
+        Events.TrimExcess();
+        Checks.TrimExcess();
+        CheckSteps.TrimExcess();
+        Poses.TrimExcess();
+        Splits.TrimExcess();
+    }
+
     /// <summary>The events of one frame (0-based).</summary>
     public ReadOnlySpan<InputEvent> EventsOf(int frame)
     {

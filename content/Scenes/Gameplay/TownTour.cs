@@ -33,13 +33,27 @@ public sealed class TownTour
     /// <summary>Laps planned so far.</summary>
     public int Laps { get; private set; }
 
-    /// <summary>The next lap past every target, from where the last one ended; null when a target cannot be reached.</summary>
+    private RoutePath? _lap;
+    private DirectedPosition _lapStart;
+
+    /// <summary>
+    /// The next lap past every target, from where the last one ended; null when a target cannot be reached. From the
+    /// second lap on each starts and ends at the last target, so the same lap comes back (planned once, not every lap).
+    /// </summary>
     public RoutePath? NextLap()
     {
+        if (_lap != null && _at == _lapStart)
+        {
+            Laps++;
+            return _lap;
+        }
+        var start = _at;
         var legs = RoutePlanner.PlanThrough(_graph, _at, _targets);
         if (legs == null) return null;
         _at = legs[^1].End;
         Laps++;
-        return RoutePath.Build(legs, _limits);
+        _lapStart = start;
+        _lap = RoutePath.Build(legs, _limits);
+        return _lap;
     }
 }

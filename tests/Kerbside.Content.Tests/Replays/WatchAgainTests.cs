@@ -16,15 +16,8 @@ public class WatchAgainTests
     [Fact]
     public void AWonRunWatchedFromTheResultsWithEveryControlEndsAsItDidAndPaysNothingTwice()
     {
-        LevelManager.StaticInstance = null;
-        using var engine = new GameEngine();
-        engine.Log.WriteToConsole = false;
-        GameContent.Register(engine);
-        AutopilotSetup.Enable(engine);
-        RunRandom.For(engine).SeedSession(0);
+        using var engine = SeededGame.Start(mode: 1, autopilot: true);
         var prefs = engine.Preferences;
-        FirstRunValues.Ensure(prefs, engine.Log);
-        prefs.SetInt(PrefKeys.Mode, 1);
         prefs.SetInt(PrefKeys.ArrivalLevelID, 0);
         ReplayLibrary.For(engine).CheckInterval = 1;
         engine.Scenes.LoadNow(GameplayScene.BuildIndex);
@@ -111,6 +104,44 @@ public class WatchAgainTests
         engine.Input.ReleaseAll();
         host.Step(30);
 
+        var again = WatchLatestToTheEnd(engine, host);
+        Assert.Equal(original.Checks, again.Checks.GetRange(0, Math.Min(again.Checks.Count, original.Checks.Count)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARunLongerThanItsRecordingsRoomKeepsItsFirstFramesAndTheyPlayTheSameAgain(bool mashKeys)
+    {
+        using var engine = SeededGame.Start(mode: 4, autopilot: true);
+        ReplayLibrary.For(engine).CheckInterval = 1;
+        engine.Scenes.LoadNow(GameplayScene.BuildIndex);
+        var recorder = engine.ActiveScene.FindFirst<RunRecorder>()!;
+        const int Room = 240;
+        recorder.RoomFrames = Room;
+        var host = new HeadlessHost(engine, 1f / 60f);
+        // Mashing a key queues more events than frames, so the events run out of room first.
+        for (int f = 0; f < 2 * Room; f++)
+        {
+            if (mashKeys) { engine.Input.PressKey(Key.H); engine.Input.ReleaseKey(Key.H); }
+            host.Step();
+        }
+        var original = recorder.Recording;
+        Assert.True(recorder.Full);
+        Assert.InRange(original.FrameCount, Room / 2, Room);
+        Assert.Equal(Room, original.FrameTimes.Capacity);
+        Assert.Equal(Room, original.Events.Capacity);
+        Assert.Equal(original.FrameEventEnds[^1], original.Events.Count);
+        Assert.Equal(mashKeys, original.FrameCount < Room);
+        recorder.End(RunOutcome.Left);
+
+        var again = WatchLatestToTheEnd(engine, host);
+        Assert.Equal(original.Checks, again.Checks.GetRange(0, original.Checks.Count));
+    }
+
+    /// <summary>Watches the latest run to the end, where it hands over; it must not part from the run; the run recorded meanwhile.</summary>
+    private static RunRecording WatchLatestToTheEnd(GameEngine engine, HeadlessHost host)
+    {
         ReplayPlayback.WatchLatest(engine);
         var replay = ReplayPlayback.Of(engine)!;
         for (int k = 1; ReplayPlayback.Of(engine) != null; k++)
@@ -119,7 +150,6 @@ public class WatchAgainTests
             Assert.True(k < 2000, "the replay never ended");
         }
         Assert.Null(replay.PartedAfterFrame);
-        var again = engine.ActiveScene.FindFirst<RunRecorder>()!.Recording;
-        Assert.Equal(original.Checks, again.Checks.GetRange(0, Math.Min(again.Checks.Count, original.Checks.Count)));
+        return engine.ActiveScene.FindFirst<RunRecorder>()!.Recording;
     }
 }

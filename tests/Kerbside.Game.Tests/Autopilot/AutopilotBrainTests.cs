@@ -83,4 +83,32 @@ public class AutopilotBrainTests
         }
         Assert.True(reversed);
     }
+
+    /// <summary>The commands of a drive from the path's start with the car held for its first seconds (stuck, backing out), then let go.</summary>
+    private static List<DriverCommand> Drive(AutopilotBrain brain, RoutePath path)
+    {
+        var car = new Bicycle(path.Points[0], 0f) { Blocked = true };
+        var commands = new List<DriverCommand>();
+        for (int i = 0; i < 60 * 60 && !brain.Finished; i++)
+        {
+            if (i == 60 * 5) car.Blocked = false;
+            var c = brain.Step(car.Position, car.Forward, car.Speed, 1f / 60f);
+            commands.Add(c);
+            car.Step(c, 1f / 60f);
+        }
+        return commands;
+    }
+
+    [Fact]
+    public void A_restarted_driver_drives_its_path_again_as_a_new_one_would()
+    {
+        var path = Path();
+        var brain = new AutopilotBrain(path, 2.5f, 25f);
+        var first = Drive(brain, path);
+        Assert.True(brain.Finished);
+        brain.Restart();
+        Assert.False(brain.Finished);
+        Assert.Equal(Drive(new AutopilotBrain(path, 2.5f, 25f), path), Drive(brain, path));
+        Assert.Equal(first, Drive(new AutopilotBrain(path, 2.5f, 25f), path));
+    }
 }

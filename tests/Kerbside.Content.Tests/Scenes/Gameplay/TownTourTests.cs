@@ -13,6 +13,8 @@ public class TownTourTests
         var tour = TownTour.Plan(TownNetwork.Shipped, LevelTable.Shipped, AutopilotSetup.Limits);
         var laps = Enumerable.Range(0, 3).Select(_ => tour.NextLap()!).ToList();
         Assert.Equal(3, tour.Laps);
+        // From the second lap on the tour runs between the same two places: the same lap, planned once.
+        Assert.Same(laps[1], laps[2]);
         for (int i = 1; i < laps.Count; i++)
         {
             Assert.True(Vector2.Distance(laps[i - 1].Points[^1], laps[i].Points[0]) < 5f, $"lap {i + 1} starts away from where lap {i} ended");
