@@ -18,7 +18,12 @@ internal sealed class LitShader
         Shader = shader;
         if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         // The shadow map rides in the occlusion slot so raylib binds it with the material.
-        shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(shader, "shadowMap");
+        int shadowMap = Raylib.GetShaderLocation(shader, "shadowMap");
+        shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = shadowMap;
+        // raylib names a sampler's unit only when it binds a texture there. Without shadows nothing is bound and the
+        // sampler would stay on unit 0 with the surface's own texture, which software GL then samples four times a
+        // pixel (its shaders run both sides of a branch): on a unit of its own it reads nothing and costs nothing.
+        Raylib.SetShaderValue(shader, shadowMap, (int)MaterialMapIndex.Occlusion, ShaderUniformDataType.Int);
         _camPos = Loc("camPos");
         _sunDir = Loc("sunDir");
         _sunColor = Loc("sunColor");
