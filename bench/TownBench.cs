@@ -19,7 +19,8 @@ namespace Kerbside.Bench;
 /// drawing the frozen scene and presenting it. The three are timed in interleaved blocks, once their code is
 /// settled; <c>draws</c> and <c>triangles</c> are the recorded frame's.
 /// <c>--arrival N</c> does the same for Arrival level N afterwards (the autopilot driving; default: the heaviest
-/// one), as <c>arrival_*</c> figures. KERBSIDE_BENCH_SHOT=FILE.png saves the frozen scene and, beside it, the
+/// one), as <c>arrival_*</c> figures; <c>--levers</c> weighs the renderer's savings one by one (see
+/// <see cref="TownLevers"/>). KERBSIDE_BENCH_SHOT=FILE.png saves the frozen scene and, beside it, the
 /// bare playback's picture.
 /// </summary>
 public static class TownBench
@@ -63,6 +64,7 @@ public static class TownBench
         {
             Time(host, engine, "town", shot, allocations: true);
             Measure.Print("shadow_map_size", engine.PlayerSettings.Video.Quality.ShadowMapSize);
+            if (BenchArgs.Flag("--levers")) TownLevers.Run(host, engine, Blocks, Block, shot);
             if (!arrival) return;
             // The level the player would meet: its own traffic, the autopilot at the wheel past the start.
             AutopilotSetup.Enable(engine);
@@ -126,7 +128,7 @@ public static class TownBench
     }
 
     /// <summary>What one way of drawing the frozen scene shows, to a PNG, to see what the figures are of.</summary>
-    private static void SaveScreen(Action draw, string path)
+    internal static void SaveScreen(Action draw, string path)
     {
         draw();
         var image = Raylib.LoadImageFromScreen();

@@ -54,6 +54,7 @@ public sealed class SceneRenderer : IDisposable
     private StaticCell[] _cellOrder = new StaticCell[64];
     private float[] _cellKeys = new float[64];
     private Matrix4x4 _lightViewProj = Matrix4x4.Identity;
+    private ViewReach _view;
     private bool _shadowsOn;
     private readonly bool _shadowsAllowed;
     private bool _viewShadows;
@@ -96,6 +97,12 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Time spent issuing the render-target cameras (Stopwatch ticks, summed; for the bench).</summary>
     internal long TargetTicks;
+
+    /// <summary>Whether views with fog skip what lies past its end (on; the bench turns it off to weigh it).</summary>
+    internal bool CullBeyondFog { get; set; } = true;
+
+    /// <summary>Whether renderers' draw distances apply (on; off draws near detail everywhere and no far stand-ins, for the bench).</summary>
+    internal bool FarDetail { get; set; } = true;
 
     /// <summary>The GPU copies of the scene's meshes and textures.</summary>
     public GpuCache Gpu => _gpu;
@@ -294,7 +301,7 @@ public sealed class SceneRenderer : IDisposable
         _depthMaterial.Shader = _depth;
         foreach (var cell in _static.Cells)
         {
-            if (!cell.Key.CastShadows || cell.Merged == null) continue;
+            if (!cell.Key.CastShadows || cell.Merged == null || !new ViewReach(camPos, float.PositiveInfinity, FarDetail).Sees(cell.Bounds, cell.Key.Range)) continue;
             if (!frustum.Sphere(cell.Bounds.Center, cell.Bounds.Size.Length() * 0.5f)) continue;
             DrawMeshParts(_gpu.Mesh(cell.Merged), _depthMaterial, Matrix4x4.Identity);
         }
@@ -337,9 +344,11 @@ public sealed class SceneRenderer : IDisposable
         int mask = cam.CullingMask;
 
         // Opaque first, near to far so hidden pixels are rejected early: moving objects, then static cells.
+        // Nothing past the fog's end shows but as fog: it is not drawn.
+        _view = new ViewReach(camPos, fog && CullBeyondFog ? lighting.FogEnd : float.PositiveInfinity, FarDetail);
         CollectBatches(frustum, mask, transparent: false);
         DrawBatches(_material, _lit.Shader, _litInstanced.Shader, transparent: false, lit: true);
-        DrawCells(frustum, camPos, transparent: false);
+        DrawCells(frustum, transparent: false);
 
         // The sky fills only what no geometry covered.
         if (cam.Clear == CameraClear.Sky)
@@ -352,7 +361,7 @@ public sealed class SceneRenderer : IDisposable
         Gl.Flush();
         Gl.Blend(BlendMode.Alpha);
         Gl.DepthMask(false);
-        DrawCells(frustum, camPos, transparent: true);
+        DrawCells(frustum, transparent: true);
         CollectBatches(frustum, mask, transparent: true);
         DrawBatches(_material, _lit.Shader, _litInstanced.Shader, transparent: true, lit: true);
         Gl.Flush();
@@ -378,12 +387,12 @@ public sealed class SceneRenderer : IDisposable
         {
             if (!e.Visible || e.Batch!.Material.Transparent != transparent) continue;
             if ((mask & (1 << e.Renderer.Object.Layer)) == 0) continue;
-            if (!frustum.Sphere(e.Center, e.Radius)) continue;
+            if (!frustum.Sphere(e.Center, e.Radius) || !_view.Sees(e.Center, e.Radius, DrawRange.Of(e.Renderer))) continue;
             e.Batch.Add(e.World, e.Center, e.Radius, e.Tint);
         }
     }
 
-    private void DrawCells(in Frustum frustum, Vector3 camPos, bool transparent)
+    private void DrawCells(in Frustum frustum, bool transparent)
     {
         var cells = _static.Cells;
         int n = 0;
@@ -397,9 +406,9 @@ public sealed class SceneRenderer : IDisposable
             if (cell.Merged == null || cell.Material.Transparent != transparent) continue;
             var centre = cell.Bounds.Center;
             float radius = cell.Bounds.Size.Length() * 0.5f;
-            if (!frustum.Sphere(centre, radius)) continue;
+            if (!frustum.Sphere(centre, radius) || !_view.Sees(cell.Bounds, cell.Key.Range)) continue;
             // Huge cells (ground, long roads) go last: they are behind nearly everything else.
-            float key = Vector3.Distance(centre, camPos) + (radius > 60f ? 1e6f : 0f);
+            float key = Vector3.Distance(centre, _view.Eye) + (radius > 60f ? 1e6f : 0f);
             _cellOrder[n] = cell;
             _cellKeys[n] = transparent ? -key : key;
             n++;

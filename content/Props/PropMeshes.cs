@@ -45,6 +45,34 @@ public static class PropMeshes
         return b.Build("pine");
     }
 
+    /// <summary>
+    /// The broadleaf tree of the same <paramref name="seed"/> as seen from far off: one crown over a thin trunk,
+    /// in its colours and outline, with a tenth of the triangles.
+    /// </summary>
+    public static Mesh FarTree(int seed = 0, float height = 6f)
+    {
+        var rng = new Random(seed);
+        var b = new MeshBuilder();
+        float trunkH = height * 0.45f;
+        b.AddCylinder(Vector3.Zero, height * 0.045f, trunkH, 3, new Color(0.38f, 0.27f, 0.18f), caps: false, topRadius: height * 0.03f);
+        var leaf = new Color(0.22f + 0.08f * (float)rng.NextDouble(), 0.48f + 0.1f * (float)rng.NextDouble(), 0.16f);
+        var crown = Color.Lerp(leaf, new Color(0.3f, 0.55f, 0.2f), 0.12f);
+        b.AddSphere(new Vector3(0f, trunkH + height * 0.3f, 0f), height * 0.34f, 5, crown, faceted: true, scale: new Vector3(1f, 0.92f, 1f));
+        return b.Build("far tree");
+    }
+
+    /// <summary>The conifer of the same <paramref name="seed"/> as seen from far off: one cone over its trunk.</summary>
+    public static Mesh FarPine(int seed = 0, float height = 8f)
+    {
+        var rng = new Random(seed);
+        var b = new MeshBuilder();
+        b.AddCylinder(Vector3.Zero, height * 0.035f, height * 0.3f, 3, new Color(0.35f, 0.24f, 0.16f), caps: false);
+        var needle = new Color(0.12f, 0.34f + 0.08f * (float)rng.NextDouble(), 0.2f);
+        b.AddCylinder(new Vector3(0f, height * 0.2f, 0f), height * 0.3f, height * 0.76f, 5, Color.Lerp(needle, new Color(0.2f, 0.45f, 0.25f), 0.2f),
+            caps: false, topRadius: 0f);
+        return b.Build("far pine");
+    }
+
     /// <summary>An orange traffic cone with a white band, 0.7 m tall.</summary>
     public static Mesh TrafficCone()
     {

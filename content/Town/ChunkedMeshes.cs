@@ -10,6 +10,15 @@ namespace Kerbside.Content.Town;
 /// </summary>
 internal sealed class ChunkedMeshes(float tileSize, float half)
 {
+    /// <summary>
+    /// Metres from the camera beyond which trees and parked cars are drawn from their far meshes (the "far trees",
+    /// "far cars" builders): well into the haze, where a tree is a green blob a dozen pixels tall.
+    /// </summary>
+    public const float FarDetailFrom = 250f;
+
+    /// <summary>Metres beyond which lamps and benches ("street props") are not drawn: thinner than a pixel there.</summary>
+    public const float StreetPropsReach = 200f;
+
     private readonly Dictionary<(string Material, int X, int Z), MeshBuilder> _builders = new();
 
     public MeshBuilder At(string material, Vector2 p)
@@ -38,7 +47,9 @@ internal sealed class ChunkedMeshes(float tileSize, float half)
             o.AddComponent(new MeshRenderer(b.Build($"town {name} {x},{z}", withColors: colours), mat)
             {
                 IsStatic = true,
-                CastShadows = name is "buildings" or "facades" or "props" or "trees",
+                CastShadows = name is "buildings" or "facades" or "props" or "street props" or "trees" or "hedges",
+                MaxDrawDistance = name switch { "street props" => StreetPropsReach, "trees" or "cars" => FarDetailFrom, _ => float.PositiveInfinity },
+                MinDrawDistance = name is "far trees" or "far cars" ? FarDetailFrom : 0f,
             });
         }
     }

@@ -49,4 +49,20 @@ internal static class ParkedCarShapes
         }
         return b.Build("parked car");
     }
+
+    /// <summary>The parked car as seen from far off: body and cabin as three boxes in its paint, no wheels.</summary>
+    public static Mesh BuildFar(int shape, Color paint)
+    {
+        var p = Profiles[shape];
+        float minZ = p.Min(v => v.X), maxZ = p.Max(v => v.X), top = p.Max(v => v.Y);
+        float belt = shape == 2 ? 1.1f : 0.9f, width = Widths[shape];
+        // The cabin spans the profile's points above the belt line.
+        float cabinMin = p.Where(v => v.Y > belt + 0.1f).Min(v => v.X), cabinMax = p.Where(v => v.Y > belt + 0.1f).Max(v => v.X);
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(0f, (0.15f + belt) * 0.5f, (minZ + maxZ) * 0.5f), new Vector3(width, belt - 0.15f, maxZ - minZ), paint);
+        b.AddBox(new Vector3(0f, (belt + top - 0.08f) * 0.5f, (cabinMin + cabinMax) * 0.5f), new Vector3(width * 0.92f, top - 0.08f - belt, cabinMax - cabinMin),
+            new Color(0.16f, 0.19f, 0.23f));
+        b.AddBox(new Vector3(0f, top - 0.04f, (cabinMin + cabinMax) * 0.5f), new Vector3(width * 0.9f, 0.08f, (cabinMax - cabinMin) * 0.9f), paint);
+        return b.Build("far parked car");
+    }
 }

@@ -255,7 +255,7 @@ public sealed partial class TownBuilder
                 // A hedge along the front garden and a tree behind.
                 var hedgeC = start + along * (t + w * 0.5f) + inward * 0.6f;
                 var hedge = MathF.Abs(along.X) > 0.5f ? new Vector2(w + 3f, 0.7f) : new Vector2(0.7f, w + 3f);
-                Box("trees", hedgeC, _g + 0.5f, hedge, 1f, TownPalette.Hedge);
+                Box("hedges", hedgeC, _g + 0.5f, hedge, 1f, TownPalette.Hedge);
                 if (rng.NextDouble() < 0.7)
                     Tree(c + inward * (d * 0.5f + 6f) + along * ((float)rng.NextDouble() * 4f - 2f), 0f, rng, 5f + (float)rng.NextDouble() * 3f, rng.NextDouble() < 0.3);
                 t += w + 4f + (float)rng.NextDouble() * 4f;

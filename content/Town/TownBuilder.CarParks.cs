@@ -26,7 +26,7 @@ public sealed partial class TownBuilder
             var hb = b + right * (first.Depth * 0.5f + 0.8f);
             var hc = (ha + hb) * 0.5f;
             var hs = MathF.Abs(e.Direction.X) > 0.5f ? new Vector2(Vector2.Distance(ha, hb), 0.8f) : new Vector2(0.8f, Vector2.Distance(ha, hb));
-            Box("trees", hc, _g + 0.45f, hs, 0.9f, TownPalette.Hedge);
+            Box("hedges", hc, _g + 0.45f, hs, 0.9f, TownPalette.Hedge);
             _geometry.AddBox(V(hc, _g + 0.45f), new Vector3(hs.X, 0.9f, hs.Y), "Untagged", "prop");
         }
         foreach (var bay in bays)

@@ -76,6 +76,9 @@ public sealed partial class TownBuilder
             ["props"] = new Material("props") { Smoothness = 0.4f },
             ["cars"] = new Material("cars") { Smoothness = 0.6f },
         };
+        materials["far trees"] = materials["hedges"] = materials["trees"];
+        materials["street props"] = materials["props"];
+        materials["far cars"] = materials["cars"];
         var tags = new Dictionary<string, string>
         {
             ["asphalt"] = SurfaceTags.Road,

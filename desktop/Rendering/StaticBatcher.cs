@@ -115,7 +115,7 @@ internal sealed class StaticBatcher
         {
             for (int z = z0; z <= z1; z++)
             {
-                var key = new CellKey(x, z, SurfaceKey.Of(m.Material), m.Renderer.CastShadows);
+                var key = new CellKey(x, z, SurfaceKey.Of(m.Material), m.Renderer.CastShadows, m.Range);
                 if (!_cells.TryGetValue(key, out var cell))
                 {
                     cell = new StaticCell(key, DrawMaterial(key.Surface, m.Material));
@@ -215,7 +215,21 @@ internal readonly record struct SurfaceKey(Texture? Texture, Vector2 TextureScal
     public static SurfaceKey Of(Material m) => new(m.Texture, m.TextureScale, m.Emission, m.Smoothness, m.Unlit, m.Transparent);
 }
 
-internal readonly record struct CellKey(int X, int Z, SurfaceKey Surface, bool CastShadows);
+internal readonly record struct CellKey(int X, int Z, SurfaceKey Surface, bool CastShadows, DrawRange Range);
+
+/// <summary>The distances from the camera between which a renderer is drawn.</summary>
+internal readonly record struct DrawRange(float Min, float Max)
+{
+    public static DrawRange Of(MeshRenderer r) => new(r.MinDrawDistance, r.MaxDrawDistance);
+
+    /// <summary>Drawn when the nearest point of <paramref name="bounds"/> is this far from <paramref name="eye"/>.</summary>
+    public bool Holds(Bounds bounds, Vector3 eye)
+    {
+        if (Min <= 0f && float.IsPositiveInfinity(Max)) return true;
+        float d2 = Vector3.DistanceSquared(Vector3.Clamp(eye, bounds.Min, bounds.Max), eye);
+        return d2 >= Min * Min && d2 < Max * Max;
+    }
+}
 
 internal sealed class StaticCell
 {
@@ -282,6 +296,9 @@ internal sealed class StaticMember
     private int _transformVersion;
     private bool _castShadows;
 
+    /// <summary>The distances it is drawn between when merged (a change merges again).</summary>
+    public DrawRange Range { get; private set; }
+
     /// <summary>The material's colour when merged (baked into the vertices; a change merges again).</summary>
     public Kerbside.Engine.Rendering.Color Color { get; private set; }
 
@@ -296,6 +313,7 @@ internal sealed class StaticMember
         _transformVersion = Renderer.Transform.Version;
         Active = Renderer.IsActiveAndEnabled;
         _castShadows = Renderer.CastShadows;
+        Range = DrawRange.Of(Renderer);
         Color = Material?.Color ?? Kerbside.Engine.Rendering.Color.White;
         _surface = Material != null ? SurfaceKey.Of(Material) : default;
     }
@@ -303,6 +321,6 @@ internal sealed class StaticMember
     public bool IsCurrent() =>
         Renderer.Mesh == Mesh && Renderer.Material == Material && (Mesh?.Version ?? 0) == _meshVersion &&
         Renderer.Transform.Version == _transformVersion && Renderer.IsActiveAndEnabled == Active &&
-        Renderer.CastShadows == _castShadows &&
+        Renderer.CastShadows == _castShadows && DrawRange.Of(Renderer) == Range &&
         (Material == null || (Material.Color == Color && SurfaceKey.Of(Material) == _surface));
 }

@@ -27,6 +27,18 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public bool IsStatic { get; set; }
 
+    /// <summary>
+    /// Drawn only while the camera is nearer than this many metres (to the renderer's box): small detail that the
+    /// haze hides far away. Infinity (the default) always draws.
+    /// </summary>
+    public float MaxDrawDistance { get; set; } = float.PositiveInfinity;
+
+    /// <summary>
+    /// Drawn only once the camera is at least this many metres away: a coarse stand-in for detail whose
+    /// <see cref="MaxDrawDistance"/> is the same figure. 0 (the default) always draws.
+    /// </summary>
+    public float MinDrawDistance { get; set; }
+
     /// <summary>The mesh's box in world space at the transform's current pose.</summary>
     public Bounds WorldBounds => Mesh == null ? Bounds.Empty : Mesh.Bounds.Transformed(Transform.LocalToWorld);
 }

@@ -82,4 +82,31 @@ public class TownBuilderTests
         Assert.True(renderers.Count < geometry.Boxes.Count / 4, $"{renderers.Count} renderers for {geometry.Boxes.Count} solids");
         Assert.All(renderers.Where(r => r.Object.Name.StartsWith("asphalt")), r => Assert.Equal(SurfaceTags.Road, r.Object.Tag));
     }
+
+    [Fact]
+    public void Trees_and_parked_cars_hand_over_to_lighter_far_meshes_at_the_distance_where_they_stop()
+    {
+        var renderers = Built.Value.Root.GetComponentsInChildren<MeshRenderer>();
+        var byName = renderers.ToDictionary(r => r.Object.Name);
+        foreach (var kind in new[] { "trees", "cars" })
+        {
+            long near = 0, far = 0;
+            foreach (var r in renderers.Where(r => r.Object.Name.StartsWith(kind + " ")))
+            {
+                // The same tile's stand-in starts exactly where the detail stops: never both, never neither.
+                var standIn = byName["far " + r.Object.Name];
+                Assert.True(float.IsFinite(r.MaxDrawDistance) && r.MinDrawDistance == 0f, r.Object.Name);
+                Assert.Equal(r.MaxDrawDistance, standIn.MinDrawDistance);
+                Assert.True(float.IsPositiveInfinity(standIn.MaxDrawDistance), standIn.Object.Name);
+                Assert.False(standIn.CastShadows, standIn.Object.Name);
+                near += r.Mesh!.Indices.Length / 3;
+                far += standIn.Mesh!.Indices.Length / 3;
+            }
+            Assert.True(far * 3 < near, $"{kind}: {far} far triangles for {near} near");
+        }
+        // Lamps and benches simply stop; buildings and the ground are always drawn.
+        Assert.All(renderers.Where(r => r.Object.Name.StartsWith("street props")), r => Assert.True(float.IsFinite(r.MaxDrawDistance)));
+        Assert.All(renderers.Where(r => r.Object.Name.Split(' ')[0] is "buildings" or "facades" or "asphalt" or "grass" or "hedges"),
+            r => Assert.True(float.IsPositiveInfinity(r.MaxDrawDistance) && r.MinDrawDistance == 0f, r.Object.Name));
+    }
 }

@@ -1,0 +1,78 @@
+using Kerbside.Desktop;
+using Kerbside.Desktop.Rendering;
+using Kerbside.Engine.Hosting;
+using Raylib_cs;
+
+namespace Kerbside.Bench;
+
+/// <summary>
+/// What each of the renderer's savings is worth in the frozen scene: the scene's draws are recorded with one saving
+/// taken away at a time (and with a smaller shadow map), and the bare playbacks are timed in interleaved blocks.
+/// Prints <c>lever_NAME_ms</c> and <c>lever_NAME_triangles</c> per variant; <c>all</c> is the game as it ships.
+/// </summary>
+internal static class TownLevers
+{
+    /// <param name="shot">Where the frozen scene's picture went, if anywhere: each variant's goes beside it.</param>
+    public static void Run(DesktopHost host, GameEngine engine, int blocks, int perBlock, string? shot)
+    {
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        var renderer = host.Renderer!;
+        var names = new List<string>();
+        var tapes = new List<DrawTape>();
+        void Record(string name, SceneRenderer r)
+        {
+            // Enough frames for a new renderer to merge the static town.
+            for (int i = 0; i < 20; i++) DrawScene(r, engine, width, height);
+            var tape = new DrawTape();
+            Gl.Tape = tape;
+            DrawScene(r, engine, width, height);
+            Gl.Tape = null;
+            names.Add(name);
+            tapes.Add(tape);
+        }
+
+        Record("all", renderer);
+        renderer.CullBeyondFog = false;
+        Record("no_fog_cull", renderer);
+        renderer.CullBeyondFog = true;
+        renderer.FarDetail = false;
+        Record("no_far_detail", renderer);
+        renderer.CullBeyondFog = false;
+        Record("neither", renderer);
+        renderer.CullBeyondFog = true;
+        renderer.FarDetail = true;
+        // Renderers of their own, kept until the timing ends: their tapes draw their meshes.
+        var others = new List<SceneRenderer>();
+        foreach (int size in (ReadOnlySpan<int>)[1024, 0])
+        {
+            others.Add(new SceneRenderer(engine.Log, size));
+            Record(size == 0 ? "no_shadows" : $"shadow_map_{size}", others[^1]);
+        }
+        // A new renderer names its texture cache the one the UI looks in; the window's own is that again.
+        GpuCache.Current = renderer.Gpu;
+
+        var plays = tapes.Select(t => (Action)(() =>
+        {
+            Raylib.BeginDrawing();
+            t.Play();
+            Raylib.EndDrawing();
+        })).ToArray();
+        foreach (var play in plays) Measure.WarmUp(play, 20);
+        for (int i = 0; shot != null && i < plays.Length; i++) TownBench.SaveScreen(plays[i], Path.ChangeExtension(shot, null) + $"-{names[i]}.png");
+        var us = Measure.Interleaved(blocks, perBlock, plays);
+        for (int i = 0; i < names.Count; i++)
+        {
+            Measure.Print($"lever_{names[i]}_ms", us[i] / 1000.0);
+            Measure.Print($"lever_{names[i]}_triangles", tapes[i].Triangles);
+            Measure.Print($"lever_{names[i]}_draws", tapes[i].Draws);
+        }
+        foreach (var r in others) r.Dispose();
+    }
+
+    private static void DrawScene(SceneRenderer r, GameEngine engine, int width, int height)
+    {
+        Raylib.BeginDrawing();
+        r.Draw(engine, width, height);
+        Raylib.EndDrawing();
+    }
+}
