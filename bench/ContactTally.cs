@@ -31,6 +31,9 @@ public sealed class ContactTally : Component
         if (_body != null) _stepStartVelocity = _body.Velocity;
     }
 
+    /// <summary>Prints every scenery contact: where the car was, what it touched and where.</summary>
+    public bool Trace { get; set; }
+
     protected internal override void OnContactBegin(Contact contact)
     {
         var other = contact.Other;
@@ -46,6 +49,11 @@ public sealed class ContactTally : Component
                 _traffic.Add(TrafficContact.Classify(body.Object.Name, Time.Time, placeOf(point), Transform, _stepStartVelocity, body.Transform, trafficVelocity, point));
             }
         }
-        else if (other.AttachedBody == null && Array.IndexOf(SurfaceTags.All, tag) < 0) Walls++;
+        else if (other.AttachedBody == null && Array.IndexOf(SurfaceTags.All, tag) < 0)
+        {
+            Walls++;
+            if (Trace)
+                Console.WriteLine($"  wall t={Time.Time:0.0} '{other.Object.Name}' car at {Transform.Position}, touched at {(contact.PointCount > 0 ? contact.GetPoint(0).Point : default)} by '{contact.Collider.Object.Name}'");
+        }
     }
 }

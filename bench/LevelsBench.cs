@@ -16,7 +16,8 @@ namespace Kerbside.Bench;
 /// (the level controller is one per process); "--jobs N" sets how many, "--car N" the vehicle,
 /// "--pace F" drives at a share of the autopilot's usual pace (0.7: a careful newcomer), "--newcomer" drives only
 /// Arrival 0 to 4 as a newcomer would (arrows tapped, the light pedal). Each line counts the contacts the car
-/// started with scenery (walls, buildings, trees, road blocks) and with traffic.
+/// started with scenery (walls, buildings, trees, road blocks) and with traffic. "--one MODE N" plays one level in this
+/// process; with "--trace" it prints the drive every half second and every scenery contact.
 /// </summary>
 public static class LevelsBench
 {
@@ -127,9 +128,10 @@ public static class LevelsBench
         var lm = LevelManager.StaticInstance!;
         var pilot = engine.ActiveScene.FindFirst<Autopilot>();
         if (pilot != null) pilot.newcomer = newcomer;
-        var tally = lm.playerCar!.Object.AddComponent<ContactTally>();
-        float startTime = -1f;
         bool trace = Array.IndexOf(Environment.GetCommandLineArgs(), "--trace") >= 0;
+        var tally = lm.playerCar!.Object.AddComponent<ContactTally>();
+        tally.Trace = trace;
+        float startTime = -1f;
         int frame = 0;
         while (engine.Clock.Time < limit + 60f)
         {

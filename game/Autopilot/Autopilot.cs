@@ -107,7 +107,7 @@ public sealed class Autopilot : Component
         var cmd = _brain.Step(new Vector2(pos.X, pos.Z), forward, speed, dt, LookAhead(pos, fwd3, t.Right, speed));
         LastCommand = cmd;
         if (newcomer) LightFoot(input, cmd.Throttle);
-        else Throttle(input, cmd.Throttle);
+        else Throttle(input, cmd.Throttle, speed);
         Steer(input, cmd.Steer, _car.steer, dt);
         if (cmd.Handbrake) input.PressKey(Key.Space);
         else if (input.GetKey(Key.Space)) input.ReleaseKey(Key.Space);
@@ -165,12 +165,24 @@ public sealed class Autopilot : Component
         return best;
     }
 
-    /// <summary>Part throttle by pulses: the key is held in the share of frames the throttle asks for.</summary>
-    private void Throttle(InputState input, float throttle)
+    /// <summary>Below this speed (metres per second) the throttle key is held rather than pulsed.</summary>
+    public const float HoldThrottleBelow = 6f;
+
+    /// <summary>
+    /// Part throttle by pulses: the key is held in the share of frames the throttle asks for. At manoeuvring pace the
+    /// key is held while any throttle is asked for: every frame off the pedal drops the engine's pull and rolls the
+    /// brakes on, so pulses there only creep, and the driving asks for none once the car is up to the speed it wants.
+    /// </summary>
+    private void Throttle(InputState input, float throttle, float speed)
     {
         _throttleDebt += MathF.Abs(throttle);
         var want = Key.None;
-        if (_throttleDebt >= 0.5f)
+        if (throttle > 0f && speed < HoldThrottleBelow)
+        {
+            _throttleDebt = 0f;
+            want = Key.Up;
+        }
+        else if (_throttleDebt >= 0.5f)
         {
             _throttleDebt -= 1f;
             want = throttle > 0f ? Key.Up : Key.Down;

@@ -38,4 +38,25 @@ public class DriveToFinishTests
             try { dir.Delete(recursive: true); } catch (IOException) { }
         }
     }
+
+    /// <summary>Checkpoint 2's gates lie round corners: the script keeps to the lanes and gets past a car that holds it up.</summary>
+    [Fact]
+    public void ScriptedDriveTakesACheckpointCourseRoundItsCorners()
+    {
+        var dir = Directory.CreateTempSubdirectory("kerbside-course-");
+        try
+        {
+            string report = Path.Combine(dir.FullName, "report.json");
+            var errors = new StringWriter();
+            int code = AppMain.Run(["--headless", "--mode", "checkpoint", "--level", "2", "--drive-to-finish", "--frames", "5400",
+                "--data-dir", Path.Combine(dir.FullName, "data"), "--report", report], new StringWriter(), errors);
+            Assert.True(code == 0, errors.ToString());
+            var r = GameProcess.ReadReport(report);
+            Assert.True((bool)r["levelComplete"]!, $"the run ended at {r["player"]!["position"]} with {r["timeLeft"]} s left");
+        }
+        finally
+        {
+            try { dir.Delete(recursive: true); } catch (IOException) { }
+        }
+    }
 }
