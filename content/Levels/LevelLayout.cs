@@ -34,6 +34,9 @@ public sealed class LevelLayout
     /// <summary>The level target: the finish or the bay centre.</summary>
     public Vector2 TargetPoint => Bay?.Centre ?? Finish!.Value.Centre;
 
+    /// <summary>The way a car faces once parked in the bay (from the aisle in); none without a bay.</summary>
+    public Vector2? BayFacing => Bay is { } b ? RoadGeometry.Direction(b.Heading) : null;
+
     /// <summary>The road block as the planner sees it.</summary>
     public IReadOnlyList<RoadPosition> Blocks => RoadBlock is { } b ? [b.Road] : [];
 
@@ -56,7 +59,7 @@ public sealed class LevelLayout
     {
         var legs = Plan(graph);
         if (legs == null) return null;
-        return RoutePath.Build(legs, limits with { FinalSpeed = Bay != null ? limits.FinalSpeed : limits.StreetSpeed }, Bay?.Centre);
+        return RoutePath.Build(legs, limits with { FinalSpeed = Bay != null ? limits.FinalSpeed : limits.StreetSpeed }, Bay?.Centre, BayFacing);
     }
 
     public static LevelLayout Resolve(LevelDefinition definition, TownNetwork town)

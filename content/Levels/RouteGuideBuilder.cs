@@ -35,6 +35,7 @@ public static class RouteGuideBuilder
             targets = layout.Targets(),
             blocks = layout.Blocks,
             finalPoint = layout.Bay?.Centre,
+            finalFacing = layout.BayFacing,
             ground = ground,
             roadWidth = RoadWidth,
             mapWidth = MapWidth,

@@ -39,6 +39,9 @@ public sealed class RouteGuide : Component
     /// <summary>Where the way ends off the street (a parking bay); none ends on the last target.</summary>
     public Vector2? finalPoint;
 
+    /// <summary>The way a car faces once parked at <see cref="finalPoint"/>; the way turns in to face so.</summary>
+    public Vector2? finalFacing;
+
     public float ground;
 
     public float roadWidth = 0.5f, mapWidth = 7f;
@@ -136,7 +139,7 @@ public sealed class RouteGuide : Component
         for (int k = _passed; k < targets.Count; k++) _remaining.Add(targets[k]);
         var legs = RoutePlanner.PlanThrough(graph!, start, _remaining, blocks);
         if (legs == null) return false;
-        var path = RoutePath.Build(legs, new DrivingLimits(), finalPoint);
+        var path = RoutePath.Build(legs, new DrivingLimits(), finalPoint, finalFacing);
         if (path.Points.Length < 2) return false;
         Path = path;
         _index = 0;

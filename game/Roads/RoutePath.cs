@@ -25,8 +25,19 @@ public sealed class RoutePath
 
     public float Length => Distance[^1];
 
-    /// <summary>Builds the path of consecutive legs; <paramref name="finalPoint"/> is driven to after the last lane point.</summary>
-    public static RoutePath Build(IReadOnlyList<RoadRoute> legs, DrivingLimits limits, Vector2? finalPoint = null)
+    /// <summary>Radius of the turn into a bay off the last road, metres: one most cars make with the wheel nearly at full lock.</summary>
+    public const float BayTurnRadius = 5f;
+
+    /// <summary>Length over which the path moves across the road before turning into a bay on its own side, metres.</summary>
+    public const float BaySwingLength = 12f;
+
+    /// <summary>
+    /// Builds the path of consecutive legs; <paramref name="finalPoint"/> is driven to after the last lane point. With
+    /// <paramref name="finalFacing"/> (the way a car faces when parked there, across the last road) the path turns into
+    /// the bay as a driver does: from the far side of the road, round a curve that straightens before the bay's mouth,
+    /// then straight in, so the car's corners stay out of the bays either side.
+    /// </summary>
+    public static RoutePath Build(IReadOnlyList<RoadRoute> legs, DrivingLimits limits, Vector2? finalPoint = null, Vector2? finalFacing = null)
     {
         var steps = new List<RouteStep>();
         foreach (var leg in legs)
@@ -84,19 +95,24 @@ public sealed class RoutePath
         {
             var last = steps[^1];
             var dir = Direction(last);
-            var end = pts[^1];
-            float side = MathF.Abs(Vector2.Dot(f - end, RoadGeometry.Right(dir)));
-            if (side > 1f)
+            if (finalFacing is { } facing && facing.LengthSquared() > 1e-6f && MathF.Abs(Vector2.Dot(Vector2.Normalize(facing), dir)) < 0.5f)
+                TurnIntoBay(pts, caps, last, f, Vector2.Normalize(facing), limits.AisleSpeed);
+            else
             {
-                // Swing in from a little way back so the turn into the bay is not a pivot.
-                float back = Math.Clamp(side * 0.9f, 3f, 7f);
-                while (pts.Count > 1 && Vector2.Dot(end - pts[^1], dir) < back)
+                var end = pts[^1];
+                float side = MathF.Abs(Vector2.Dot(f - end, RoadGeometry.Right(dir)));
+                if (side > 1f)
                 {
-                    pts.RemoveAt(pts.Count - 1);
-                    caps.RemoveAt(caps.Count - 1);
+                    // Swing in from a little way back so the turn into the bay is not a pivot.
+                    float back = Math.Clamp(side * 0.9f, 3f, 7f);
+                    while (pts.Count > 1 && Vector2.Dot(end - pts[^1], dir) < back)
+                    {
+                        pts.RemoveAt(pts.Count - 1);
+                        caps.RemoveAt(caps.Count - 1);
+                    }
                 }
+                AddSpaced(pts, caps, pts[^1], f, limits.AisleSpeed);
             }
-            AddSpaced(pts, caps, pts[^1], f, limits.AisleSpeed);
         }
 
         var points = pts.ToArray();
@@ -168,6 +184,59 @@ public sealed class RoutePath
         float v = Speed[i];
         for (int k = i + 1; k < Points.Length && Distance[k] <= distance + span; k++) v = Math.Min(v, Speed[k]);
         return v;
+    }
+
+    /// <summary>
+    /// The end of a path into a bay across the last road, in the road's frame: u along the travel, v across it towards
+    /// the bay, both from the centre line level with the bay. The path crosses to the far lane (when the bay is on its
+    /// own side), turns on a quarter circle that ends straight before the kerb line, and runs straight in.
+    /// </summary>
+    private static void TurnIntoBay(List<Vector2> pts, List<float> caps, RouteStep last, Vector2 bay, Vector2 into, float cap)
+    {
+        var edge = last.Edge;
+        var u = Direction(last);
+        var origin = edge.PointAt(Vector2.Dot(bay - edge.From.Position, edge.Direction));
+        Vector2 At(float a, float b) => origin + u * a + into * b;
+        float mouth = edge.LanesPerDirection * edge.LaneWidth;
+        float swing = -mouth + edge.LaneWidth * 0.5f;
+        float depth = Vector2.Dot(bay - origin, into);
+        float r = Math.Min(BayTurnRadius, Math.Max(1f, depth - swing));
+        float lane = Vector2.Dot(pts[^1] - origin, into);
+        float shift = MathF.Abs(lane - swing) > 0.5f ? BaySwingLength : 0f;
+        while (pts.Count > 1 && Vector2.Dot(pts[^1] - origin, u) > -(r + shift))
+        {
+            pts.RemoveAt(pts.Count - 1);
+            caps.RemoveAt(caps.Count - 1);
+        }
+        float from = Vector2.Dot(pts[^1] - origin, u);
+        float laneNow = Vector2.Dot(pts[^1] - origin, into);
+        if (shift > 0f)
+        {
+            // Across the road on a smooth S, from the lane to the far side.
+            float start = Math.Min(from, -(r + shift));
+            const int n = 6;
+            for (int k = 1; k <= n; k++)
+            {
+                float t = k / (float)n;
+                float e = t * t * (3f - 2f * t);
+                pts.Add(At(start + (-r - start) * t, laneNow + (swing - laneNow) * e));
+                caps.Add(cap);
+            }
+        }
+        else if (Vector2.Distance(pts[^1], At(-r, swing)) > 0.05f)
+        {
+            pts.Add(At(-r, swing));
+            caps.Add(cap);
+        }
+        // The quarter turn about (-r, swing + r), then straight into the bay.
+        const int arc = 8;
+        for (int k = 1; k <= arc; k++)
+        {
+            float a = k / (float)arc * MathF.PI * 0.5f;
+            pts.Add(At(-r + r * MathF.Sin(a), swing + r - r * MathF.Cos(a)));
+            caps.Add(cap);
+        }
+        AddSpaced(pts, caps, pts[^1], bay, cap);
     }
 
     private static Vector2 Direction(RouteStep s) => s.From == s.Edge.From ? s.Edge.Direction : -s.Edge.Direction;

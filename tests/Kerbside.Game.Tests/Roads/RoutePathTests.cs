@@ -5,7 +5,7 @@ namespace Kerbside.Game.Tests.Roads;
 
 public class RoutePathTests
 {
-    private static (RoadGraph, RoutePath) LPath(Vector2? final = null)
+    private static (RoadGraph, RoutePath) LPath(Vector2? final = null, Vector2? facing = null)
     {
         var g = new RoadGraph();
         g.AddNode("s", new Vector2(0, 0));
@@ -15,7 +15,7 @@ public class RoutePathTests
         g.AddEdge("c-e", "c", "e", 1, 3.5f);
         var start = new DirectedPosition(new RoadPosition(g.FindEdge("s-c")!, 10f, 0f), true);
         var route = RoutePlanner.Plan(g, start, new RoadPosition(g.FindEdge("c-e")!, 80f, 0f))!;
-        return (g, RoutePath.Build([route], new DrivingLimits(), final));
+        return (g, RoutePath.Build([route], new DrivingLimits(), final, facing));
     }
 
     [Fact]
@@ -39,5 +39,35 @@ public class RoutePathTests
         var (_, path) = LPath(bay);
         Assert.Equal(bay, path.Points[^1]);
         Assert.True(path.Speed[^1] <= new DrivingLimits().FinalSpeed + 1e-3f);
+    }
+
+    /// <summary>
+    /// A bay off the eastbound road (z = 100, one 3.5 m lane each way, kerb lines at z = 96.5 and 103.5), on the
+    /// driver's left or right. The way in ends straight down the bay's middle: nothing of it lies past the kerb line
+    /// more than a little to the side of the bay's axis, where the bays beside it are.
+    /// </summary>
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void TurnsIntoABayStraightAndStaysOutOfTheBaysBeside(float side)
+    {
+        var bay = new Vector2(80, 100 + side * 6.25f);
+        var facing = new Vector2(0, side);
+        var (_, path) = LPath(bay, facing);
+        Assert.Equal(bay, path.Points[^1]);
+        var inLast = Vector2.Normalize(path.Points[^1] - path.Points[^2]);
+        Assert.True(Vector2.Dot(inLast, facing) > 0.99f, $"the last stretch runs {inLast}, not into the bay");
+        foreach (var p in path.Points)
+        {
+            if (p.X > 50f && (p.Y - 100f) * side > 3.5f) Assert.True(MathF.Abs(p.X - 80f) < 0.5f, $"{p} cuts into the bay beside");
+        }
+        // Round the turn in, the path bends no tighter than a car can follow.
+        for (int i = path.Points.Length - 20; i < path.Points.Length - 1; i++)
+        {
+            var a = path.Points[i] - path.Points[i - 1];
+            var b = path.Points[i + 1] - path.Points[i];
+            float turn = MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(a), Vector2.Normalize(b)), -1f, 1f));
+            Assert.True(turn / ((a.Length() + b.Length()) * 0.5f) < 1f / 4f, $"too tight a bend at {path.Points[i]}");
+        }
     }
 }
