@@ -54,7 +54,7 @@ public static class LoadingBench
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
-            var own = Path.Combine(dir.FullName, "app", "bin", "Release", "net10.0", "Kerbside");
+            var own = Path.Combine(dir.FullName, "app", "bin", "Release", "net10.0", "linux-x64", "Kerbside");
             if (File.Exists(own)) return own;
         }
         return Path.Combine(AppContext.BaseDirectory, "Kerbside");
