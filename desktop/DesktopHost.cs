@@ -25,7 +25,16 @@ public sealed class DesktopHost
     {
         _engine = engine;
         _options = options;
+        _warmUp = WarmUp;
     }
+
+    /// <summary>
+    /// Main-thread time a frame gives to readying a scene about to take over: with the loading screen's own frame it
+    /// stays under a twentieth of a second, so the screen keeps moving.
+    /// </summary>
+    private static readonly TimeSpan WarmUpSlice = TimeSpan.FromMilliseconds(20);
+
+    private readonly Func<Kerbside.Engine.Scenes.Scene, float> _warmUp;
 
     /// <summary>True when a window can be opened (X11 or Wayland); the native library crashes without one.</summary>
     public static bool HasDisplay() => DisplayProbe.Problem() == null;
@@ -92,6 +101,7 @@ public sealed class DesktopHost
         _shadowMapSize = _engine.PlayerSettings.Video.Quality.ShadowMapSize;
         _renderer = new SceneRenderer(_engine.Log, _shadowMapSize);
         _ui = new UiRenderer(_engine.Log);
+        _engine.Scenes.AddWarmUp(_warmUp);
         return null;
     }
 
@@ -158,12 +168,22 @@ public sealed class DesktopHost
             _window.Closing();
         }
         _window = null;
+        _engine.Scenes.RemoveWarmUp(_warmUp);
         _ui?.Dispose();
         _ui = null;
         _renderer?.Dispose();
         _renderer = null;
         DesktopAudio.Shutdown();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+
+    /// <summary>A scene built in the background is copied to the GPU a slice a frame before it takes over.</summary>
+    private float WarmUp(Kerbside.Engine.Scenes.Scene next)
+    {
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(WarmUpSlice.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        float scene = _renderer?.WarmUp(next, until) ?? 1f;
+        float ui = _ui?.WarmUp(next, until) ?? 1f;
+        return Math.Min(scene, ui);
     }
 
     private bool LimitReached() =>

@@ -15,7 +15,7 @@ namespace Kerbside.Desktop;
 /// screen. One sun with a shadow map, sky, hemisphere ambient, distance fog, up to eight point and spot lights,
 /// emission and particle billboards. Static geometry is merged per map cell; moving copies of a mesh are instanced.
 /// </summary>
-public sealed class SceneRenderer : IDisposable
+public sealed partial class SceneRenderer : IDisposable
 {
     private readonly int _shadowMapSize;
     private const int CullFront = 0;
@@ -24,7 +24,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly Log _log;
     private readonly GpuCache _gpu = new();
     private readonly SceneContents _contents = new();
-    private readonly StaticBatcher _static = new();
+    private StaticBatcher _static = new();
     private readonly List<DynamicEntry> _dynamic = new();
     private readonly Dictionary<MeshRenderer, DynamicEntry> _dynamicByRenderer = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<MeshRenderer> _seen = new(ReferenceEqualityComparer.Instance);
@@ -119,6 +119,7 @@ public sealed class SceneRenderer : IDisposable
         {
             _contentsGeneration = _contents.Generation;
             SyncDynamic(engine.ActiveScene != _lastScene);
+            if (engine.ActiveScene != _lastScene) TakeWarmedCells(engine.ActiveScene);
             _lastScene = engine.ActiveScene;
             _static.Sync(_contents);
         }
@@ -651,6 +652,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        DropWarmUp();
         _static.Clear(_gpu);
         _gpu.Dispose();
         Raylib.UnloadShader(_lit.Shader);

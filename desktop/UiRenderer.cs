@@ -16,7 +16,7 @@ namespace Kerbside.Desktop;
 /// textures such as the minimap's render target), fills, turns and tints, soft shadows, texts in the merged
 /// Latin and Chinese font, and minimap markers. Canvases get the window size first, so layout follows resizing.
 /// </summary>
-public sealed unsafe class UiRenderer : IDisposable
+public sealed unsafe partial class UiRenderer : IDisposable
 {
     private const int PurgeEveryFrames = 600;
 

@@ -55,6 +55,27 @@ internal sealed class StaticBatcher
         }
     }
 
+    /// <summary>
+    /// Places and merges the static renderers of a scene that has not started yet, without the GPU (off the main
+    /// thread is fine while nothing else touches the scene); the merged meshes are uploaded as they are drawn.
+    /// </summary>
+    public void Prepare(IReadOnlyList<MeshRenderer> statics)
+    {
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var r = statics[i];
+            if (_members.ContainsKey(r)) continue;
+            var m = new StaticMember(r);
+            _members[r] = m;
+            _memberList.Add(m);
+            Place(m);
+        }
+        for (int i = 0; i < _cellList.Count; i++)
+        {
+            if (_cellList[i].Dirty) Rebuild(_cellList[i], null);
+        }
+    }
+
     /// <summary>Checks a slice of the members for changes, then merges dirty cells again.</summary>
     public void Update(GpuCache gpu)
     {
@@ -140,9 +161,9 @@ internal sealed class StaticBatcher
         return m;
     }
 
-    private void Rebuild(StaticCell cell, GpuCache gpu)
+    private void Rebuild(StaticCell cell, GpuCache? gpu)
     {
-        if (cell.Merged != null) gpu.Forget(cell.Merged);
+        if (cell.Merged != null) gpu?.Forget(cell.Merged);
         cell.Merged = null;
         cell.Dirty = false;
         _builder.Clear();
@@ -163,7 +184,7 @@ internal sealed class StaticBatcher
         cell.Bounds = bounds;
         if (_builder.VertexCount == 0) return;
         cell.Merged = _builder.Build($"static cell {cell.Key.X},{cell.Key.Z} {cell.Material.Name}");
-        gpu.Mesh(cell.Merged);
+        gpu?.Mesh(cell.Merged);
         _builder.Clear();
     }
 

@@ -10,6 +10,7 @@ public sealed class Scene
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _live = new();
     private readonly List<Component> _creating = new();
+    private readonly HashSet<Component> _queued = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private PhysicsWorld? _physics;
@@ -191,7 +192,7 @@ public sealed class Scene
     internal void OnComponentAdded(Component c)
     {
         if (!IsLive || !c.Object.ActiveInHierarchy || c.State != LifecycleState.New) return;
-        _creating.Add(c);
+        if (_queued.Add(c)) _creating.Add(c);
         RunCreation();
     }
 
@@ -249,7 +250,7 @@ public sealed class Scene
         var cs = o.Components;
         for (int i = 0; i < cs.Count; i++)
         {
-            if (cs[i].State == LifecycleState.New && !_creating.Contains(cs[i])) _creating.Add(cs[i]);
+            if (cs[i].State == LifecycleState.New && _queued.Add(cs[i])) _creating.Add(cs[i]);
         }
         var ch = o.Children;
         for (int i = 0; i < ch.Count; i++) CollectNew(ch[i]);
@@ -260,6 +261,7 @@ public sealed class Scene
         if (_creating.Count == 0) return;
         var batch = _creating.ToArray();
         _creating.Clear();
+        _queued.Clear();
         // Stable: scene order within one creation order.
         var ordered = batch.Select((c, i) => (c, i)).OrderBy(p => p.c.CreationOrder).ThenBy(p => p.i);
         foreach (var (c, _) in ordered)

@@ -17,8 +17,23 @@ public sealed class SceneLoad
     internal Task? Task;
     internal long RequestedFrame;
 
-    /// <summary>0 to 1; 1 once the new scene is built and about to take over.</summary>
-    public float Progress => IsDone ? 1f : Building == null ? 0f : Math.Min(0.99f, Building.BuildProgress);
+    /// <summary>
+    /// 0 to 1; 1 once the new scene has taken over. The build reports its own part; the host's readying of the
+    /// built scene moves the rest of the way.
+    /// </summary>
+    public float Progress
+    {
+        get
+        {
+            if (IsDone) return 1f;
+            if (Building == null) return 0f;
+            float built = Building.BuildProgress;
+            return Math.Min(0.99f, built + (1f - built) * WarmUpProgress);
+        }
+    }
+
+    /// <summary>How far the host's warm-ups got with the built scene (0 until it is built).</summary>
+    internal float WarmUpProgress;
 
     public bool IsDone { get; internal set; }
 

@@ -8,6 +8,7 @@ public sealed class SceneManager
 {
     private readonly GameEngine _engine;
     private readonly Dictionary<int, (string Name, Action<Scene> Build)> _builders = new();
+    private readonly List<Func<Scene, float>> _warmUps = new();
     private SceneLoad? _pending;
 
     internal SceneManager(GameEngine engine)
@@ -38,6 +39,17 @@ public sealed class SceneManager
     public bool RepeatableLoads { get; set; }
 
     public void Register(int buildIndex, string name, Action<Scene> build) => _builders[buildIndex] = (name, build);
+
+    /// <summary>
+    /// Work a host does on the main thread for a scene built in the background before it takes over, such as
+    /// copying its pictures and meshes to the GPU: called once a frame with that scene, a slice a call, while the
+    /// running scene goes on behind its loading screen; returns how far it got, 1 when done. The swap waits for
+    /// every warm-up, so the work does not all fall on the new scene's first frame. Loads at once and repeatable
+    /// loads do not wait.
+    /// </summary>
+    public void AddWarmUp(Func<Scene, float> warmUp) => _warmUps.Add(warmUp);
+
+    public void RemoveWarmUp(Func<Scene, float> warmUp) => _warmUps.Remove(warmUp);
 
     public bool IsRegistered(int buildIndex) => _builders.ContainsKey(buildIndex);
 
@@ -89,7 +101,7 @@ public sealed class SceneManager
                 if (load.RequestedFrame == _engine.Clock.FrameCount) return;
                 ((IAsyncResult)load.Task!).AsyncWaitHandle.WaitOne();
             }
-            else if (!load.Task!.IsCompleted) return;
+            else if (!load.Task!.IsCompleted || (!load.Task.IsFaulted && !WarmedUp(load))) return;
             _pending = null;
             if (load.Task.IsFaulted)
             {
@@ -107,6 +119,14 @@ public sealed class SceneManager
         }
         load.IsDone = true;
         Swap(next);
+    }
+
+    private bool WarmedUp(SceneLoad load)
+    {
+        float least = 1f;
+        for (int i = 0; i < _warmUps.Count; i++) least = Math.Min(least, Math.Clamp(_warmUps[i](load.Building!), 0f, 1f));
+        load.WarmUpProgress = least;
+        return least >= 1f;
     }
 
     private Scene BuildScene(int buildIndex)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace Kerbside.Engine.UI;
@@ -8,6 +9,10 @@ namespace Kerbside.Engine.UI;
 /// </summary>
 public static class SpritePainter
 {
+    // Shapes are painted once a process and shared by every canvas that asks for them, so the next scene's panels
+    // are the pictures already on the GPU. Nothing edits a painted shape's pixels.
+    private static readonly ConcurrentDictionary<(string Shape, float A, float B), Sprite> Painted = new();
+
     /// <summary>Pixels per canvas unit of painted panel sprites: corners stay sharp on windows up to twice the reference size.</summary>
     public const float Density = 2f;
 
@@ -27,7 +32,18 @@ public static class SpritePainter
         return new Sprite(name, width, height, pixels);
     }
 
-    public static Sprite RoundedRect(float radius)
+    public static Sprite RoundedRect(float radius) => Painted.GetOrAdd(("rounded", radius, 0f), k => PaintRoundedRect(k.A));
+
+    public static Sprite SoftShadow(float radius, float blur) => Painted.GetOrAdd(("shadow", radius, blur), k => PaintSoftShadow(k.A, k.B));
+
+    public static Sprite Circle(int diameter) => Painted.GetOrAdd(("circle", diameter, 0f), k => PaintCircle((int)k.A));
+
+    public static Sprite Ring(int diameter, float thickness) => Painted.GetOrAdd(("ring", diameter, thickness), k => PaintRing((int)k.A, k.B));
+
+    /// <summary>An icon drawn in a square of <paramref name="size"/> pixels.</summary>
+    public static Sprite Icon(UIIcon icon, int size) => Painted.GetOrAdd(("icon " + icon, size, 0f), k => PaintIcon(icon, (int)k.A));
+
+    private static Sprite PaintRoundedRect(float radius)
     {
         int r = Math.Max(1, (int)MathF.Ceiling(radius * Density));
         int size = 2 * r + 2;
@@ -38,7 +54,7 @@ public static class SpritePainter
         return sprite;
     }
 
-    public static Sprite SoftShadow(float radius, float blur)
+    private static Sprite PaintSoftShadow(float radius, float blur)
     {
         int r = Math.Max(1, (int)MathF.Ceiling(radius * Density));
         int b = Math.Max(1, (int)MathF.Ceiling(blur * Density));
@@ -64,21 +80,20 @@ public static class SpritePainter
         return sprite;
     }
 
-    public static Sprite Circle(int diameter)
+    private static Sprite PaintCircle(int diameter)
     {
         var c = new Vector2(diameter / 2f);
         return Paint("circle", diameter, diameter, p => Vector2.Distance(p, c) - (diameter / 2f - 1f));
     }
 
-    public static Sprite Ring(int diameter, float thickness)
+    private static Sprite PaintRing(int diameter, float thickness)
     {
         var c = new Vector2(diameter / 2f);
         float mid = diameter / 2f - 1f - thickness / 2f;
         return Paint("ring", diameter, diameter, p => MathF.Abs(Vector2.Distance(p, c) - mid) - thickness / 2f);
     }
 
-    /// <summary>An icon drawn in a square of <paramref name="size"/> pixels.</summary>
-    public static Sprite Icon(UIIcon icon, int size)
+    private static Sprite PaintIcon(UIIcon icon, int size)
     {
         var shape = IconShape(icon);
         float s = size / 2f * 0.92f;

@@ -148,8 +148,19 @@ public class LevelPanelTests
         Assert.Equal("50%", text.Text);
         Assert.Equal(0, engine.Scenes.ActiveBuildIndex);   // the running scene goes on meanwhile
 
+        // Built, it is readied over four frames while the bar moves on (a frame behind); then it takes over.
+        int slices = 0;
+        engine.Scenes.AddWarmUp(_ => ++slices / 4f);
         gate.Set();
         Assert.True(Until.Built(load), "the scene was never built");
+        var shown = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            engine.Frame(0.02f);
+            shown.Add(text.Text);
+        }
+        Assert.Equal(["50%", "62%", "75%"], shown);
+        Assert.Equal(0, engine.Scenes.ActiveBuildIndex);
         engine.Frame(0.02f);
         Assert.Equal(1, engine.Scenes.ActiveBuildIndex);
     }

@@ -91,6 +91,42 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void WarmUpsHoldABuiltSceneUntilTheyAreDoneAndMoveTheBarOnButRepeatableLoadsDoNotWait()
+    {
+        var engine = TwoScenes();
+        var readied = new List<Kerbside.Engine.Scenes.Scene>();
+        engine.Scenes.AddWarmUp(s =>
+        {
+            readied.Add(s);
+            return readied.Count / 4f;
+        });
+        var load = engine.Scenes.LoadInBackground(1);
+        Assert.True(SpinWait.SpinUntil(() => load.IsBuilt, TimeSpan.FromSeconds(10)));
+        var bar = new List<float>();
+        for (int i = 0; i < 3; i++)
+        {
+            engine.Frame(0.02f);
+            bar.Add(load.Progress);
+        }
+        Assert.Equal(0, engine.Scenes.ActiveBuildIndex);
+        // The build reported half way; the warm-up's quarters move the rest.
+        Assert.Equal([0.625f, 0.75f, 0.875f], bar);
+        engine.Frame(0.02f);
+        Assert.True(load.IsDone);
+        Assert.Equal(1, engine.Scenes.ActiveBuildIndex);
+        Assert.All(readied, s => Assert.Same(engine.ActiveScene, s));
+        Assert.Equal(4, readied.Count);
+
+        // A run with fixed frame times swaps on the frame after the request, readied or not.
+        engine.Scenes.RepeatableLoads = true;
+        var back = engine.Scenes.LoadInBackground(0);
+        engine.Frame(0.02f);
+        Assert.True(back.IsDone);
+        Assert.Equal(0, engine.Scenes.ActiveBuildIndex);
+        Assert.Equal(4, readied.Count);
+    }
+
+    [Fact]
     public void FailedBackgroundBuildKeepsTheRunningScene()
     {
         var engine = new GameEngine();
