@@ -114,16 +114,19 @@ public static class AppMain
             FirstRunValues.Ensure(engine.Preferences, engine.Log);
             StoredRanges.Repair(engine.Preferences, engine.Log);
             int code = ExitOk;
+            // A player's window opens while the first scene builds on a worker thread. Runs that count their frames
+            // (fixed frame times, a monkey, a replay) start it at once, as they always did.
+            var firstBuild = options.Headless || options.FrameTime != null || monkeySeed != null || ReplayPlayback.Of(engine) != null
+                ? null
+                : engine.Scenes.BuildInBackground(scene);
             try
             {
-                engine.Scenes.LoadNow(scene);
+                if (firstBuild == null) engine.Scenes.LoadNow(scene);
                 if (options.Headless) RunHeadless(engine, options);
             }
             catch (DataError e)
             {
-                // The message names the file and the field; nothing the player could act on lies deeper.
-                errors.WriteLine($"Kerbside: {e.Message.ReplaceLineEndings(" ")}");
-                return ExitFailure;
+                return DataFault(errors, e);
             }
             if (Monkey.MonkeyOption.PlayerOf(engine) is { } windowMonkey)
             {
@@ -153,7 +156,15 @@ public static class AppMain
                 };
                 var host = new DesktopHost(engine, run);
                 LoadTimes.Watch(host, engine, mainTicks, mainStarted);
-                var result = host.Run();
+                DesktopRunResult result;
+                try
+                {
+                    result = host.Run(firstBuild == null ? null : () => engine.Scenes.LoadNow(firstBuild));
+                }
+                catch (DataError e)
+                {
+                    return DataFault(errors, e);
+                }
                 if (result.Error != null)
                 {
                     errors.WriteLine($"Kerbside: {result.Error}");
@@ -186,6 +197,13 @@ public static class AppMain
             output.WriteLine($"ran {engine.Clock.FrameCount} frames, {engine.Clock.Time:0.00} s of game time, scene {engine.Scenes.ActiveBuildIndex}");
             return code;
         }
+    }
+
+    /// <summary>A damaged data file ends the run with one line; it names the file and the field, nothing the player could act on lies deeper.</summary>
+    private static int DataFault(TextWriter errors, DataError e)
+    {
+        errors.WriteLine($"Kerbside: {e.Message.ReplaceLineEndings(" ")}");
+        return ExitFailure;
     }
 
     private static void RunHeadless(GameEngine engine, AppOptions options)

@@ -36,6 +36,11 @@ public sealed class DesktopHost
 
     private readonly Func<Kerbside.Engine.Scenes.Scene, float> _warmUp;
 
+    /// <summary>The longest first frame of a scene just swapped in (seconds).</summary>
+    private const float FirstFrameOfAScene = 1f / 60f;
+
+    private Kerbside.Engine.Scenes.Scene? _sceneLastFrame;
+
     /// <summary>True when a window can be opened (X11 or Wayland); the native library crashes without one.</summary>
     public static bool HasDisplay() => DisplayProbe.Problem() == null;
 
@@ -59,11 +64,24 @@ public sealed class DesktopHost
     /// <summary>The scene renderer while the window is open.</summary>
     public SceneRenderer? Renderer => _renderer;
 
-    /// <summary>Opens the window, runs frames until the player closes it, the game quits or a limit is reached, and closes it.</summary>
-    public DesktopRunResult Run()
+    /// <summary>
+    /// Opens the window, runs frames until the player closes it, the game quits or a limit is reached, and closes it.
+    /// <paramref name="whenOpen"/> runs once the window is open, before the first frame (starting the first scene
+    /// built meanwhile, say); what it throws closes the window and goes to the caller.
+    /// </summary>
+    public DesktopRunResult Run(Action? whenOpen = null)
     {
         var error = Open();
         if (error != null) return new DesktopRunResult(0, error);
+        try
+        {
+            whenOpen?.Invoke();
+        }
+        catch
+        {
+            Close();
+            throw;
+        }
         try
         {
             while (Step()) { }
@@ -111,6 +129,9 @@ public sealed class DesktopHost
         if (Raylib.WindowShouldClose() || _engine.QuitRequested || LimitReached()) return false;
         // Whole tenths of a millisecond: a recorded run keeps each frame's length in a byte or two.
         float dt = _options.FixedFrameTime ?? MathF.Round(Math.Min(Raylib.GetFrameTime(), 0.25f) * 10000f) / 10000f;
+        // The time a scene swap took is no time the player spent in the new scene: its first frame is an ordinary one.
+        if (_options.FixedFrameTime == null && _engine.ActiveScene != _sceneLastFrame) dt = Math.Min(dt, FirstFrameOfAScene);
+        _sceneLastFrame = _engine.ActiveScene;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         _engine.WindowFocused = Raylib.IsWindowFocused();

@@ -64,13 +64,23 @@ public sealed class SceneManager
     /// <summary>Builds the scene on a worker thread while the running one goes on; swaps at the end of the frame it is ready.</summary>
     public SceneLoad LoadInBackground(int buildIndex)
     {
+        var load = BuildInBackground(buildIndex);
+        load.RequestedFrame = _engine.Clock.FrameCount;
+        _pending = load;
+        return load;
+    }
+
+    /// <summary>
+    /// Starts building a scene on a worker thread and leaves the running scene alone: <see cref="LoadNow(SceneLoad)"/>
+    /// makes it the running scene (a host opens its window meanwhile).
+    /// </summary>
+    public SceneLoad BuildInBackground(int buildIndex)
+    {
         Require(buildIndex);
-        var load = new SceneLoad(buildIndex, background: true) { RequestedFrame = _engine.Clock.FrameCount };
         var (name, build) = _builders[buildIndex];
         var scene = new Scene(_engine, buildIndex, name);
-        load.Building = scene;
+        var load = new SceneLoad(buildIndex, background: true) { Building = scene };
         load.Task = Task.Run(() => build(scene));
-        _pending = load;
         return load;
     }
 
@@ -79,6 +89,26 @@ public sealed class SceneManager
     {
         Require(buildIndex);
         Swap(BuildScene(buildIndex));
+        _pending = null;
+    }
+
+    /// <summary>Waits for a scene started with <see cref="BuildInBackground"/> and starts it now; a failed build throws its own error.</summary>
+    public void LoadNow(SceneLoad built)
+    {
+        if (built.Task == null || built.Building == null || built.IsDone || built == _pending)
+            throw new ArgumentException("not a build started with BuildInBackground", nameof(built));
+        try
+        {
+            built.Task.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            built.Error = e;
+            built.IsDone = true;
+            throw;
+        }
+        built.IsDone = true;
+        Swap(built.Building);
         _pending = null;
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
+using Kerbside.EndToEnd.Tests.Harness;
 
 namespace Kerbside.EndToEnd.Tests.App;
 
@@ -68,6 +69,26 @@ public sealed class BrokenDataTests : IClassFixture<BrokenDataTests.Install>
         }
     }
 
+    [Fact]
+    public void ABrokenDataFileEndsAWindowedRunWithTheSameLine()
+    {
+        // The window opens while the level builds on a worker thread; the build's fault still ends the run in one line.
+        var path = _install.Data("levels.json");
+        var original = File.ReadAllText(path);
+        try
+        {
+            Break(path, original, "arrival[0].target=");
+            var (code, errors) = Run(windowed: true, "--window", "640x360", "--mode", "arrival", "--level", "0", "--frames", "30");
+            Assert.True(code == 1, $"exit {code}: {errors}");
+            var line = Assert.Single(errors.Split('\n'), l => l.StartsWith("Kerbside: "));
+            Assert.StartsWith("Kerbside: levels.json: arrival[0].target: missing", line);
+        }
+        finally
+        {
+            File.WriteAllText(path, original);
+        }
+    }
+
     private static void Break(string path, string original, string breakage)
     {
         if (breakage == "missing") { File.Delete(path); return; }
@@ -92,14 +113,17 @@ public sealed class BrokenDataTests : IClassFixture<BrokenDataTests.Install>
         File.WriteAllText(path, root.ToJsonString());
     }
 
-    private (int Code, string Errors) Run(params string[] args)
+    private (int Code, string Errors) Run(params string[] args) => Run(windowed: false, args);
+
+    private (int Code, string Errors) Run(bool windowed, params string[] args)
     {
         var data = Directory.CreateTempSubdirectory("kerbside-broken-").FullName;
         var info = new ProcessStartInfo(Path.Combine(_install.Folder, "Kerbside")) { RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in args) info.ArgumentList.Add(a);
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(data);
-        info.Environment.Remove("DISPLAY");
+        if (windowed) info.Environment["DISPLAY"] = TestDisplay.Name;
+        else info.Environment.Remove("DISPLAY");
         using var game = Process.Start(info)!;
         var output = game.StandardOutput.ReadToEndAsync();
         var errors = game.StandardError.ReadToEndAsync();

@@ -127,6 +127,30 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void ASceneBuiltAheadStartsOnlyWhenAskedAndItsBuildsFaultComesOutThen()
+    {
+        using var gate = new ManualResetEventSlim(false);
+        var engine = TwoScenes(gate);
+        var built = engine.Scenes.BuildInBackground(1);
+        engine.Frame(0.02f);
+        gate.Set();
+        Assert.True(SpinWait.SpinUntil(() => built.IsBuilt, TimeSpan.FromSeconds(10)));
+        engine.Frame(0.02f);
+        Assert.Equal(0, engine.Scenes.ActiveBuildIndex);   // nothing swaps by itself
+        Assert.Null(engine.Scenes.PendingLoad);
+        engine.Scenes.LoadNow(built);
+        Assert.Equal(1, engine.Scenes.ActiveBuildIndex);
+        Assert.NotNull(engine.ActiveScene.FindByName("play"));
+        Assert.Throws<ArgumentException>(() => engine.Scenes.LoadNow(built));
+
+        engine.Scenes.Register(2, "broken", _ => throw new FormatException("no town"));
+        var broken = engine.Scenes.BuildInBackground(2);
+        Assert.Equal("no town", Assert.Throws<FormatException>(() => engine.Scenes.LoadNow(broken)).Message);
+        Assert.Equal(1, engine.Scenes.ActiveBuildIndex);
+        Assert.IsType<FormatException>(broken.Error);
+    }
+
+    [Fact]
     public void FailedBackgroundBuildKeepsTheRunningScene()
     {
         var engine = new GameEngine();
