@@ -29,10 +29,13 @@ public sealed class DesktopHost
     }
 
     /// <summary>
-    /// Main-thread time a frame gives to readying a scene about to take over: with the loading screen's own frame it
-    /// stays under a twentieth of a second, so the screen keeps moving.
+    /// A frame that readies a scene about to take over gives it what is left of this much time after the frame's own
+    /// work (the loading screen's), within the bounds below, so the screen keeps moving.
     /// </summary>
-    private static readonly TimeSpan WarmUpSlice = TimeSpan.FromMilliseconds(20);
+    private const double WarmUpFrameMs = 40, LeastWarmUpMs = 8, MostWarmUpMs = 30;
+
+    /// <summary>The last frame's own work and the time this frame gave to readying a scene (Stopwatch ticks).</summary>
+    private long _ownTicksLastFrame, _warmTicks;
 
     private readonly Func<Kerbside.Engine.Scenes.Scene, float> _warmUp;
 
@@ -177,6 +180,8 @@ public sealed class DesktopHost
         Allocated[3] += a4 - a3;
         Allocated[4] += a5 - a4;
         Allocated[5] += a6 - a5;
+        _ownTicksLastFrame = t3 - t0 - _warmTicks;
+        _warmTicks = 0;
         Presented?.Invoke(t3);
         return true;
     }
@@ -201,9 +206,12 @@ public sealed class DesktopHost
     /// <summary>A scene built in the background is copied to the GPU a slice a frame before it takes over.</summary>
     private float WarmUp(Kerbside.Engine.Scenes.Scene next)
     {
-        long until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(WarmUpSlice.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        double ms = Math.Clamp(WarmUpFrameMs - _ownTicksLastFrame * 1000.0 / System.Diagnostics.Stopwatch.Frequency, LeastWarmUpMs, MostWarmUpMs);
+        long until = start + (long)(ms / 1000.0 * System.Diagnostics.Stopwatch.Frequency);
         float scene = _renderer?.WarmUp(next, until) ?? 1f;
         float ui = _ui?.WarmUp(next, until) ?? 1f;
+        _warmTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         return Math.Min(scene, ui);
     }
 

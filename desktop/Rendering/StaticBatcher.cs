@@ -70,10 +70,13 @@ internal sealed class StaticBatcher
             _memberList.Add(m);
             Place(m);
         }
-        for (int i = 0; i < _cellList.Count; i++)
+        var dirty = _cellList.FindAll(c => c.Dirty);
+        // Cells merge independently: each worker brings its own builder.
+        Parallel.ForEach(dirty, () => (new MeshBuilder(), new Dictionary<int, int>()), (cell, _, tools) =>
         {
-            if (_cellList[i].Dirty) Rebuild(_cellList[i], null);
-        }
+            Merge(cell, tools.Item1, tools.Item2);
+            return tools;
+        }, _ => { });
     }
 
     /// <summary>Checks a slice of the members for changes, then merges dirty cells again.</summary>
@@ -161,12 +164,18 @@ internal sealed class StaticBatcher
         return m;
     }
 
-    private void Rebuild(StaticCell cell, GpuCache? gpu)
+    private void Rebuild(StaticCell cell, GpuCache gpu)
     {
-        if (cell.Merged != null) gpu?.Forget(cell.Merged);
+        if (cell.Merged != null) gpu.Forget(cell.Merged);
+        Merge(cell, _builder, _remap);
+        if (cell.Merged != null) gpu.Mesh(cell.Merged);
+    }
+
+    private static void Merge(StaticCell cell, MeshBuilder builder, Dictionary<int, int> remap)
+    {
         cell.Merged = null;
         cell.Dirty = false;
-        _builder.Clear();
+        builder.Clear();
         var bounds = Bounds.Empty;
         foreach (var m in cell.Members)
         {
@@ -175,26 +184,25 @@ internal sealed class StaticBatcher
             var tint = m.Color;
             if (m.Split)
             {
-                bounds = bounds.Encapsulate(AddPart(m.Mesh, world, cell.Key.X, cell.Key.Z, tint));
+                bounds = bounds.Encapsulate(AddPart(builder, remap, m.Mesh, world, cell.Key.X, cell.Key.Z, tint));
                 continue;
             }
-            _builder.AddMesh(m.Mesh, world, tint);
+            builder.AddMesh(m.Mesh, world, tint);
             bounds = bounds.Encapsulate(m.Mesh.Bounds.Transformed(world));
         }
         cell.Bounds = bounds;
-        if (_builder.VertexCount == 0) return;
-        cell.Merged = _builder.Build($"static cell {cell.Key.X},{cell.Key.Z} {cell.Material.Name}");
-        gpu?.Mesh(cell.Merged);
-        _builder.Clear();
+        if (builder.VertexCount == 0) return;
+        cell.Merged = builder.Build($"static cell {cell.Key.X},{cell.Key.Z} {cell.Material.Name}");
+        builder.Clear();
     }
 
     /// <summary>Adds the triangles of a mesh whose centre lies in one cell; returns their bounds.</summary>
-    private Bounds AddPart(EngineMesh mesh, Matrix4x4 world, int cx, int cz, Kerbside.Engine.Rendering.Color tint)
+    private static Bounds AddPart(MeshBuilder builder, Dictionary<int, int> remap, EngineMesh mesh, Matrix4x4 world, int cx, int cz, Kerbside.Engine.Rendering.Color tint)
     {
         Matrix4x4.Invert(world, out var inv);
         var normalMatrix = Matrix4x4.Transpose(inv);
         bool mirrored = world.GetDeterminant() < 0f;
-        _remap.Clear();
+        remap.Clear();
         var bounds = Bounds.Empty;
         var idx = mesh.Indices;
         Span<int> tri = stackalloc int[3];
@@ -208,19 +216,19 @@ internal sealed class StaticBatcher
             for (int k = 0; k < 3; k++)
             {
                 int src = idx[t + k];
-                if (!_remap.TryGetValue(src, out int dst))
+                if (!remap.TryGetValue(src, out int dst))
                 {
                     var p = Vector3.Transform(mesh.Positions[src], world);
                     var n = Vector3.TransformNormal(mesh.Normals[src], normalMatrix);
                     n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
-                    dst = _builder.AddVertex(p, n, mesh.Uvs[src], (mesh.Colors?[src] ?? Kerbside.Engine.Rendering.Color.White) * tint);
-                    _remap[src] = dst;
+                    dst = builder.AddVertex(p, n, mesh.Uvs[src], (mesh.Colors?[src] ?? Kerbside.Engine.Rendering.Color.White) * tint);
+                    remap[src] = dst;
                     bounds = bounds.Encapsulate(p);
                 }
                 tri[k] = dst;
             }
-            if (mirrored) _builder.AddTriangle(tri[0], tri[2], tri[1]);
-            else _builder.AddTriangle(tri[0], tri[1], tri[2]);
+            if (mirrored) builder.AddTriangle(tri[0], tri[2], tri[1]);
+            else builder.AddTriangle(tri[0], tri[1], tri[2]);
         }
         return bounds;
     }
