@@ -22,8 +22,11 @@ public sealed class JunctionBox : Component
         }
     }
 
-    public bool Contains(Vector2 point) =>
-        MathF.Abs(point.X - Centre.X) <= halfSize && MathF.Abs(point.Y - Centre.Y) <= halfSize;
+    public bool Contains(Vector2 point) => Contains(Centre, halfSize, point);
+
+    /// <summary>Whether a point lies in the square of side 2 × <paramref name="half"/> around <paramref name="centre"/>.</summary>
+    public static bool Contains(Vector2 centre, float half, Vector2 point) =>
+        MathF.Abs(point.X - centre.X) <= half && MathF.Abs(point.Y - centre.Y) <= half;
 
     /// <summary>
     /// Where a line from <paramref name="from"/> along the unit <paramref name="direction"/> enters and leaves the

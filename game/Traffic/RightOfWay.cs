@@ -97,6 +97,7 @@ public sealed class RightOfWay : Component
     private readonly Vector2[] _mine = new Vector2[MaxPathPoints], _theirs = new Vector2[MaxPathPoints], _ahead = new Vector2[MaxPathPoints];
     private const int MaxPathPoints = 12;
     private long _frame = -1;
+    private Vector2[] _centres = [];   // each junction's centre, read once a frame for every vehicle's search
 
     protected override void Start()
     {
@@ -138,6 +139,8 @@ public sealed class RightOfWay : Component
             var body = _players[p];
             _vehicles[cars.Count + p] = Snapshot(body.Transform, body, body.Object.ActiveInHierarchy, isPlayer: true);
         }
+        if (_centres.Length != junctions.Count) _centres = new Vector2[junctions.Count];
+        for (int b = 0; b < junctions.Count; b++) _centres[b] = junctions[b].Centre;
         for (int k = 0; k < _vehicles.Length; k++) Locate(ref _vehicles[k]);
         for (int i = 0; i < cars.Count; i++)
         {
@@ -179,9 +182,13 @@ public sealed class RightOfWay : Component
         float nearest = Unlimited;
         for (int b = 0; b < junctions.Count; b++)
         {
-            var box = junctions[b];
-            if (box.Contains(v.Position)) { v.InBox = b; return; }
-            if (!box.Crossing(v.Position, along, out float enter, out float exit) || exit < -v.HalfLength) continue;
+            var centre = _centres[b];
+            float half = junctions[b].halfSize;
+            // A box whose nearest corner lies beyond the look-ahead cannot be this vehicle's (with a metre to spare).
+            float reach = lookAhead + v.HalfLength + 1.5f * half + 1f;
+            if (Vector2.DistanceSquared(centre, v.Position) > reach * reach) continue;
+            if (JunctionBox.Contains(centre, half, v.Position)) { v.InBox = b; return; }
+            if (!JunctionBox.Crossing(centre, half, v.Position, along, out float enter, out float exit) || exit < -v.HalfLength) continue;
             if (enter <= v.HalfLength) { v.InBox = b; return; }
             float line = enter - v.HalfLength;
             if (line < lookAhead && line < nearest)
