@@ -25,6 +25,9 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly GpuCache _gpu = new();
     private readonly SceneContents _contents = new();
     private StaticBatcher _static = new();
+    private readonly SceneryPictures _pictures;
+    /// <summary>KERBSIDE_MAP_PICTURES=0 draws maps from the scenery's geometry, to compare the two.</summary>
+    private static readonly bool PicturesAllowed = Environment.GetEnvironmentVariable("KERBSIDE_MAP_PICTURES") != "0";
     private readonly List<DynamicEntry> _dynamic = new();
     private readonly Dictionary<MeshRenderer, DynamicEntry> _dynamicByRenderer = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<MeshRenderer> _seen = new(ReferenceEqualityComparer.Instance);
@@ -79,9 +82,10 @@ public sealed partial class SceneRenderer : IDisposable
         }
         _sky = new SkyDome();
         _shadowMap = LoadShadowMap(_shadowMapSize);
-        _particleTexture = MakeParticleTexture();
+        _particleTexture = ParticleTexture.Make();
         _material = Raylib.LoadMaterialDefault();
         _depthMaterial = Raylib.LoadMaterialDefault();
+        _pictures = new SceneryPictures(DrawScenery);
         if (!Raylib.IsShaderValid(_lit.Shader) || !Raylib.IsShaderValid(_litInstanced.Shader) || !_sky.IsValid)
             _log.Write("Scene shaders failed to compile; the scene will draw with raylib's default shader.");
     }
@@ -124,6 +128,7 @@ public sealed partial class SceneRenderer : IDisposable
             _static.Sync(_contents);
         }
         _static.Update(_gpu);
+        _pictures.Invalidate(_static.Changed);
 
         var lighting = _contents.Lighting is { IsActiveAndEnabled: true } l ? l : _defaultLighting;
         ResolveSun(lighting);
@@ -153,12 +158,13 @@ public sealed partial class SceneRenderer : IDisposable
                 continue;
             }
             cam.FramesUntilRender = cam.RenderInterval - 1;
-            var rt = _gpu.Target(cam.TargetTexture!);
             // Pictures for the HUD (minimap, mirror) are not the scene's own draws: a tape leaves them out.
             var tape = Gl.Tape;
             Gl.Tape = null;
+            bool pictured = PicturesAllowed && cam.SceneryPictureHeight is float plane && _pictures.Prepare(cam, plane, _static.Cells);
+            var rt = _gpu.Target(cam.TargetTexture!);
             Gl.BeginTarget(rt);
-            DrawView(cam, lighting, cam.TargetTexture!.Width, cam.TargetTexture.Height);
+            DrawView(cam, lighting, cam.TargetTexture!.Width, cam.TargetTexture.Height, pictured);
             Gl.EndTarget();
             Gl.Tape = tape;
             cam.MarkRendered();
@@ -320,7 +326,8 @@ public sealed partial class SceneRenderer : IDisposable
 
     // ---- main pass ----
 
-    private void DrawView(Camera cam, SceneLighting lighting, int width, int height)
+    /// <param name="pictured">Static scenery from the pictures prepared for the camera instead of its geometry.</param>
+    private void DrawView(Camera cam, SceneLighting lighting, int width, int height, bool pictured = false)
     {
         if (width <= 0 || height <= 0) return;
         cam.Aspect = (float)width / height;
@@ -349,7 +356,8 @@ public sealed partial class SceneRenderer : IDisposable
         _view = new ViewReach(camPos, fog && CullBeyondFog ? lighting.FogEnd : float.PositiveInfinity, FarDetail);
         CollectBatches(frustum, mask, transparent: false);
         DrawBatches(_material, _lit.Shader, _litInstanced.Shader, transparent: false, lit: true);
-        DrawCells(frustum, transparent: false);
+        if (pictured) DrawCalls += _pictures.DrawGround();
+        else DrawCells(frustum, transparent: false);
 
         // The sky fills only what no geometry covered.
         if (cam.Clear == CameraClear.Sky)
@@ -362,7 +370,7 @@ public sealed partial class SceneRenderer : IDisposable
         Gl.Flush();
         Gl.Blend(BlendMode.Alpha);
         Gl.DepthMask(false);
-        DrawCells(frustum, transparent: true);
+        if (!pictured) DrawCells(frustum, transparent: true);
         CollectBatches(frustum, mask, transparent: true);
         DrawBatches(_material, _lit.Shader, _litInstanced.Shader, transparent: true, lit: true);
         Gl.Flush();
@@ -370,6 +378,28 @@ public sealed partial class SceneRenderer : IDisposable
         Gl.Blend(null);
 
         DrawParticles(view, camPos, lighting, fog, mask);
+    }
+
+    /// <summary>The static scenery alone, lit as the camera would see it but without fog, shadows or lamps: a picture for a map.</summary>
+    private void DrawScenery(Camera cam, Matrix4x4 view, Matrix4x4 proj, Vector3 eye)
+    {
+        var lighting = _contents.Lighting is { IsActiveAndEnabled: true } l ? l : _defaultLighting;
+        Gl.Clear(ToRaylib(cam.Clear == CameraClear.SolidColor ? cam.BackgroundColor : lighting.SkyHorizonColor));
+        SetSceneState(view, proj);
+        _lightCount = 0;
+        _viewShadows = false;
+        SetViewUniforms(_lit, eye, lighting, fog: false, shadows: false);
+        var frustum = Frustum.FromViewProjection(view * proj);
+        // The near detail everywhere, and no far stand-ins: a picture is seen close up on the map.
+        _view = new ViewReach(eye, float.PositiveInfinity, Ranges: false);
+        DrawCells(frustum, transparent: false);
+        Gl.Flush();
+        Gl.Blend(BlendMode.Alpha);
+        Gl.DepthMask(false);
+        DrawCells(frustum, transparent: true);
+        Gl.Flush();
+        Gl.DepthMask(true);
+        Gl.Blend(null);
     }
 
     private static void SetSceneState(Matrix4x4 view, Matrix4x4 proj)
@@ -604,7 +634,7 @@ public sealed partial class SceneRenderer : IDisposable
     }
 
     /// <summary>Maps System.Numerics' 0..1 clip depth to OpenGL's −1..1.</summary>
-    private static readonly Matrix4x4 GlDepth = new(
+    internal static readonly Matrix4x4 GlDepth = new(
         1, 0, 0, 0,
         0, 1, 0, 0,
         0, 0, 2, 0,
@@ -629,27 +659,6 @@ public sealed partial class SceneRenderer : IDisposable
         return target;
     }
 
-    private static unsafe Texture2D MakeParticleTexture()
-    {
-        const int size = 64;
-        var image = Raylib.GenImageColor(size, size, new Raylib_cs.Color(255, 255, 255, 0));
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
-                float d = MathF.Sqrt(dx * dx + dy * dy);
-                float a = Math.Clamp(1f - d, 0f, 1f);
-                a = a * a * (3f - 2f * a);
-                Raylib.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color(255, 255, 255, (int)(a * 255f)));
-            }
-        }
-        var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        return tex;
-    }
-
     public void Dispose()
     {
         DropWarmUp();
@@ -660,6 +669,7 @@ public sealed partial class SceneRenderer : IDisposable
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_depthInstanced);
         _sky.Dispose();
+        _pictures.Dispose();
         Raylib.UnloadTexture(_particleTexture);
         Rlgl.UnloadFramebuffer(_shadowMap.Id);
     }

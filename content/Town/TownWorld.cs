@@ -105,6 +105,7 @@ public sealed class TownWorld : IGameplayWorldBuilder
             TrafficZones = TrafficZones,
             LineOfSightMask = 1 << GameplayLayers.Scenery,
             ViewDistance = 460f,
+            GroundHeight = Ground,
             CameraStart = free.Position - free.Forward * 7f + new Vector3(0f, 2.5f, 0f),
         };
     }

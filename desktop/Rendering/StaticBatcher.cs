@@ -28,6 +28,9 @@ internal sealed class StaticBatcher
 
     public List<StaticCell> Cells => _cellList;
 
+    /// <summary>Where merged scenery changed in the last update: the old and new extent of each cell merged again.</summary>
+    public List<Bounds> Changed { get; } = new();
+
     /// <summary>Brings the member set in line with the scene's static renderers (after a rescan).</summary>
     public void Sync(SceneContents contents)
     {
@@ -89,11 +92,14 @@ internal sealed class StaticBatcher
             var m = _memberList[_cursor++];
             if (!m.IsCurrent()) Place(m);
         }
+        Changed.Clear();
         for (int i = _cellList.Count - 1; i >= 0; i--)
         {
             var cell = _cellList[i];
             if (!cell.Dirty) continue;
+            var before = cell.Bounds;
             Rebuild(cell, gpu);
+            Changed.Add(before.Encapsulate(cell.Bounds));
             if (cell.Members.Count == 0)
             {
                 _cells.Remove(cell.Key);

@@ -74,6 +74,13 @@ public sealed class Camera : Component
         set => _renderInterval = Math.Clamp(value, 1, 60);
     }
 
+    /// <summary>
+    /// For a camera looking straight down (a map): when set, the scene's static scenery is drawn from pictures of it
+    /// made once from straight above and laid flat at this height, instead of from its geometry every time; moving
+    /// objects are still drawn as they are. Null draws everything from geometry.
+    /// </summary>
+    public float? SceneryPictureHeight { get; set; }
+
     /// <summary>Whether surfaces seen by this camera show the sun's shadows.</summary>
     public bool DrawShadows { get; set; } = true;
 

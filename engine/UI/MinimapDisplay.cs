@@ -16,6 +16,7 @@ public sealed class MinimapDisplay : Component
     private float _height = 150f;
     private float _margin = 0.15f;
     private float _shownMargin;
+    private float? _sceneryHeight;
 
     /// <summary>The object the map follows (the player's vehicle); none leaves the camera where it is placed.</summary>
     public Transform? Target { get; set; }
@@ -47,6 +48,20 @@ public sealed class MinimapDisplay : Component
     {
         get => _margin;
         set => _margin = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    /// <summary>
+    /// The ground's height under the map, metres: when set, the display's camera draws the static town from pictures
+    /// made once and laid flat at this height, and only what moves from geometry (see <see cref="Camera.SceneryPictureHeight"/>).
+    /// </summary>
+    public float? SceneryHeight
+    {
+        get => _sceneryHeight;
+        set
+        {
+            _sceneryHeight = value is float h && !float.IsFinite(h) ? null : value;
+            if (Camera != null) Camera.SceneryPictureHeight = _sceneryHeight;
+        }
     }
 
     /// <summary>Pixels of the square render texture.</summary>
@@ -107,6 +122,7 @@ public sealed class MinimapDisplay : Component
             Camera.TargetTexture = Texture.CreateRenderTarget(Object.Name, size, size);
         }
         Camera.Aspect = 1f;
+        if (_sceneryHeight != null) Camera.SceneryPictureHeight = _sceneryHeight;
         MapTexture = Camera.TargetTexture;
         if (Image != null) Image.Texture = MapTexture;
         PlaceCamera();

@@ -6,6 +6,7 @@ using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Scenes;
+using Kerbside.Engine.UI;
 using Kerbside.Game.Cameras;
 using Kerbside.Game.Controls;
 using Kerbside.Game.Level;
@@ -65,6 +66,8 @@ public static class GameplayScene
         SoundControllerBuilder.Build(scene);
 
         var hud = GameplayHud.Build(scene, lm, chase, world.CheckpointCourse);
+        // The town stands still, so the map draws it from pictures made once; only what moves is drawn each time.
+        lm.MinimapObj!.GetComponentInChildren<MinimapDisplay>()!.SceneryHeight = world.GroundHeight;
         GiveFinishLinesTheHud(world, hud.Finish);
         Ads.AdObjects.AddToGameplay(scene);
         scene.Create("Run Recorder").AddComponent<RunRecorder>();

@@ -36,6 +36,9 @@ public sealed class GameplayWorld
     /// <summary>How far the camera sees, metres.</summary>
     public float ViewDistance { get; init; } = 700f;
 
+    /// <summary>Height of the open ground, metres (the minimap lays its pictures of the town at this height).</summary>
+    public float GroundHeight { get; init; }
+
     /// <summary>Where the camera stands before it first follows the vehicle.</summary>
     public Vector3 CameraStart { get; init; } = new(0f, 3f, -8f);
 }

@@ -353,6 +353,12 @@ public class GameplaySceneTests
         var main = rig.Engine.ActiveScene.FindByName("Main Camera")!.GetComponent<Kerbside.Engine.Rendering.Camera>()!;
         Assert.Equal(0, main.CullingMask & (1 << Kerbside.Content.Scenes.Gameplay.GameplayLayers.MapOnly));
         Assert.NotEqual(0, main.CullingMask & (1 << road.Layer));
+        // The map draws the still town from pictures laid on the ground; the band moves with a new route, so it is
+        // drawn live over them, never merged into the still scenery.
+        var mapCamera = rig.Engine.ActiveScene.FindFirst<Kerbside.Engine.UI.MinimapDisplay>()!.Camera!;
+        Assert.Equal(rig.Car.Transform.Position.Y, mapCamera.SceneryPictureHeight!.Value, 1f);
+        Assert.False(map.GetComponent<Kerbside.Engine.Rendering.MeshRenderer>()!.IsStatic);
+        Assert.False(block.FindChild("Map mark")!.GetComponent<Kerbside.Engine.Rendering.MeshRenderer>()!.IsStatic);
 
         // The line runs from the start to the finish and never through the block.
         var points = road.GetComponent<Kerbside.Engine.Rendering.MeshRenderer>()!.Mesh!.Positions.ToArray();
