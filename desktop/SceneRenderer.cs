@@ -64,6 +64,9 @@ public sealed partial class SceneRenderer : IDisposable
     private Vector3 _sunDir;
     private Vector3 _sunColor;
     private int _lightCount;
+    private long _flushedAt;
+    /// <summary>Triangles sent between two flushes of the main view's scenery.</summary>
+    private const int FlushTriangles = 30000;
 
     /// <param name="shadowMapSize">Texels along a side of the sun's shadow map; 0 draws no shadows.</param>
     public SceneRenderer(Log log, int shadowMapSize = 2048)
@@ -116,6 +119,7 @@ public sealed partial class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         Triangles = 0;
+        _flushedAt = 0;
         ObjectsDrawn = 0;
         _gpu.NextFrame();
         _contents.Refresh(engine);
@@ -174,6 +178,14 @@ public sealed partial class SceneRenderer : IDisposable
         if (main != null) DrawView(main, lighting, width, height);
         else Gl.Clear(ToRaylib(lighting.SkyHorizonColor));
         Gl.Restore2D(width, height);
+        Flush();
+    }
+
+    /// <summary>Hands what was drawn so far on to the GPU (every so many triangles, and once the scene is issued).</summary>
+    private void Flush()
+    {
+        Gl.Submit();
+        _flushedAt = Triangles;
     }
 
 
@@ -451,6 +463,8 @@ public sealed partial class SceneRenderer : IDisposable
             BindLights(_lit, cell.Bounds);
             BindMaterial(_lit, cell.Material);
             DrawMeshParts(_gpu.Mesh(cell.Merged!), _material, Matrix4x4.Identity);
+            // A software renderer rasterises what was sent while this thread goes on transforming the rest.
+            if (Triangles - _flushedAt >= FlushTriangles) Flush();
             ObjectsDrawn += cell.Members.Count;
             _cellOrder[i] = null!;
         }

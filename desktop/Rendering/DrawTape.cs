@@ -99,6 +99,10 @@ internal sealed class DrawTape
             case TapeOp.EndTarget: Raylib.EndTextureMode(); break;
             case TapeOp.Clear: Raylib.ClearBackground(e.Color); break;
             case TapeOp.Flush: Rlgl.DrawRenderBatchActive(); break;
+            case TapeOp.Submit:
+                Rlgl.DrawRenderBatchActive();
+                GpuFlush.Now();
+                break;
             case TapeOp.Matrices:
                 Rlgl.SetMatrixProjection(e.Matrix);
                 Rlgl.SetMatrixModelView(e.Matrix2);

@@ -26,6 +26,9 @@ internal static class Gl
 
     public static void Flush() => Do(new TapeEntry { Op = TapeOp.Flush });
 
+    /// <summary>Raylib's batch out, then the GPU's queue handed on without waiting (see <see cref="GpuFlush"/>).</summary>
+    public static void Submit() => Do(new TapeEntry { Op = TapeOp.Submit });
+
     /// <summary>Projection and view, as raylib takes them (transposed).</summary>
     public static void Matrices(Matrix4x4 projection, Matrix4x4 modelView) =>
         Do(new TapeEntry { Op = TapeOp.Matrices, Matrix = projection, Matrix2 = modelView });

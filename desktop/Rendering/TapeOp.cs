@@ -20,4 +20,5 @@ internal enum TapeOp : byte
     Vertex,
     EndQuads,
     Restore2D,
+    Submit,
 }
