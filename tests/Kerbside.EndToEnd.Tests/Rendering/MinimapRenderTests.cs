@@ -1,54 +1,145 @@
+using System.Runtime.InteropServices;
+using Kerbside.Content;
+using Kerbside.Content.Scenes.Gameplay;
+using Kerbside.Desktop;
 using Kerbside.EndToEnd.Tests.Harness;
+using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Rendering;
+using Kerbside.Engine.UI;
+using Kerbside.Game.State;
+using Raylib_cs;
+using Camera = Kerbside.Engine.Rendering.Camera;
+using Color = Raylib_cs.Color;
+using Material = Kerbside.Engine.Rendering.Material;
 
 namespace Kerbside.EndToEnd.Tests.Rendering;
 
 /// <summary>
-/// The minimap in a real window draws the town from pictures made once; the same frame with the map drawn from the
-/// town's geometry (KERBSIDE_MAP_PICTURES=0) must look the same: streets, parked cars and the route band in place.
+/// The minimap in a real window draws the still town from pictures made once; drawn from the town's geometry instead,
+/// the same frozen moment must look the same (streets, parked cars and the route band in place), also after the
+/// scenery in view changed.
 /// </summary>
+[Collection(InProcessGameCollection.Name)]
 public class MinimapRenderTests
 {
-    private static readonly string[] Args =
-        ["--mode", "arrival", "--level", "9", "--car", "0", "--autopilot", "--seed", "7",
-         "--window", "1280x720", "--frames", "300", "--frame-time", "0.0166667"];
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetNative(string name, string value, int overwrite);
+
+    [DllImport("libc", EntryPoint = "unsetenv")]
+    private static extern int UnsetNative(string name);
 
     [Fact]
     public void TheMapFromPicturesMatchesTheMapFromGeometryWithTheRouteOnIt()
     {
-        var pictured = GameRun.Start(new GameRunOptions { Screenshot = true }, Args);
-        var geometry = GameRun.Start(new GameRunOptions
+        // The window library reads the display from the process's own environment; it is put back afterwards.
+        string? before = Environment.GetEnvironmentVariable("DISPLAY");
+        string display = TestDisplay.Name;
+        Environment.SetEnvironmentVariable("DISPLAY", display);
+        SetNative("DISPLAY", display, 1);
+        try
         {
-            Screenshot = true,
-            Environment = new Dictionary<string, string> { ["KERBSIDE_MAP_PICTURES"] = "0" },
-        }, Args);
-        Assert.True(pictured.ExitCode == 0, pictured.AllOutput);
-        Assert.True(geometry.ExitCode == 0, geometry.AllOutput);
-        var a = pictured.Shot;
-        var b = geometry.Shot;
+            DrawTheMapBothWays();
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", before);
+            if (before == null) UnsetNative("DISPLAY");
+            else SetNative("DISPLAY", before, 1);
+        }
+    }
 
-        // The round map at the top right: 180 px across, its centre 116 px in from the right and 198 px down.
-        int cx = a.Width - 116, cy = 198, radius = 84;
-        int inside = 0, differing = 0, routeA = 0, routeB = 0;
-        for (int y = cy - radius; y <= cy + radius; y++)
+    private static void DrawTheMapBothWays()
+    {
+
+        using var engine = new GameEngine();
+        engine.Log.WriteToConsole = false;
+        GameContent.Register(engine);
+        engine.Preferences.SetInt(PrefKeys.Mode, 1);
+        engine.Preferences.SetInt(PrefKeys.ArrivalLevelID, 9);
+        engine.Scenes.LoadNow(GameplayScene.BuildIndex);
+        new HeadlessHost(engine, 1f / 60f).RunFor(1f);
+        engine.Clock.TimeScale = 0f;
+        var camera = engine.ActiveScene.FindFirst<MinimapDisplay>()!.Camera!;
+        Assert.NotNull(camera.SceneryPictureHeight);
+
+        var host = new DesktopHost(engine, new DesktopRunOptions { Width = 1280, Height = 720, FixedFrameTime = 1f / 60f });
+        Assert.Null(host.Open());
+        try
         {
-            for (int x = cx - radius; x <= cx + radius; x++)
+            // Time stands still: every drawing of the map is of the same moment, once the pictures are all made.
+            for (int i = 0; i < 90; i++) host.Step();
+            AssertPicturesMatchGeometry(host, camera, "the town");
+
+            // Scenery that changes is drawn again: what stands round the car is painted purple, and so is the map.
+            var car = camera.Transform.Position;
+            var paint = new Material("purple paint", new Kerbside.Engine.Rendering.Color(0.6f, 0.1f, 0.7f));
+            foreach (var r in engine.ActiveScene.FindAll<MeshRenderer>())
             {
-                if ((x - cx) * (x - cx) + (y - cy) * (y - cy) > radius * radius) continue;
+                var b = r.WorldBounds;
+                if (r.IsStatic && b.Min.X < car.X + 50f && b.Max.X > car.X - 50f && b.Min.Z < car.Z + 50f && b.Max.Z > car.Z - 50f) r.Material = paint;
+            }
+            for (int i = 0; i < 90; i++) host.Step();
+            AssertPicturesMatchGeometry(host, camera, "the town painted purple round the car");
+        }
+        finally
+        {
+            host.Close();
+        }
+    }
+
+    private static void AssertPicturesMatchGeometry(DesktopHost host, Camera camera, string what)
+    {
+        var pictured = MapPixels(host, camera);
+        float? plane = camera.SceneryPictureHeight;
+        camera.SceneryPictureHeight = null;
+        for (int i = 0; i < 8; i++) host.Step();
+        var geometry = MapPixels(host, camera);
+        camera.SceneryPictureHeight = plane;
+
+        int size = (int)Math.Sqrt(pictured.Length);
+        int inside = 0, differing = 0, routeA = 0, routeB = 0;
+        float r = size * 0.5f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - r, dy = y + 0.5f - r;
+                // The round image shows the middle of the picture.
+                if (dx * dx + dy * dy > r * r * 0.7f) continue;
                 inside++;
-                var p = a.At(x, y);
-                var q = b.At(x, y);
+                var p = pictured[y * size + x];
+                var q = geometry[y * size + x];
                 if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 60) differing++;
                 if (IsRoute(p)) routeA++;
                 if (IsRoute(q)) routeB++;
             }
         }
-        // Tall walls seen at a slant from the map's camera are what may differ; a map moved, turned or missing would
-        // differ over much of the disc.
+        // Tall walls seen at a slant by the map's camera are what may differ; a map moved, turned, mirrored, missing
+        // or out of date would differ over much of it.
         double share = differing / (double)inside;
-        Assert.True(share < 0.12, $"{share:P1} of the map differs between pictures and geometry");
-        Assert.True(routeB > 200, $"the route band covers {routeB} px of the map drawn from geometry");
+        Assert.True(share < 0.12, $"{what}: {share:P1} of the map differs between pictures and geometry");
+        Assert.True(routeB > 500, $"{what}: the route band covers {routeB} px of the map drawn from geometry");
         Assert.InRange(routeA, routeB * 0.9, routeB * 1.1);
     }
 
-    private static bool IsRoute((int R, int G, int B) c) => c.B > 200 && c.G > 140 && c.R < 90;
+    private static Color[] MapPixels(DesktopHost host, Camera camera)
+    {
+        var target = host.Renderer!.Gpu.Target(camera.TargetTexture!);
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            var pixels = new Color[image.Width * image.Height];
+            for (int y = 0; y < image.Height; y++)
+            {
+                for (int x = 0; x < image.Width; x++) pixels[y * image.Width + x] = Raylib.GetImageColor(image, x, y);
+            }
+            return pixels;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static bool IsRoute(Color c) => c.B > 200 && c.G > 140 && c.R < 90;
 }
