@@ -7,8 +7,8 @@ namespace Kerbside.Game.Traffic;
 /// <summary>
 /// Decides once a frame how fast each of its traffic cars may go, so that it keeps its distance and gives way:
 /// <list type="number">
-/// <item>A car keeps its stopping distance (and 5.5 m when standing) behind any vehicle ahead in its lane, traffic or
-/// the player's car, and stops behind one that stands.</item>
+/// <item>A car keeps its stopping distance (and 5.5 m when standing) behind any vehicle on its way ahead (along its
+/// next waypoints), traffic or the player's car, and stops behind one that stands.</item>
 /// <item>It comes to a junction at no more than <see cref="junctionSpeed"/>.</item>
 /// <item>A vehicle already in the junction box goes first; cars still approaching wait at the box's edge while a
 /// vehicle whose way crosses theirs is in it.</item>
