@@ -75,7 +75,9 @@ public static class TownBench
             new HeadlessHost(engine, 1f / 60f).RunFor(8f);
             engine.Clock.TimeScale = 0f;
             Measure.Print("arrival_level", arrivalLevel);
-            Time(host, engine, "arrival", shot == null ? null : Path.ChangeExtension(shot, null) + "-arrival.png", allocations: false);
+            var arrivalShot = shot == null ? null : Path.ChangeExtension(shot, null) + "-arrival.png";
+            Time(host, engine, "arrival", arrivalShot, allocations: false);
+            if (BenchArgs.Flag("--levers")) TownLevers.Run(host, engine, Blocks, Block, arrivalShot, "arrival_lever");
         }
         finally
         {

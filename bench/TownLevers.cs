@@ -8,12 +8,13 @@ namespace Kerbside.Bench;
 /// <summary>
 /// What each of the renderer's savings is worth in the frozen scene: the scene's draws are recorded with one saving
 /// taken away at a time (and with a smaller shadow map), and the bare playbacks are timed in interleaved blocks.
-/// Prints <c>lever_NAME_ms</c> and <c>lever_NAME_triangles</c> per variant; <c>all</c> is the game as it ships.
+/// Prints <c>lever_NAME_ms</c> and <c>lever_NAME_triangles</c> per variant (<c>arrival_lever_…</c> for the Arrival
+/// level); <c>all</c> is the game as it ships.
 /// </summary>
 internal static class TownLevers
 {
     /// <param name="shot">Where the frozen scene's picture went, if anywhere: each variant's goes beside it.</param>
-    public static void Run(DesktopHost host, GameEngine engine, int blocks, int perBlock, string? shot)
+    public static void Run(DesktopHost host, GameEngine engine, int blocks, int perBlock, string? shot, string prefix = "lever")
     {
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         var renderer = host.Renderer!;
@@ -62,9 +63,8 @@ internal static class TownLevers
         var us = Measure.Interleaved(blocks, perBlock, plays);
         for (int i = 0; i < names.Count; i++)
         {
-            Measure.Print($"lever_{names[i]}_ms", us[i] / 1000.0);
-            Measure.Print($"lever_{names[i]}_triangles", tapes[i].Triangles);
-            Measure.Print($"lever_{names[i]}_draws", tapes[i].Draws);
+            Measure.Print($"{prefix}_{names[i]}_ms", us[i] / 1000.0);
+            Measure.Print($"{prefix}_{names[i]}_triangles", tapes[i].Triangles);
         }
         foreach (var r in others) r.Dispose();
     }
