@@ -32,7 +32,7 @@ public sealed class DesktopHost
     /// A frame that readies a scene about to take over gives it what is left of this much time after the frame's own
     /// work (the loading screen's), within the bounds below, so the screen keeps moving.
     /// </summary>
-    private const double WarmUpFrameMs = 40, LeastWarmUpMs = 8, MostWarmUpMs = 30;
+    private const double WarmUpFrameMs = 40, LeastWarmUpMs = 20, MostWarmUpMs = 30;
 
     /// <summary>The last frame's own work and the time this frame gave to readying a scene (Stopwatch ticks).</summary>
     private long _ownTicksLastFrame, _warmTicks;
