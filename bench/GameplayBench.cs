@@ -86,8 +86,9 @@ public static class GameplayBench
         host.RunFor(60f);
         Measure.WarmUp(() => host.Step(), 300);
         const float GameSeconds = 20f;
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        // The stopwatch is made before the count starts: it is the bench's, not the game's.
         var sw = System.Diagnostics.Stopwatch.StartNew();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         host.RunFor(GameSeconds);
         double wall = sw.Elapsed.TotalSeconds;
         double bytes = GC.GetAllocatedBytesForCurrentThread() - before;
