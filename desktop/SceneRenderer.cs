@@ -227,8 +227,13 @@ public sealed partial class SceneRenderer : IDisposable
             _dynamicByRenderer.Remove(_dynamic[i].Renderer);
             _dynamic.RemoveAt(i);
         }
-        // Bodies come and go with components, which is what made us gather again.
-        foreach (var e in _dynamic) e.UnderBody = PoseInterpolation.UnderBody(e.Renderer.Transform);
+        // Bodies come and go with components, which is what made us gather again. A gathering comes round far more
+        // often than the cache lets an unseen mesh go: what is still in the scene stays loaded.
+        foreach (var e in _dynamic)
+        {
+            e.UnderBody = PoseInterpolation.UnderBody(e.Renderer.Transform);
+            if (e.Renderer.Mesh is { } mesh) _gpu.KeepLoaded(mesh);
+        }
     }
 
     private void ResolveSun(SceneLighting lighting)

@@ -57,6 +57,15 @@ public sealed class GpuCache : IDisposable
     /// <summary>The cache of the open window, for drawers that need the scene's textures (minimap images).</summary>
     public static GpuCache? Current { get; internal set; }
 
+    /// <summary>
+    /// Keeps a mesh that is still in the scene from being dropped while it is out of view (a traffic car round the
+    /// corner), so that coming back into view does not upload it, and allocate, again.
+    /// </summary>
+    internal void KeepLoaded(EngineMesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var gpu)) gpu.LastUsed = _frame;
+    }
+
     internal GpuMesh Mesh(EngineMesh mesh)
     {
         if (_meshes.TryGetValue(mesh, out var gpu))
