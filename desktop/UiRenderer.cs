@@ -111,6 +111,8 @@ public sealed unsafe partial class UiRenderer : IDisposable
         if (alpha <= 0.001f) return;
 
         var (f0, f1) = image.FillBounds();
+        (Vector2, Vector2)? folded = null;
+        var foldedColor = default(Raylib_cs.Color);
         if (image.ShadowSprite != null)
         {
             var shadow = image.ShadowColor;
@@ -121,11 +123,16 @@ public sealed unsafe partial class UiRenderer : IDisposable
                 float spread = image.ShadowSpread;
                 var min = rect.LocalMin - new Vector2(spread) + image.ShadowOffset;
                 var max = rect.LocalMin + rect.LocalSize + new Vector2(spread) + image.ShadowOffset;
-                // Under an opaque nine-sliced face the middle of the shadow cannot be seen: leave it out, it
-                // is most of the shadow's pixels.
-                bool covered = image.Sprite is { IsNineSliced: true } && image.Texture == null && !image.Round
-                               && image.Fill != ImageFill.Radial && image.DrawColor.A >= 0.99f && (f0, f1) == (Vector2.Zero, Vector2.One);
-                DrawSprite(image.ShadowSprite, frame, min, max, Vector2.Zero, Vector2.One, ToRaylib(shadow.WithAlpha(a)), skipCentre: covered);
+                // Under a nine-sliced face the middle of the shadow, most of its pixels, is not drawn: an opaque
+                // face hides it, and a see-through face takes the part under its own middle into that, drawn
+                // once in the colour the two layers made together.
+                bool sliced = image.Sprite is { IsNineSliced: true } && image.Texture == null && !image.Round
+                              && image.Fill != ImageFill.Radial && (f0, f1) == (Vector2.Zero, Vector2.One);
+                bool covered = sliced && image.DrawColor.A >= 0.99f;
+                var shadowColor = shadow.WithAlpha(a);
+                if (sliced && !covered) folded = Fold(image.ShadowSprite, min, max, image.Sprite!, rect.LocalMin, rect.LocalMin + rect.LocalSize);
+                if (folded != null) foldedColor = ToRaylib(Over(image.DrawColor, shadowColor));
+                DrawSprite(image.ShadowSprite, frame, min, max, Vector2.Zero, Vector2.One, ToRaylib(shadowColor), skipCentre: covered, hole: folded);
             }
         }
 
@@ -171,7 +178,7 @@ public sealed unsafe partial class UiRenderer : IDisposable
         if (image.Sprite.IsNineSliced)
         {
             // A nine-sliced bar keeps its rounded ends: the whole shape shrinks to the filled part.
-            DrawSprite(image.Sprite, frame, lo + size * f0, lo + size * f1, Vector2.Zero, Vector2.One, color);
+            DrawSprite(image.Sprite, frame, lo + size * f0, lo + size * f1, Vector2.Zero, Vector2.One, color, hole: folded, holeColor: foldedColor);
         }
         else DrawSprite(image.Sprite, frame, lo + size * f0, lo + size * f1, f0, f1, color);
     }
@@ -185,9 +192,13 @@ public sealed unsafe partial class UiRenderer : IDisposable
         size = fitted;
     }
 
-    /// <summary>Draws a sprite into a local rectangle; nine-sliced sprites keep their borders at their own size.</summary>
+    /// <summary>
+    /// Draws a sprite into a local rectangle; nine-sliced sprites keep their borders at their own size. Their middle
+    /// piece can be left out (<paramref name="skipCentre"/>), or a part of it, <paramref name="hole"/>, left out or
+    /// drawn in <paramref name="holeColor"/>.
+    /// </summary>
     private void DrawSprite(Sprite sprite, in Frame frame, Vector2 min, Vector2 max, Vector2 src0, Vector2 src1, Raylib_cs.Color color,
-        bool skipCentre = false)
+        bool skipCentre = false, (Vector2 Min, Vector2 Max)? hole = null, Raylib_cs.Color? holeColor = null)
     {
         var tex = SpriteTexture(sprite);
         float w = sprite.Width, h = sprite.Height;
@@ -196,30 +207,94 @@ public sealed unsafe partial class UiRenderer : IDisposable
             frame.Piece(tex, new Rectangle(src0.X * w, src0.Y * h, (src1.X - src0.X) * w, (src1.Y - src0.Y) * h), min, max - min, color, snap: false);
             return;
         }
-        var b = sprite.Border;
-        float ppu = sprite.PixelsPerUnit > 0f ? sprite.PixelsPerUnit : 1f;
-        // Borders in canvas units, shrunk together when the rectangle is smaller than both borders.
-        float left = b.X / ppu, top = b.Y / ppu, right = b.Z / ppu, bottom = b.W / ppu;
         var size = max - min;
         if (size.X <= 0f || size.Y <= 0f) return;
-        float kx = left + right > size.X ? size.X / (left + right) : 1f;
-        float ky = top + bottom > size.Y ? size.Y / (top + bottom) : 1f;
-        left *= kx; right *= kx; top *= ky; bottom *= ky;
-        Span<float> xs = [min.X, min.X + left, max.X - right, max.X];
-        Span<float> ys = [min.Y, min.Y + top, max.Y - bottom, max.Y];
+        var b = sprite.Border;
+        var (inner0, inner1) = Middle(sprite, min, max);
+        Span<float> xs = [min.X, inner0.X, inner1.X, max.X];
+        Span<float> ys = [min.Y, inner0.Y, inner1.Y, max.Y];
         Span<float> us = [0f, b.X, w - b.Z, w];
         Span<float> vs = [0f, b.Y, h - b.W, h];
         for (int row = 0; row < 3; row++)
         {
             for (int col = 0; col < 3; col++)
             {
-                if (skipCentre && row == 1 && col == 1) continue;
                 float dw = xs[col + 1] - xs[col], dh = ys[row + 1] - ys[row];
                 float sw = us[col + 1] - us[col], sh = vs[row + 1] - vs[row];
                 if (dw <= 0.0001f || dh <= 0.0001f || sw <= 0f || sh <= 0f) continue;
-                frame.Piece(tex, new Rectangle(us[col], vs[row], sw, sh), new Vector2(xs[col], ys[row]), new Vector2(dw, dh), color, snap: false);
+                var src = new Rectangle(us[col], vs[row], sw, sh);
+                if (row == 1 && col == 1)
+                {
+                    if (skipCentre) continue;
+                    if (hole is not { } part)
+                    {
+                        frame.Piece(tex, src, inner0, inner1 - inner0, color, snap: false);
+                        continue;
+                    }
+                    DrawOutside(tex, frame, src, inner0, inner1, part.Min, part.Max, color);
+                    if (holeColor is { } c) frame.Piece(tex, src, part.Min, part.Max - part.Min, c, snap: false);
+                    continue;
+                }
+                frame.Piece(tex, src, new Vector2(xs[col], ys[row]), new Vector2(dw, dh), color, snap: false);
             }
         }
+    }
+
+    /// <summary>The middle piece of a nine-sliced sprite drawn into a rectangle: borders in canvas units, shrunk together when the rectangle is smaller than both.</summary>
+    private static (Vector2 Min, Vector2 Max) Middle(Sprite sprite, Vector2 min, Vector2 max)
+    {
+        var b = sprite.Border;
+        float ppu = sprite.PixelsPerUnit > 0f ? sprite.PixelsPerUnit : 1f;
+        float left = b.X / ppu, top = b.Y / ppu, right = b.Z / ppu, bottom = b.W / ppu;
+        var size = max - min;
+        float kx = left + right > size.X ? size.X / (left + right) : 1f;
+        float ky = top + bottom > size.Y ? size.Y / (top + bottom) : 1f;
+        return (new Vector2(min.X + left * kx, min.Y + top * ky), new Vector2(max.X - right * kx, max.Y - bottom * ky));
+    }
+
+    /// <summary>
+    /// Where a shadow's middle lies under a face's middle, when the shadow is at its full strength over all of its
+    /// middle (its borders not squeezed, and the picture's first middle texel opaque); null when it cannot be folded.
+    /// </summary>
+    private static (Vector2 Min, Vector2 Max)? Fold(Sprite shadow, Vector2 shadowMin, Vector2 shadowMax, Sprite face, Vector2 faceMin, Vector2 faceMax)
+    {
+        if (!shadow.IsNineSliced) return null;
+        var b = shadow.Border;
+        float ppu = shadow.PixelsPerUnit > 0f ? shadow.PixelsPerUnit : 1f;
+        var size = shadowMax - shadowMin;
+        if ((b.X + b.Z) / ppu > size.X || (b.Y + b.W) / ppu > size.Y) return null;
+        int texel = ((int)b.Y * shadow.Width + (int)b.X) * 4 + 3;
+        if (texel >= shadow.Pixels.Length || shadow.Pixels[texel] != 255) return null;
+        var (s0, s1) = Middle(shadow, shadowMin, shadowMax);
+        var (m0, m1) = Middle(face, faceMin, faceMax);
+        var lo = Vector2.Max(s0, m0);
+        var hi = Vector2.Min(s1, m1);
+        return hi.X - lo.X > 1f && hi.Y - lo.Y > 1f ? (lo, hi) : null;
+    }
+
+    /// <summary>The parts of the rectangle lo–hi outside the rectangle keep0–keep1 (at most four strips), all with one source.</summary>
+    private static void DrawOutside(Texture2D tex, in Frame frame, Rectangle src, Vector2 lo, Vector2 hi, Vector2 keep0, Vector2 keep1, Raylib_cs.Color color)
+    {
+        var k0 = Vector2.Clamp(keep0, lo, hi);
+        var k1 = Vector2.Clamp(keep1, lo, hi);
+        Strip(tex, frame, src, lo, new Vector2(hi.X, k0.Y), color);
+        Strip(tex, frame, src, new Vector2(lo.X, k1.Y), hi, color);
+        Strip(tex, frame, src, new Vector2(lo.X, k0.Y), new Vector2(k0.X, k1.Y), color);
+        Strip(tex, frame, src, new Vector2(k1.X, k0.Y), new Vector2(hi.X, k1.Y), color);
+    }
+
+    private static void Strip(Texture2D tex, in Frame frame, Rectangle src, Vector2 min, Vector2 max, Raylib_cs.Color color)
+    {
+        if (max.X - min.X > 0.0001f && max.Y - min.Y > 0.0001f) frame.Piece(tex, src, min, max - min, color, snap: false);
+    }
+
+    /// <summary>One layer that looks like <paramref name="top"/> laid over <paramref name="under"/>, both see-through.</summary>
+    private static EngineColor Over(EngineColor top, EngineColor under)
+    {
+        float a = top.A + under.A * (1f - top.A);
+        if (a <= 1e-4f) return top;
+        float k = under.A * (1f - top.A);
+        return new EngineColor((top.R * top.A + under.R * k) / a, (top.G * top.A + under.G * k) / a, (top.B * top.A + under.B * k) / a, a);
     }
 
     /// <summary>
