@@ -22,7 +22,8 @@ public sealed unsafe partial class UiRenderer : IDisposable
 
     private readonly Log _log;
     private readonly UiFonts _fonts;
-    private readonly TextLayout _layout = new();
+    private readonly Dictionary<UIText, TextLines> _texts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<UIText> _staleTexts = new();
     private readonly Dictionary<Sprite, GpuImage> _sprites = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineTexture, GpuImage> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<MinimapMarkerPlacement> _markers = new();
@@ -457,6 +458,13 @@ public sealed unsafe partial class UiRenderer : IDisposable
             _sprites.Remove(sprite);
         }
         _stale.Clear();
+        // Texts not drawn for a while (gone, or on a hidden panel) give their line breaks up; they are made again if needed.
+        foreach (var (text, lines) in _texts)
+        {
+            if (_frame - lines.LastUsed > PurgeEveryFrames) _staleTexts.Add(text);
+        }
+        foreach (var text in _staleTexts) _texts.Remove(text);
+        _staleTexts.Clear();
     }
 
     // ---- texts ----
@@ -468,7 +476,13 @@ public sealed unsafe partial class UiRenderer : IDisposable
         var color = text.DrawColor;
         if (color.A <= 0.002f) return;
         var frame = Frame.Of(rect.ToScreen);
-        _fonts.Require(text.Chars);
+        if (!_texts.TryGetValue(text, out var lines))
+        {
+            lines = new TextLines();
+            _texts[text] = lines;
+        }
+        lines.LastUsed = _frame;
+        if (lines.NeedsGlyphs(text)) _fonts.Require(text.Chars);
         // The atlas is made for the canvas's size of the text; a tweened scale draws it scaled.
         int px = Math.Max(6, (int)MathF.Round(text.FontSize * canvasScale));
         var atlas = _fonts.Atlas(px, text.Bold);
@@ -479,27 +493,27 @@ public sealed unsafe partial class UiRenderer : IDisposable
         bool snap = frame.Upright && frame.ScaleX > 0f && MathF.Abs(frame.ScaleX * unit - 1f) < 0.08f
                     && MathF.Abs(frame.ScaleX - frame.ScaleY) < 1e-3f;
         if (snap) unit = 1f / frame.ScaleX;
-        _layout.Run(text.Chars, atlas, unit, rect.LocalSize.X, text.Wrap);
+        var layout = lines.For(text, atlas, unit, rect.LocalSize.X);
 
         float lineHeight = text.FontSize * text.LineSpacing;
-        float height = (_layout.Lines - 1) * lineHeight + text.FontSize;
+        float height = (layout.Lines - 1) * lineHeight + text.FontSize;
         float top = rect.LocalMin.Y + TextLayout.AlignY(text.Alignment, rect.LocalSize.Y, height);
         if (text.Shadow)
         {
             var s = text.ShadowColor;
             var shadow = ToRaylib(s.WithAlpha(s.A * color.A));
-            DrawLines(text, atlas, frame, top, lineHeight, unit, text.ShadowOffset, shadow, snap);
+            DrawLines(text, layout, atlas, frame, top, lineHeight, unit, text.ShadowOffset, shadow, snap);
         }
-        DrawLines(text, atlas, frame, top, lineHeight, unit, Vector2.Zero, ToRaylib(color), snap);
+        DrawLines(text, layout, atlas, frame, top, lineHeight, unit, Vector2.Zero, ToRaylib(color), snap);
     }
 
-    private void DrawLines(UIText text, FontAtlas atlas, in Frame frame, float top, float lineHeight, float unit, Vector2 offset,
+    private void DrawLines(UIText text, TextLayout layout, FontAtlas atlas, in Frame frame, float top, float lineHeight, float unit, Vector2 offset,
         Raylib_cs.Color color, bool snap)
     {
         var rect = text.Rect!;
-        for (int l = 0; l < _layout.Lines; l++)
+        for (int l = 0; l < layout.Lines; l++)
         {
-            float x = rect.LocalMin.X + TextLayout.AlignX(text.Alignment, rect.LocalSize.X, _layout.LineWidth[l]) + offset.X;
+            float x = rect.LocalMin.X + TextLayout.AlignX(text.Alignment, rect.LocalSize.X, layout.LineWidth[l]) + offset.X;
             float y = top + l * lineHeight + offset.Y;
             if (snap)
             {
@@ -509,9 +523,9 @@ public sealed unsafe partial class UiRenderer : IDisposable
                 x = back.X;
                 y = back.Y;
             }
-            for (int i = _layout.LineStart[l]; i < _layout.LineEnd[l]; i++)
+            for (int i = layout.LineStart[l]; i < layout.LineEnd[l]; i++)
             {
-                int g = _layout.Glyphs[i];
+                int g = layout.Glyphs[i];
                 if (g >= 0)
                 {
                     var r = atlas.Recs[g];
@@ -528,11 +542,11 @@ public sealed unsafe partial class UiRenderer : IDisposable
                         }
                     }
                 }
-                else if (_layout.Codepoints[i] != '\n' && _layout.Codepoints[i] != ' ')
+                else if (layout.Codepoints[i] != '\n' && layout.Codepoints[i] != ' ')
                 {
                     DrawBox(frame, new Vector2(x, y), atlas.PixelSize * unit, color);
                 }
-                x += _layout.Advances[i];
+                x += layout.Advances[i];
             }
         }
     }
