@@ -132,6 +132,7 @@ public sealed partial class SceneRenderer : IDisposable
             _static.Sync(_contents);
         }
         _static.Update(_gpu);
+        _gpu.Preload(_contents.Dynamic);
         _pictures.Invalidate(_static.Changed);
 
         var lighting = _contents.Lighting is { IsActiveAndEnabled: true } l ? l : _defaultLighting;

@@ -57,6 +57,28 @@ public sealed class GpuCache : IDisposable
     /// <summary>The cache of the open window, for drawers that need the scene's textures (minimap images).</summary>
     public static GpuCache? Current { get; internal set; }
 
+    /// <summary>Renderers looked at, and meshes uploaded at most, by one <see cref="Preload"/>.</summary>
+    private const int PreloadChecks = 64, PreloadUploads = 4;
+
+    private int _preloadCursor;
+
+    /// <summary>
+    /// Uploads a few of the scene's meshes not yet on the GPU each frame, so that a car first coming into view is
+    /// there already: no upload, and no allocation, in the middle of play, and no frame that pays for many at once.
+    /// </summary>
+    internal void Preload(List<MeshRenderer> renderers)
+    {
+        int uploads = 0;
+        for (int k = 0; k < PreloadChecks && k < renderers.Count && uploads < PreloadUploads; k++)
+        {
+            if (_preloadCursor >= renderers.Count) _preloadCursor = 0;
+            var mesh = renderers[_preloadCursor++].Mesh;
+            if (mesh == null || _meshes.ContainsKey(mesh)) continue;
+            Mesh(mesh);
+            uploads++;
+        }
+    }
+
     /// <summary>
     /// Keeps a mesh that is still in the scene from being dropped while it is out of view (a traffic car round the
     /// corner), so that coming back into view does not upload it, and allocate, again.
