@@ -7,15 +7,15 @@ namespace Kerbside.Desktop;
 public sealed partial class SceneRenderer
 {
     private Scene? _warming;
-    private Task<WarmScene>? _warmBuild;
     private WarmScene? _warm;
     private int _warmNext;
+    private int _warmCellNext;
 
     /// <summary>
     /// Readies a built scene that is about to take over, working on it until the Stopwatch time <paramref name="until"/>:
-    /// a worker thread merges its static cells and lists what it draws, then the merged cells, meshes and textures
-    /// are copied to the GPU a few at a time. Returns how far it got, 1 when done; the scene's first frame then finds
-    /// its cells merged (see <see cref="TakeWarmedCells"/>) and its meshes on the GPU.
+    /// the meshes and textures it draws go to the GPU a few at a time while worker threads merge its static cells,
+    /// whose meshes follow. Returns how far it got, 1 when done; the scene's first frame then finds its cells merged
+    /// (see <see cref="TakeWarmedCells"/>) and its meshes on the GPU.
     /// </summary>
     public float WarmUp(Scene next, long until)
     {
@@ -23,40 +23,36 @@ public sealed partial class SceneRenderer
         {
             DropWarmUp();
             _warming = next;
-            _warmBuild = Task.Run(() => WarmScene.Prepare(next));
+            _warm = WarmScene.Collect(next);
         }
-        if (_warm == null)
-        {
-            // No build to wait for: readying failed, and the first frame merges the cells itself.
-            if (_warmBuild == null) return 1f;
-            if (!_warmBuild.IsCompleted) return 0f;
-            if (_warmBuild.IsFaulted)
-            {
-                _log.Write($"Readying the scene's drawing failed: {_warmBuild.Exception!.GetBaseException().Message}");
-                _warmBuild = null;
-                return 1f;
-            }
-            _warm = _warmBuild.Result;
-            _warmBuild = null;
-        }
-        var warm = _warm;
-        int total = warm.Meshes.Count + warm.Textures.Count;
-        while (_warmNext < total && Stopwatch.GetTimestamp() < until)
+        // Readying failed: the first frame merges the cells itself.
+        if (_warm is not { } warm) return 1f;
+        int direct = warm.Meshes.Count + warm.Textures.Count;
+        while (_warmNext < direct && Stopwatch.GetTimestamp() < until)
         {
             int i = _warmNext++;
             if (i < warm.Meshes.Count) _gpu.Mesh(warm.Meshes[i]);
             else _gpu.TryGetTexture(warm.Textures[i - warm.Meshes.Count], out _);
         }
-        return total == 0 ? 1f : (float)_warmNext / total;
+        float uploaded = direct == 0 ? 1f : (float)_warmNext / direct;
+        if (_warmNext < direct || !warm.Merging.IsCompleted) return 0.5f * uploaded;
+        if (warm.Merging.IsFaulted)
+        {
+            _log.Write($"Readying the scene's drawing failed: {warm.Merging.Exception!.GetBaseException().Message}");
+            _warm = null;
+            return 1f;
+        }
+        while (_warmCellNext < warm.Merged.Count && Stopwatch.GetTimestamp() < until) _gpu.Mesh(warm.Merged[_warmCellNext++]);
+        return warm.Merged.Count == 0 ? 1f : 0.5f + 0.5f * _warmCellNext / warm.Merged.Count;
     }
 
     /// <summary>On the first frame of a scene: the cells merged for it while it was readied take over from the old scene's.</summary>
     private void TakeWarmedCells(Scene scene)
     {
-        if (_warm != null && _warming == scene && _warmNext >= _warm.Meshes.Count + _warm.Textures.Count)
+        if (_warm is { Merging.IsCompletedSuccessfully: true } warm && _warming == scene && _warmCellNext >= warm.Merged.Count)
         {
             _static.Clear(_gpu);
-            _static = _warm.Cells;
+            _static = warm.Cells;
             _warm = null;
         }
         DropWarmUp();
@@ -64,10 +60,11 @@ public sealed partial class SceneRenderer
 
     private void DropWarmUp()
     {
-        _warm?.Cells.Clear(_gpu);
+        // Cells still merging have nothing on the GPU yet; the workers finish on their own.
+        if (_warm is { Merging.IsCompleted: true } warm) warm.Cells.Clear(_gpu);
         _warm = null;
-        _warmBuild = null;
         _warming = null;
         _warmNext = 0;
+        _warmCellNext = 0;
     }
 }

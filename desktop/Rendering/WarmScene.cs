@@ -7,34 +7,44 @@ using EngineTexture = Kerbside.Engine.Rendering.Texture;
 namespace Kerbside.Desktop.Rendering;
 
 /// <summary>
-/// What a built scene that has not started yet will draw, made off the main thread: its static cells merged, and
-/// every mesh and texture its first frame needs on the GPU (merged cells first), to be uploaded a few a frame.
+/// What a built scene that has not started yet will draw: the meshes and textures of its switched-on renderers, to
+/// be uploaded a few a frame, and its static cells, merged on worker threads meanwhile (their meshes then go up too).
 /// </summary>
 internal sealed class WarmScene
 {
-    private WarmScene(StaticBatcher cells) => Cells = cells;
+    private WarmScene() { }
 
-    public StaticBatcher Cells { get; }
+    public StaticBatcher Cells { get; } = new();
 
+    /// <summary>The meshes of the renderers that are not merged into cells.</summary>
     public List<EngineMesh> Meshes { get; } = new();
 
     public List<EngineTexture> Textures { get; } = new();
 
-    /// <summary>Walks the scene's switched-on renderers; safe while nothing else touches the scene.</summary>
-    public static WarmScene Prepare(Scene scene)
+    /// <summary>The merged meshes of the cells, once <see cref="Merging"/> is done.</summary>
+    public List<EngineMesh> Merged { get; } = new();
+
+    public Task Merging { get; private set; } = Task.CompletedTask;
+
+    /// <summary>
+    /// Walks the scene's switched-on renderers and starts merging its static cells on worker threads; safe while
+    /// nothing but readers touches the scene.
+    /// </summary>
+    public static WarmScene Collect(Scene scene)
     {
+        var warm = new WarmScene();
         var statics = new List<MeshRenderer>();
-        var warm = new WarmScene(new StaticBatcher());
         var meshes = new HashSet<EngineMesh>(ReferenceEqualityComparer.Instance);
         var textures = new HashSet<EngineTexture>(ReferenceEqualityComparer.Instance);
         for (int i = 0; i < scene.Roots.Count; i++) Collect(scene.Roots[i], statics, warm, meshes, textures);
-        warm.Cells.Prepare(statics);
-        var merged = new List<EngineMesh>();
-        foreach (var cell in warm.Cells.Cells)
+        warm.Merging = Task.Run(() =>
         {
-            if (cell.Merged != null) merged.Add(cell.Merged);
-        }
-        warm.Meshes.InsertRange(0, merged);
+            warm.Cells.Prepare(statics);
+            foreach (var cell in warm.Cells.Cells)
+            {
+                if (cell.Merged != null) warm.Merged.Add(cell.Merged);
+            }
+        });
         return warm;
     }
 

@@ -28,7 +28,8 @@ public class WarmSceneTests
         WarmScene? warm = null;
         engine.Scenes.AddWarmUp(next =>
         {
-            warm ??= WarmScene.Prepare(next);
+            warm ??= WarmScene.Collect(next);
+            warm.Merging.Wait();
             return 1f;
         });
         var load = engine.Scenes.LoadInBackground(1);
