@@ -128,7 +128,12 @@ public sealed class AppOptions
         return string.Join(Environment.NewLine, lines);
     }
 
-    private static string Line(string name, string? value, string help) => $"  {(value == null ? name : name + " " + value),-24}{help}";
+    private static string Line(string name, string? value, string help)
+    {
+        var left = value == null ? name : name + " " + value;
+        // A long option gets its text on the next line instead of running into it.
+        return left.Length < 24 ? $"  {left,-24}{help}" : $"  {left}\n  {"",-24}{help}";
+    }
 
     private static AppOption? FindExtension(IReadOnlyList<AppOption> extensions, string name)
     {

@@ -99,6 +99,15 @@ public class AppOptionsTests
     }
 
     [Fact]
+    public void AnOptionTooLongForTheHelpColumnHasItsTextOnTheNextLine()
+    {
+        var usage = AppOptions.Usage([Kerbside.App.Services.VideoOption.Quality]).Split(Environment.NewLine);
+        var at = Array.FindIndex(usage, l => l.StartsWith("  --quality", StringComparison.Ordinal));
+        Assert.Equal("  --quality low|medium|high", usage[at]);
+        Assert.Equal(new string(' ', 26) + "graphics preset (this run only)", usage[at + 1]);
+    }
+
+    [Fact]
     public void ReportHasTheRunsFiguresAndSurvivesABrokenField()
     {
         using var engine = new GameEngine();
