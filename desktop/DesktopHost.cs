@@ -158,7 +158,8 @@ public sealed class DesktopHost
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         Raylib.BeginDrawing();
-        _renderer!.Draw(_engine, width, height);
+        if (_engine.Scenes.PendingLoad is { BehindLoadingScreen: true, IsDone: false }) Raylib.ClearBackground(Color.Black);
+        else _renderer!.Draw(_engine, width, height);
         long a3 = GC.GetAllocatedBytesForCurrentThread();
         long u0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _ui!.Draw(_engine, width, height);

@@ -41,4 +41,10 @@ public sealed class SceneLoad
     public bool IsBuilt => IsDone || Task is { IsCompleted: true };
 
     public Exception? Error { get; internal set; }
+
+    /// <summary>
+    /// Set by a loading screen that covers the whole window while this load goes on: a host need not draw the
+    /// running scene's world behind it, which leaves the time to the build and the readying.
+    /// </summary>
+    public bool BehindLoadingScreen { get; set; }
 }

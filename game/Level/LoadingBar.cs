@@ -51,7 +51,12 @@ public sealed class LoadingBar : Component
             ShowError(error.Message);
             return;
         }
-        if (pending != null) Show(pending.Progress);
+        if (pending != null)
+        {
+            // The screen is opaque from edge to edge: nothing of the world behind it need be drawn meanwhile.
+            pending.BehindLoadingScreen = true;
+            Show(pending.Progress);
+        }
         if (ShowsError && (Engine.Input.GetKeyUp(Key.Return) || Engine.Input.GetKeyUp(Key.Space))) Back();
     }
 

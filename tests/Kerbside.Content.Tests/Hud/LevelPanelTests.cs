@@ -147,6 +147,7 @@ public class LevelPanelTests
         Assert.Equal(0.5f, bar.fill.FillAmount);
         Assert.Equal("50%", text.Text);
         Assert.Equal(0, engine.Scenes.ActiveBuildIndex);   // the running scene goes on meanwhile
+        Assert.True(load.BehindLoadingScreen);               // so the window need not draw its world
 
         // Built, it is readied over four frames while the bar moves on (a frame behind); then it takes over.
         int slices = 0;
