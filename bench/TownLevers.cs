@@ -20,6 +20,7 @@ internal static class TownLevers
         var renderer = host.Renderer!;
         var names = new List<string>();
         var tapes = new List<DrawTape>();
+        var cutShaders = new List<(LitShader Plain, LitShader Instanced)>();
         void Record(string name, SceneRenderer r)
         {
             // Enough frames for a new renderer to merge the static town.
@@ -33,6 +34,17 @@ internal static class TownLevers
         }
 
         Record("all", renderer);
+        // The same renderer and merged cells with less per-pixel shading: what the shadow lookups and lamps cost.
+        foreach (var (name, line, instead) in ShadingCuts)
+        {
+            var source = ShaderSource.LitFragment.Contains(line)
+                ? ShaderSource.LitFragment.Replace(line, instead)
+                : throw new InvalidOperationException($"The lit shader no longer has the line the {name} lever changes: {line}");
+            var shipped = renderer.SwapLitShaders((LitFor(source, false), LitFor(source, true)));
+            Record(name, renderer);
+            // Kept until the timing ends: the tape draws with them.
+            cutShaders.Add(renderer.SwapLitShaders(shipped));
+        }
         renderer.CullBeyondFog = false;
         Record("no_fog_cull", renderer);
         renderer.CullBeyondFog = true;
@@ -67,7 +79,22 @@ internal static class TownLevers
             Measure.Print($"{prefix}_{names[i]}_triangles", tapes[i].Triangles);
         }
         foreach (var r in others) r.Dispose();
+        foreach (var (plain, instanced) in cutShaders)
+        {
+            Raylib.UnloadShader(plain.Shader);
+            Raylib.UnloadShader(instanced.Shader);
+        }
     }
+
+    /// <summary>A line of the lit shader and what takes its place.</summary>
+    private static readonly (string Name, string Line, string Instead)[] ShadingCuts =
+    [
+        ("no_shadow_lookups", "if (shadowParams.z > 0.5 && ndl > 0.0) shadow = shadowAt(ndl);", ""),
+        ("no_lamps", "for (int i = 0; i < lightCount; i++)", "for (int i = 0; i < 0; i++)"),
+    ];
+
+    private static LitShader LitFor(string fragment, bool instanced) =>
+        new(Raylib.LoadShaderFromMemory(ShaderSource.LitVertex(instanced), fragment), instanced);
 
     private static void DrawScene(SceneRenderer r, GameEngine engine, int width, int height)
     {

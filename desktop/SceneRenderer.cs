@@ -43,8 +43,8 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly Vector4[] _drawColor = new Vector4[ShaderSource.MaxLights];
     private readonly Vector4[] _drawSpot = new Vector4[ShaderSource.MaxLights];
     private readonly SceneLighting _defaultLighting = new();
-    private readonly LitShader _lit;
-    private readonly LitShader _litInstanced;
+    private LitShader _lit;
+    private LitShader _litInstanced;
     private readonly Shader _depth;
     private readonly Shader _depthInstanced;
     private readonly SkyDome _sky;
@@ -91,6 +91,14 @@ public sealed partial class SceneRenderer : IDisposable
         _pictures = new SceneryPictures(DrawScenery);
         if (!Raylib.IsShaderValid(_lit.Shader) || !Raylib.IsShaderValid(_litInstanced.Shader) || !_sky.IsValid)
             _log.Write("Scene shaders failed to compile; the scene will draw with raylib's default shader.");
+    }
+
+    /// <summary>Puts other lit shaders (plain, instanced) in place and hands back the ones it had; for measuring.</summary>
+    internal (LitShader Plain, LitShader Instanced) SwapLitShaders((LitShader Plain, LitShader Instanced) pair)
+    {
+        var old = (_lit, _litInstanced);
+        (_lit, _litInstanced) = pair;
+        return old;
     }
 
     /// <summary>Draw calls of the last frame (meshes, instanced batches and particle flushes).</summary>
