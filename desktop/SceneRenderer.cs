@@ -93,14 +93,6 @@ public sealed partial class SceneRenderer : IDisposable
             _log.Write("Scene shaders failed to compile; the scene will draw with raylib's default shader.");
     }
 
-    /// <summary>Puts other lit shaders (plain, instanced) in place and hands back the ones it had; for measuring.</summary>
-    internal (LitShader Plain, LitShader Instanced) SwapLitShaders((LitShader Plain, LitShader Instanced) pair)
-    {
-        var old = (_lit, _litInstanced);
-        (_lit, _litInstanced) = pair;
-        return old;
-    }
-
     /// <summary>Draw calls of the last frame (meshes, instanced batches and particle flushes).</summary>
     public int DrawCalls { get; private set; }
 
