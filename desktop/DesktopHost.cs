@@ -140,7 +140,12 @@ public sealed class DesktopHost
         _engine.WindowFocused = Raylib.IsWindowFocused();
         DesktopInput.Poll(_engine);
         long a1 = GC.GetAllocatedBytesForCurrentThread();
+        var sceneBefore = _engine.ActiveScene;
         _engine.Frame(dt);
+        // A scene swapped in at the end of this frame has not run its start steps yet: drawn now it would flash
+        // its built state (the camera where it was built, panels the level hides as it starts) for one frame, so
+        // the last picture, the loading screen, stays up one frame longer. Runs that count frames draw every frame.
+        bool show = _options.FixedFrameTime != null || _engine.ActiveScene == sceneBefore;
         long a2 = GC.GetAllocatedBytesForCurrentThread();
         // From the engine's input, so a tap shorter than a frame still toggles.
         if (_engine.Input.GetKeyDown(Key.F11)) _window!.ToggleBorderless();
@@ -156,18 +161,23 @@ public sealed class DesktopHost
         _runSeconds += RunSecondsOf(_engine.Clock);
 
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-        Raylib.BeginDrawing();
-        if (_engine.Scenes.PendingLoad is { BehindLoadingScreen: true, IsDone: false }) Raylib.ClearBackground(Color.Black);
-        else _renderer!.Draw(_engine, width, height);
-        long a3 = GC.GetAllocatedBytesForCurrentThread();
-        long u0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        _ui!.Draw(_engine, width, height);
-        UiTicks += System.Diagnostics.Stopwatch.GetTimestamp() - u0;
-        long a4 = GC.GetAllocatedBytesForCurrentThread();
-        if (_options.ScreenshotPath != null && (LimitReached() || _engine.QuitRequested)) SaveScreenshot(_options.ScreenshotPath);
-        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Raylib.EndDrawing();
+        long a3 = GC.GetAllocatedBytesForCurrentThread(), a4 = a3, t2 = t1;
+        if (show)
+        {
+            int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+            Raylib.BeginDrawing();
+            if (_engine.Scenes.PendingLoad is { BehindLoadingScreen: true, IsDone: false }) Raylib.ClearBackground(Color.Black);
+            else _renderer!.Draw(_engine, width, height);
+            a3 = GC.GetAllocatedBytesForCurrentThread();
+            long u0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            _ui!.Draw(_engine, width, height);
+            UiTicks += System.Diagnostics.Stopwatch.GetTimestamp() - u0;
+            a4 = GC.GetAllocatedBytesForCurrentThread();
+            if (_options.ScreenshotPath != null && (LimitReached() || _engine.QuitRequested)) SaveScreenshot(_options.ScreenshotPath);
+            t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+        }
+        else Raylib.PollInputEvents();
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         EngineTicks += t1 - t0;
         DrawTicks += t2 - t1;
@@ -183,7 +193,7 @@ public sealed class DesktopHost
         Allocated[5] += a6 - a5;
         _ownTicksLastFrame = t3 - t0 - _warmTicks;
         _warmTicks = 0;
-        Presented?.Invoke(t3);
+        if (show) Presented?.Invoke(t3);
         return true;
     }
 
