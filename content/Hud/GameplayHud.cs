@@ -18,6 +18,9 @@ public static class GameplayHud
     /// <summary>Sort order of the menu canvas, above the HUD and the result panels.</summary>
     public const int MenuSortOrder = 10;
 
+    /// <summary>Sort order of the loading screen's canvas: a level left from the pause menu loads over the menu.</summary>
+    public const int LoadingSortOrder = MenuSortOrder + 20;
+
     public static GameplayHudParts Build(Scene scene, LevelManager lm, VehicleCamera camera, SceneObject? checkpointCourse)
     {
         var canvas = GameSkin.Canvas(scene, "HUD canvas");
@@ -38,7 +41,7 @@ public static class GameplayHud
         MirrorBuilder.Build(scene, hud, camera, strip);
         ResultsPanelBuilder.Build(canvas.Object, lm);
         FailedPanelBuilder.Build(canvas.Object, lm);
-        LoadingScreenBuilder.Build(canvas.Object, lm, textScene: TextTable.Gameplay);
+        LoadingScreenBuilder.Build(GameSkin.Canvas(scene, "Loading canvas", LoadingSortOrder).Object, lm, textScene: TextTable.Gameplay);
         parts.Finish = new FinishHud(banner, parts.ClockText, parts.FractionText, parts.BestTimeText);
         return parts;
     }

@@ -35,6 +35,25 @@ public class GameplaySceneTests
     }
 
     [Fact]
+    public void ALevelLeftFromThePauseMenuLoadsWithItsLoadingScreenOverTheMenu()
+    {
+        var rig = GameplayRig.Start(mode: 3);
+        rig.Level.PauseMenu1();
+        rig.Host.Step(2);
+        var pause = rig.Level.pauseMenuObj!;
+        Assert.True(pause.ActiveInHierarchy);
+        var point = pause.GetComponent<UIRect>()!.ScreenCenter;
+
+        rig.Level.RetryLev();
+        rig.Host.Step(2);
+        // The topmost canvas with something under the point is the one a player sees and clicks there.
+        var top = rig.Engine.ActiveScene.FindAll<Canvas>()
+            .Where(c => c.Object.ActiveInHierarchy && c.HitTest(point) != null)
+            .MaxBy(c => c.SortOrder)!;
+        Assert.Same(rig.Level.loadingObj!.GetComponentInParent<Canvas>(), top);
+    }
+
+    [Fact]
     public void AFingerOnTheForwardPedalDrivesAndLiftingItStops()
     {
         var rig = GameplayRig.Start(mode: 3);
