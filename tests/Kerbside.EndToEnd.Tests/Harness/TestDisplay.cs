@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 
 namespace Kerbside.EndToEnd.Tests.Harness;
 
@@ -114,5 +115,33 @@ public static class TestDisplay
         }
         _server = null;
         _name = null;
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetNative(string name, string value, int overwrite);
+
+    [DllImport("libc", EntryPoint = "unsetenv")]
+    private static extern int UnsetNative(string name);
+
+    /// <summary>
+    /// Runs <paramref name="body"/> with this process's DISPLAY set to the test display, for a window opened in the
+    /// test process itself (the window library reads the native environment); DISPLAY is put back afterwards.
+    /// </summary>
+    public static void InThisProcess(Action body)
+    {
+        string? before = Environment.GetEnvironmentVariable("DISPLAY");
+        string display = Name;
+        Environment.SetEnvironmentVariable("DISPLAY", display);
+        SetNative("DISPLAY", display, 1);
+        try
+        {
+            body();
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", before);
+            if (before == null) UnsetNative("DISPLAY");
+            else SetNative("DISPLAY", before, 1);
+        }
     }
 }

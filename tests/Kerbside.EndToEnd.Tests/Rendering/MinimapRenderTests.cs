@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Kerbside.Content;
 using Kerbside.Content.Scenes.Gameplay;
 using Kerbside.Desktop;
@@ -22,30 +21,10 @@ namespace Kerbside.EndToEnd.Tests.Rendering;
 [Collection(InProcessGameCollection.Name)]
 public class MinimapRenderTests
 {
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetNative(string name, string value, int overwrite);
-
-    [DllImport("libc", EntryPoint = "unsetenv")]
-    private static extern int UnsetNative(string name);
-
     [Fact]
     public void TheMapFromPicturesMatchesTheMapFromGeometryWithTheRouteOnIt()
     {
-        // The window library reads the display from the process's own environment; it is put back afterwards.
-        string? before = Environment.GetEnvironmentVariable("DISPLAY");
-        string display = TestDisplay.Name;
-        Environment.SetEnvironmentVariable("DISPLAY", display);
-        SetNative("DISPLAY", display, 1);
-        try
-        {
-            DrawTheMapBothWays();
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("DISPLAY", before);
-            if (before == null) UnsetNative("DISPLAY");
-            else SetNative("DISPLAY", before, 1);
-        }
+        TestDisplay.InThisProcess(DrawTheMapBothWays);
     }
 
     private static void DrawTheMapBothWays()

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Kerbside.Content;
 using Kerbside.Content.Scenes.Demo;
 using Kerbside.Content.Scenes.TestTrack;
@@ -16,28 +15,10 @@ namespace Kerbside.EndToEnd.Tests.Rendering;
 [Collection(InProcessGameCollection.Name)]
 public class SceneSwapFrameTests
 {
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetNative(string name, string value, int overwrite);
-
-    [DllImport("libc", EntryPoint = "unsetenv")]
-    private static extern int UnsetNative(string name);
-
     [Fact]
     public void NoFrameOnScreenShowsASceneWhoseObjectsHaveNotStarted()
     {
-        string? before = Environment.GetEnvironmentVariable("DISPLAY");
-        Environment.SetEnvironmentVariable("DISPLAY", TestDisplay.Name);
-        SetNative("DISPLAY", TestDisplay.Name, 1);
-        try
-        {
-            SwapInAWindow();
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("DISPLAY", before);
-            if (before == null) UnsetNative("DISPLAY");
-            else SetNative("DISPLAY", before, 1);
-        }
+        TestDisplay.InThisProcess(SwapInAWindow);
     }
 
     private static void SwapInAWindow()
