@@ -119,6 +119,8 @@ public static class AppMain
             var firstBuild = options.Headless || options.FrameTime != null || monkeySeed != null || ReplayPlayback.Of(engine) != null
                 ? null
                 : engine.Scenes.BuildInBackground(scene);
+            // A player's run also builds the streets ahead while the menus are up (the menu asks for it).
+            engine.Scenes.BuildsAhead = firstBuild != null;
             try
             {
                 if (firstBuild == null) engine.Scenes.LoadNow(scene);

@@ -146,6 +146,9 @@ public sealed class DesktopHost
         // its built state (the camera where it was built, panels the level hides as it starts) for one frame, so
         // the last picture, the loading screen, stays up one frame longer. Runs that count frames draw every frame.
         bool show = _options.FixedFrameTime != null || _engine.ActiveScene == sceneBefore;
+        // A scene built ahead, before anyone asked for it, has its static cells merged on worker threads meanwhile;
+        // its uploads wait for the load, so the menus keep their pace.
+        if (_engine.Scenes.PendingLoad == null && _engine.Scenes.BuiltAhead is { } ahead) _renderer!.WarmUp(ahead, t0);
         long a2 = GC.GetAllocatedBytesForCurrentThread();
         // From the engine's input, so a tap shorter than a frame still toggles.
         if (_engine.Input.GetKeyDown(Key.F11)) _window!.ToggleBorderless();

@@ -69,9 +69,13 @@ public static class HudReadouts
         var panel = UIBuild.Panel(hud, "Trip", UIAnchor.Top, new Vector2(300f, 64f), new Vector2(0f, 18f), HudStyle.Glass);
         panel.BlocksPointer = false;
         var p = panel.Object;
-        // The number is the distance in tens of metres: straight to the target, or driven so far in free mode.
-        bool free = hud.Scene is { } scene && PlayModeRules.FromStored(scene.Engine.Preferences.GetInt(Kerbside.Game.State.PrefKeys.Mode), PlayMode.Arrivial) == PlayMode.FreeMode;
-        UIBuild.Label(p, "Distance caption", free ? "DRIVEN  x10 m" : "TO TARGET  x10 m", UIAnchor.TopLeft, new Vector2(140f, 20f), new Vector2(18f, 8f), HudStyle.Caption, TextAlignment.Left, UIPalette.TextMuted).Localized(TextTable.Gameplay);
+        // The number is the distance in tens of metres: straight to the target, or driven so far in free mode. The
+        // scene may be built before the mode is chosen: each caption shows itself in its own mode as the level starts.
+        foreach (var (caption, free) in (ReadOnlySpan<(string, bool)>)[("TO TARGET  x10 m", false), ("DRIVEN  x10 m", true)])
+        {
+            var label = UIBuild.Label(p, "Distance caption", caption, UIAnchor.TopLeft, new Vector2(140f, 20f), new Vector2(18f, 8f), HudStyle.Caption, TextAlignment.Left, UIPalette.TextMuted).Localized(TextTable.Gameplay);
+            label.Object.AddComponent(new FreeModeShown { inFreeMode = free });
+        }
         var distance = UIBuild.Label(p, "Distance", "0", UIAnchor.TopLeft, new Vector2(140f, 34f), new Vector2(18f, 26f), 28f, TextAlignment.Left, UIPalette.Text);
         distance.Bold = true;
         lm.destanccetxt = distance;

@@ -7,9 +7,10 @@ namespace Kerbside.Engine.Scenes;
 public sealed class SceneManager
 {
     private readonly GameEngine _engine;
-    private readonly Dictionary<int, (string Name, Action<Scene> Build)> _builders = new();
+    private readonly Dictionary<int, (string Name, Action<Scene> Build, bool Ahead)> _builders = new();
     private readonly List<Func<Scene, float>> _warmUps = new();
     private SceneLoad? _pending;
+    private SceneLoad? _ahead;
 
     internal SceneManager(GameEngine engine)
     {
@@ -38,7 +39,40 @@ public sealed class SceneManager
     /// </summary>
     public bool RepeatableLoads { get; set; }
 
-    public void Register(int buildIndex, string name, Action<Scene> build) => _builders[buildIndex] = (name, build);
+    public void Register(int buildIndex, string name, Action<Scene> build) => Register(buildIndex, name, build, buildsAhead: false);
+
+    /// <summary>
+    /// Registers a scene; with <paramref name="buildsAhead"/> its build may start before it is asked for (see
+    /// <see cref="BuildAhead"/>), which suits a build that reads nothing the player can change meanwhile: a scene
+    /// that depends on the stored choices reads them as it starts, not as it is built.
+    /// </summary>
+    public void Register(int buildIndex, string name, Action<Scene> build, bool buildsAhead)
+    {
+        _builders[buildIndex] = (name, build, buildsAhead);
+        if (_ahead?.BuildIndex == buildIndex) _ahead = null;
+    }
+
+    /// <summary>
+    /// True when scenes registered as built ahead may be (a player's run; off by default, so runs that count their
+    /// frames and tests build a scene only when it is asked for).
+    /// </summary>
+    public bool BuildsAhead { get; set; }
+
+    /// <summary>
+    /// Starts building a scene the player is likely to ask for next on a worker thread, while the running scene goes
+    /// on: a later <see cref="LoadInBackground"/> of it takes this build over, done or not. Nothing happens unless
+    /// <see cref="BuildsAhead"/> is on, the scene was registered as built ahead and loads need not be repeatable, or
+    /// while a build of it ahead is already under way. Returns true when a build ahead of the scene is under way.
+    /// </summary>
+    public bool BuildAhead(int buildIndex)
+    {
+        if (!BuildsAhead || RepeatableLoads || !_builders.TryGetValue(buildIndex, out var entry) || !entry.Ahead) return false;
+        if (_ahead?.BuildIndex != buildIndex) _ahead = BuildInBackground(buildIndex);
+        return true;
+    }
+
+    /// <summary>The scene built ahead once its build is done, before any load takes it (a host may ready it meanwhile).</summary>
+    public Scene? BuiltAhead => _ahead is { Task.IsCompletedSuccessfully: true } ahead ? ahead.Building : null;
 
     /// <summary>
     /// Work a host does on the main thread for a scene built in the background before it takes over, such as
@@ -64,10 +98,18 @@ public sealed class SceneManager
     /// <summary>Builds the scene on a worker thread while the running one goes on; swaps at the end of the frame it is ready.</summary>
     public SceneLoad LoadInBackground(int buildIndex)
     {
-        var load = BuildInBackground(buildIndex);
+        var load = TakeAhead(buildIndex) ?? BuildInBackground(buildIndex);
         load.RequestedFrame = _engine.Clock.FrameCount;
         _pending = load;
         return load;
+    }
+
+    private SceneLoad? TakeAhead(int buildIndex)
+    {
+        var ahead = _ahead;
+        if (ahead?.BuildIndex != buildIndex || RepeatableLoads) return null;
+        _ahead = null;
+        return ahead;
     }
 
     /// <summary>
@@ -77,7 +119,7 @@ public sealed class SceneManager
     public SceneLoad BuildInBackground(int buildIndex)
     {
         Require(buildIndex);
-        var (name, build) = _builders[buildIndex];
+        var (name, build, _) = _builders[buildIndex];
         var scene = new Scene(_engine, buildIndex, name);
         var load = new SceneLoad(buildIndex, background: true) { Building = scene };
         load.Task = Task.Run(() => build(scene));
@@ -161,7 +203,7 @@ public sealed class SceneManager
 
     private Scene BuildScene(int buildIndex)
     {
-        var (name, build) = _builders[buildIndex];
+        var (name, build, _) = _builders[buildIndex];
         var scene = new Scene(_engine, buildIndex, name);
         build(scene);
         return scene;

@@ -102,7 +102,18 @@ public sealed partial class MainMenu : Component
         LevelManager.isToLevelPage = false;
         UserName = PlayerName;
         ShowName();
+        _startedAt = Time.UnscaledTime;
     }
+
+    /// <summary>
+    /// Seconds after the menu first shows that the streets start being built on a worker thread, for whichever level
+    /// the player picks: by the time they have chosen a vehicle and a mode, the load has only the rest to do. The menu's
+    /// own first frames go first.
+    /// </summary>
+    public const float BuildStreetsAfter = 0.5f;
+
+    private float _startedAt;
+    private bool _streetsAsked;
 
     /// <summary>The player name on the four name labels, in the chosen language.</summary>
     private void ShowName()
@@ -119,6 +130,11 @@ public sealed partial class MainMenu : Component
     protected override void Update()
     {
         if (_nameTextVersion != CommonConst.Instance.TextVersion) ShowName();
+        if (!_streetsAsked && Time.UnscaledTime - _startedAt >= BuildStreetsAfter)
+        {
+            _streetsAsked = true;
+            Engine.Scenes.BuildAhead(LevelSelect.GameplayScene);
+        }
         var input = Engine.Input;
         if (!input.GetKeyUp(Key.Escape) && !input.GetKeyUp(Key.GamepadB)) return;
         if (Settings.SettingsPage.TakesBackKey(Engine.Clock.FrameCount)) return;

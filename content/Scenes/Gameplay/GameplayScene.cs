@@ -25,7 +25,11 @@ public static class GameplayScene
 {
     public const int BuildIndex = 1;
 
-    public static void Register(GameEngine engine) => engine.Scenes.Register(BuildIndex, "gameplay", scene => Build(scene, CreateWorld()));
+    /// <summary>
+    /// Registers the scene. Its build reads none of the player's choices (the level, the mode and the vehicle are read
+    /// as it starts), so it may be built ahead while the player is still in the menus.
+    /// </summary>
+    public static void Register(GameEngine engine) => engine.Scenes.Register(BuildIndex, "gameplay", scene => Build(scene, CreateWorld()), buildsAhead: true);
 
     /// <summary>The world the game plays in.</summary>
     public static IGameplayWorldBuilder CreateWorld() => new TownWorld();

@@ -151,6 +151,65 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void ASceneBuiltAheadIsTheOneItsLoadStartsAndIsBuiltOnce()
+    {
+        using var gate = new ManualResetEventSlim(false);
+        var engine = TwoScenes();
+        int builds = 0;
+        engine.Scenes.Register(1, "play", s =>
+        {
+            Interlocked.Increment(ref builds);
+            gate.Wait(TimeSpan.FromSeconds(10));
+            s.Create("play").AddComponent<Probe>();
+        }, buildsAhead: true);
+        engine.Scenes.BuildsAhead = true;
+        Assert.True(engine.Scenes.BuildAhead(1));
+        Assert.True(engine.Scenes.BuildAhead(1));   // under way already: not built twice
+        engine.Frame(0.02f);
+        Assert.Null(engine.Scenes.BuiltAhead);
+        gate.Set();
+        Assert.True(SpinWait.SpinUntil(() => engine.Scenes.BuiltAhead != null, TimeSpan.FromSeconds(10)));
+        var ahead = engine.Scenes.BuiltAhead!;
+        engine.Frame(0.02f);
+        Assert.Equal(0, engine.Scenes.ActiveBuildIndex);   // built ahead, it waits to be asked for
+        Assert.False(ahead.IsLive);
+
+        var load = engine.Scenes.LoadInBackground(1);
+        Assert.Null(engine.Scenes.BuiltAhead);
+        engine.Frame(0.02f);
+        Assert.True(load.IsDone);
+        Assert.Same(ahead, engine.ActiveScene);
+        Assert.NotNull(ahead.FindFirst<Probe>());
+        Assert.Equal(1, Volatile.Read(ref builds));
+
+        // The next load of it builds afresh, and so does one asked for after its builder was replaced.
+        Assert.True(engine.Scenes.BuildAhead(1));
+        engine.Scenes.Register(1, "play", s => s.Create("replaced"), buildsAhead: true);
+        var again = engine.Scenes.LoadInBackground(1);
+        Assert.True(SpinWait.SpinUntil(() => again.IsBuilt, TimeSpan.FromSeconds(10)));
+        engine.Frame(0.02f);
+        Assert.NotNull(engine.ActiveScene.FindByName("replaced"));
+    }
+
+    [Theory]
+    [InlineData(false, false, true)]   // the host does not build ahead (tests, runs that count their frames)
+    [InlineData(true, true, true)]     // repeatable loads build only what is asked for, when it is asked for
+    [InlineData(true, false, false)]   // a scene not registered as built ahead
+    public void NothingIsBuiltAheadUnlessTheHostAndTheSceneAllowIt(bool hostAllows, bool repeatable, bool sceneAllows)
+    {
+        var engine = TwoScenes();
+        int builds = 0;
+        engine.Scenes.Register(1, "play", _ => Interlocked.Increment(ref builds), buildsAhead: sceneAllows);
+        engine.Scenes.BuildsAhead = hostAllows;
+        engine.Scenes.RepeatableLoads = repeatable;
+        Assert.False(engine.Scenes.BuildAhead(1));
+        Assert.False(engine.Scenes.BuildAhead(7));
+        engine.Frame(0.02f);
+        Assert.Null(engine.Scenes.BuiltAhead);
+        Assert.Equal(0, builds);
+    }
+
+    [Fact]
     public void FailedBackgroundBuildKeepsTheRunningScene()
     {
         var engine = new GameEngine();

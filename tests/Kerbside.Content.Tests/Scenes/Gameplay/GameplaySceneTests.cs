@@ -1,6 +1,10 @@
 using System.Numerics;
+using Kerbside.Content.Scenes.Gameplay;
+using Kerbside.Content.Texts;
+using Kerbside.Engine.Hosting;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
+using Kerbside.Game.Services;
 using Kerbside.Game.State;
 using Kerbside.Game.Traffic;
 
@@ -32,6 +36,38 @@ public class GameplaySceneTests
         }, Assert.NotNull);
         Assert.Equal(expected == PlayMode.FreeMode, lm.finishlineObj == null);
         if (expected != PlayMode.FreeMode) Assert.True(lm.finishlineObj!.Object.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(1, 4, 2)]   // built while the stored mode was Arrival, started in the free mode
+    [InlineData(4, 2, 1)]   // and the other way round
+    public void ASceneBuiltBeforeTheModeWasChosenStartsWithTheChoiceMadeMeanwhile(int builtIn, int chosen, int car)
+    {
+        LevelManager.StaticInstance = null;
+        using var engine = new GameEngine();
+        engine.Log.WriteToConsole = false;
+        engine.Preferences.SetInt(PrefKeys.Mode, builtIn);
+        engine.Preferences.SetInt(PrefKeys.CarID, 0);
+        GameContent.Register(engine);
+        engine.Scenes.BuildsAhead = true;
+        Assert.True(engine.Scenes.BuildAhead(GameplayScene.BuildIndex));
+        Assert.True(SpinWait.SpinUntil(() => engine.Scenes.BuiltAhead != null, TimeSpan.FromSeconds(60)));
+
+        engine.Preferences.SetInt(PrefKeys.Mode, chosen);
+        engine.Preferences.SetInt(PrefKeys.CarID, car);
+        engine.Scenes.LoadInBackground(GameplayScene.BuildIndex);
+        var host = new HeadlessHost(engine, 1f / 60f);
+        host.Step(2);
+
+        var lm = LevelManager.StaticInstance!;
+        var mode = PlayModeRules.FromStored(chosen, PlayMode.Arrivial);
+        Assert.Equal(mode, lm.playmode);
+        Assert.Same(lm.AllCars[car].Transform, lm.playerCar);
+        // The trip panel's caption: distance driven in the free mode, to the target otherwise.
+        var caption = mode == PlayMode.FreeMode ? "DRIVEN  x10 m" : "TO TARGET  x10 m";
+        var trip = engine.ActiveScene.FindByName("Trip")!;
+        var shown = trip.GetComponentsInChildren<UIText>().Where(t => t.Object.Name == "Distance caption").ToList();
+        Assert.Equal(JsonDataManager.Instance.LocalizeOr(caption, TextTable.Gameplay), Assert.Single(shown).Text);
     }
 
     [Fact]
