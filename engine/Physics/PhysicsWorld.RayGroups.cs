@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Kerbside.Engine.Physics;
@@ -10,10 +11,18 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> _groupCandidates = new();
     private bool _groupOpen;
 
+    // What ray groups search instead of the collision tree: the solid static shapes, filed again when a static
+    // collider comes, goes or moves, and the shapes of bodies, filed again when any of them may have moved.
+    private readonly ShapeGrid _staticGrid = new(8192);
+    private readonly ShapeGrid _bodyGrid = new(1024);
+    private bool _staticGridStale = true;
+    private int _bodyShapesMoved;          // counts every change that can move or replace a body's shapes
+    private int _bodyGridFiledAt = -1;     // _bodyShapesMoved when the body grid was filled
+
     /// <summary>
-    /// Starts a group of ray casts that all lie inside a box (a traffic car's sensor rays, say): the collision tree
-    /// is searched once for the box, and each <see cref="RayCastInGroup"/> then tests only what lies in it.
-    /// Every ray of the group must lie inside the box. End the group with <see cref="EndRayGroup"/>.
+    /// Starts a group of ray casts that all lie inside a box (a traffic car's sensor rays, say): what lies in the box
+    /// is found once, and each <see cref="RayCastInGroup"/> then tests only that. Every ray of the group must lie
+    /// inside the box. End the group with <see cref="EndRayGroup"/>.
     /// </summary>
     public void BeginRayGroup(Vector3 min, Vector3 max, int layerMask = ~0)
     {
@@ -21,8 +30,9 @@ public sealed partial class PhysicsWorld
         _groupOpen = true;
         if (_disposed || !RigidBody.IsFinite(min) || !RigidBody.IsFinite(max)) return;
         var box = new JBoundingBox(Vector3.Min(min, max) - GroundMargin, Vector3.Max(min, max) + GroundMargin);
-        var sink = new ProxySink(_groupCandidates);
-        _world.DynamicTree.Query(ref sink, in box);
+        FileShapes();
+        _staticGrid.Query(box, _groupCandidates);
+        _bodyGrid.Query(box, _groupCandidates);
         _rayMask = layerMask;
         _rayIgnore = null;
         int kept = 0;
@@ -32,6 +42,43 @@ public sealed partial class PhysicsWorld
             if (proxy is IRayCastable && RayPre(proxy)) _groupCandidates[kept++] = proxy;
         }
         _groupCandidates.RemoveRange(kept, _groupCandidates.Count - kept);
+    }
+
+    /// <summary>Fills the grids again where their shapes may have changed since they were filed.</summary>
+    private void FileShapes()
+    {
+        if (_staticGridStale)
+        {
+            _staticGridStale = false;
+            _staticGrid.Clear();
+            for (int i = 0; i < _statics.Count; i++)
+            {
+                var c = _statics[i];
+                if (!c.IsTrigger && !c.SensesOnly) FileSolid(_staticGrid, c.NativeShapes);
+            }
+        }
+        if (_bodyGridFiledAt != _bodyShapesMoved)
+        {
+            _bodyGridFiledAt = _bodyShapesMoved;
+            _bodyGrid.Clear();
+            for (int b = 0; b < _bodies.Count; b++)
+            {
+                var colliders = _bodies[b].Colliders;
+                for (int i = 0; i < colliders.Count; i++)
+                {
+                    var c = colliders[i];
+                    if (!c.IsTrigger && !c.SensesOnly) FileSolid(_bodyGrid, c.NativeShapes);
+                }
+            }
+        }
+    }
+
+    private static void FileSolid(ShapeGrid grid, List<RigidBodyShape> shapes)
+    {
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (shapes[i] is IRayCastable) grid.Add(shapes[i]);
+        }
     }
 
     public void EndRayGroup()
@@ -66,7 +113,8 @@ public sealed partial class PhysicsWorld
             if (b.Max.X < lo.X || b.Min.X > hi.X || b.Max.Y < lo.Y || b.Min.Y > hi.Y || b.Max.Z < lo.Z || b.Min.Z > hi.Z) continue;
             // A shape that holds the origin reports a hit at 0: passed through, as in a cast through the tree.
             if (!((IRayCastable)candidate).RayCast(o, d, out JVector n, out float l) || !(l > 0f)) continue;
-            if (best == null ? l > maxDistance : l >= bestLambda) continue;
+            // Of two shapes met at the same distance the older one counts, whatever order they were found in.
+            if (best == null ? l > maxDistance : l > bestLambda || (l == bestLambda && !IsOlder(candidate, best))) continue;
             best = candidate;
             bestNormal = n;
             bestLambda = l;
@@ -79,4 +127,7 @@ public sealed partial class PhysicsWorld
         hit = new RayHit { Collider = collider, Point = origin + dir * bestLambda, Normal = nrm, Distance = bestLambda };
         return true;
     }
+
+    private static bool IsOlder(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        a is RigidBodyShape sa && b is RigidBodyShape sb && sa.ShapeId < sb.ShapeId;
 }

@@ -130,6 +130,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var native = rb.Native;
         if (native == null) return;
         rb.KeepVelocities();
+        _bodyShapesMoved++;
         ForgetContactsOf(rb.Object);
         rb.Native = null;
         rb.World = null;
@@ -268,6 +269,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         RegisterShapes(native);
         _statics.Add(c);
+        _staticGridStale = true;
         t.StaticColliderCount++;
         _staticTransforms.Add(t);
         _staticVersions.Add(t.Version);
@@ -279,6 +281,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (native == null) return;
         c.StaticNative = null;
         c.NativeShapes.Clear();
+        _staticGridStale = true;
         ForgetShapes(native);
         int index = _statics.IndexOf(c);
         if (index >= 0)
@@ -297,6 +300,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var native = rb.Native;
         if (native == null || _disposed) return;
         rb.KeepVelocities();
+        _bodyShapesMoved++;
         ForgetShapes(native);
         native.ClearShapes(MassInertiaUpdateMode.Preserve);
         foreach (var c in rb.Colliders) c.NativeShapes.Clear();
@@ -436,10 +440,12 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt);
+        _bodyShapesMoved++;
         PrepareWheels(dt);
 
         _filters.BeginStep();
         _world.Step(dt, multiThread: false);
+        _bodyShapesMoved++;
         FinishWheels(dt);
 
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PostStep();
@@ -461,6 +467,7 @@ public sealed partial class PhysicsWorld : IDisposable
             native.Position = t.Position;
             native.Orientation = t.Rotation;
             versions[i] = t.Version;
+            _staticGridStale = true;
         }
     }
 
