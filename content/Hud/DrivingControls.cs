@@ -17,7 +17,7 @@ namespace Kerbside.Content.Hud;
 /// </summary>
 public static class DrivingControls
 {
-    public const float PedalValue = 1f;
+    public const float PedalValue = CruisePedal.PedalValue;
 
     public static void Build(SceneObject parent, LevelManager lm, VehicleCamera camera)
     {
@@ -29,7 +29,7 @@ public static class DrivingControls
         var arrows = BuildArrows(steering, camera);
         steering.AddComponent(new SteeringLayout { wheel = wheel, arrows = arrows, wheelIcon = lm.wheelSteer, arrowIcon = lm.ArrowSteer });
 
-        var pedals = BuildPedals(hud, camera);
+        var pedals = BuildPedals(hud, parent, camera);
         var buttons = BuildViewButtons(hud, lm, camera);
         lm.Controller = [steering, pedals, buttons];
     }
@@ -70,14 +70,15 @@ public static class DrivingControls
         return plate.Object.AddComponent(new UIButton { TargetGraphic = plate, TintFadeSeconds = 0.04f });
     }
 
-    private static SceneObject BuildPedals(SceneObject hud, VehicleCamera camera)
+    private static SceneObject BuildPedals(SceneObject hud, SceneObject parent, VehicleCamera camera)
     {
         var group = UIBuild.Rect(hud, "Pedals", UIAnchor.BottomRight, new Vector2(330f, 330f), new Vector2(-24f, -20f)).Object;
 
         var gas = ControlButton(group, "Forward pedal", HudSprites.Pedal, UIAnchor.BottomRight, new Vector2(104f, 170f), Vector2.Zero, HudStyle.Gas);
-        gas.OnPointerDown.Add(() => camera.CarAccelForward(PedalValue));
-        gas.OnPointerUp.Add(() => camera.CarAccelForward(0f));
         Caption(gas.Object, "GAS");
+        var cruise = UIBuild.Label(gas.Object, "Cruise", "CRUISE", UIAnchor.Center, new Vector2(104f, 22f), new Vector2(0f, 0f), 14f, TextAlignment.Center, UIPalette.Gold).Localized(TextTable.Gameplay);
+        cruise.Bold = true;
+        cruise.Shadow = true;
 
         var back = ControlButton(group, "Back pedal", HudSprites.Pedal, UIAnchor.BottomRight, new Vector2(96f, 128f), new Vector2(-120f, 0f), HudStyle.Brake);
         back.OnPointerDown.Add(() => camera.CarAccelBack(-PedalValue));
@@ -91,6 +92,9 @@ public static class DrivingControls
         var boost = RoundControl(group, "Boost", HudSprites.Flame, new Vector2(-10f, -190f), 92f, HudStyle.Boost);
         boost.OnPointerDown.Add(() => camera.CarShift(true));
         boost.OnPointerUp.Add(() => camera.CarShift(false));
+
+        // Outside the layer, so that it keeps watching the keyboard while the on-screen controls are hidden.
+        parent.AddComponent(new CruisePedal { pedal = gas, back = back, handbrake = handbrake, sign = cruise.Object, relay = camera });
         return group;
     }
 

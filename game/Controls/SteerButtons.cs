@@ -4,27 +4,34 @@ using Kerbside.Game.Cameras;
 
 namespace Kerbside.Game.Controls;
 
-/// <summary>The left and right arrow buttons: full lock while one is held, straight when both or neither are.</summary>
+/// <summary>
+/// The left and right arrow buttons. They steer like the arrow keys (<see cref="SteerRamp"/>, at the player's
+/// steering rates): the wheel turns in while one is held and comes back when it is let go, less far the faster
+/// the car goes; straight when both or neither are held.
+/// </summary>
 public sealed class SteerButtons : Component
 {
     public UIButton? left;
     public UIButton? right;
     public VehicleCamera? relay;
 
-    private int _sent = int.MinValue;
+    private readonly SteerRamp _steering = new();
 
     protected override void Update()
     {
-        int steer = (right is { IsHeld: true } ? 1 : 0) - (left is { IsHeld: true } ? 1 : 0);
-        if (steer == _sent || relay == null) return;
-        relay.CarSteer(steer);
-        _sent = steer;
+        if (relay == null) return;
+        int held = (right is { IsHeld: true } ? 1 : 0) - (left is { IsHeld: true } ? 1 : 0);
+        var keys = Engine.PlayerSettings.Controls;
+        if (_steering.Step(held, Time.DeltaTime, keys.KeyboardSteerIn, keys.KeyboardSteerOut, relay.carScript?.speed ?? 0f, out float steer))
+        {
+            relay.CarSteer(steer);
+        }
     }
 
     protected override void OnDisable()
     {
         // Hiding the arrows (pause, steering style switched) must not leave the wheels turned.
-        if (_sent != 0 && _sent != int.MinValue) relay?.CarSteer(0f);
-        _sent = int.MinValue;
+        if (_steering.Owns) relay?.CarSteer(0f);
+        _steering.Reset();
     }
 }

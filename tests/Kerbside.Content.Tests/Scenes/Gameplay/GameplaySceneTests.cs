@@ -277,21 +277,23 @@ public class GameplaySceneTests
     }
 
     [Fact]
-    public void ArrowButtonsSteerFullLockWhileHeld()
+    public void FingersOnTheArrowButtonsTurnTheWheelInAndBothTogetherSteerStraight()
     {
         var rig = GameplayRig.Start(mode: 3, prefs: p => p.SetInt(PrefKeys.controll, 2));
         var input = rig.Engine.Input;
         input.BeginTouch(5, rig.ScreenCentre("Left"));
         rig.Host.Step(2);
+        Assert.InRange(rig.Car.steerAmount, -0.5f, -0.05f);
+        rig.Host.RunFor(0.5f);
         Assert.Equal(-1f, rig.Car.steerAmount);
         input.BeginTouch(6, rig.ScreenCentre("Right"));
-        rig.Host.Step(2);
+        rig.Host.RunFor(0.5f);
         Assert.Equal(0f, rig.Car.steerAmount);
         input.EndTouch(5);
-        rig.Host.Step(2);
+        rig.Host.RunFor(0.5f);
         Assert.Equal(1f, rig.Car.steerAmount);
         input.EndTouch(6);
-        rig.Host.Step(2);
+        rig.Host.RunFor(0.5f);
         Assert.Equal(0f, rig.Car.steerAmount);
     }
 
