@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Collision;
@@ -23,112 +22,135 @@ public static class PhysicsBench
     private const int Cars = 40;
     private const float Dt = 0.02f;
     private const int Warmup = 500;
-    private const int Steps = 1000;
+    private const int Steps = 1000;   // steps over which allocations are counted
     private const float CruiseSpeed = 8f;
 
     private static Vector3 BuildingAt(int i) => new((i % 20 - 9.5f) * 30f, 5f, (i / 20 - 9.5f) * 30f + 400f);
 
     private static Vector3 CarStart(int i) => new((i % 8 - 3.5f) * 30f, WheelRig.RestHeight, (i / 8 - 2f) * 30f);
 
+    /// <summary>Timed blocks per world, interleaved, and steps in a block; each figure is the median block.</summary>
+    private const int Blocks = 41;
+    private const int PerBlock = 100;
+
     public static void Run()
     {
-        double ours = double.MaxValue, bare = double.MaxValue, bytes = 0;
-        for (int round = 0; round < 5; round++)
+        // Both worlds are built, warmed until the compiler has settled, and then timed block by block in turn,
+        // so load from elsewhere on the machine and the state of the code fall on both alike.
+        using var ours = new OurWorld();
+        using var bare = new BareWorld();
+        Measure.WarmUp(ours.Step, Warmup);
+        Measure.WarmUp(bare.Step, Warmup);
+        double bytes = ours.BytesPerStep(Steps);
+        var us = Measure.Interleaved(Blocks, PerBlock, ours.Step, bare.Step);
+        if (Environment.GetEnvironmentVariable("KERBSIDE_BENCH_DEBUG") == "1")
         {
-            var (t, b) = MeasureOurs();
-            ours = Math.Min(ours, t);
-            bytes = b;
-            bare = Math.Min(bare, MeasureBare());
+            ours.Describe();
+            bare.Describe();
         }
-        Measure.Print("step_us", ours);
-        Measure.Print("bare_step_us", bare);
-        Measure.Print("step_ratio", ours / bare);
+        Measure.Print("step_us", us[0]);
+        Measure.Print("bare_step_us", us[1]);
+        Measure.Print("step_ratio", us[0] / us[1]);
         Measure.PrintBytes("alloc_bytes_per_step", bytes);
     }
 
-    private static (double micros, double bytes) MeasureOurs()
+    /// <summary>The town world through the engine: colliders, bodies and wheel colliders.</summary>
+    private sealed class OurWorld : IDisposable
     {
-        using var engine = new GameEngine();
-        engine.Log.WriteToConsole = false;
-        var rigs = new List<WheelRig>();
-        engine.Scenes.Register(0, "town", s =>
+        private readonly GameEngine _engine = new();
+        private readonly List<WheelRig> _rigs = new();
+        private readonly PhysicsWorld _world;
+
+        public OurWorld()
         {
-            WheelRig.BuildGround(s, 1000f);
-            for (int i = 0; i < 400; i++)
+            _engine.Log.WriteToConsole = false;
+            _engine.Scenes.Register(0, "town", s =>
             {
-                var b = s.Create($"building{i}", BuildingAt(i));
-                b.AddComponent<BoxCollider>().Size = new Vector3(15f, 10f, 15f);
-            }
-            for (int i = 0; i < Cars; i++) rigs.Add(WheelRig.Build(s, CarStart(i), name: $"car{i}"));
-        });
-        engine.Scenes.LoadNow(0);
-        var world = engine.ActiveScene.Physics;
-        void Step()
+                WheelRig.BuildGround(s, 1000f);
+                for (int i = 0; i < 400; i++)
+                {
+                    var b = s.Create($"building{i}", BuildingAt(i));
+                    b.AddComponent<BoxCollider>().Size = new Vector3(15f, 10f, 15f);
+                }
+                for (int i = 0; i < Cars; i++) _rigs.Add(WheelRig.Build(s, CarStart(i), name: $"car{i}"));
+            });
+            _engine.Scenes.LoadNow(0);
+            _world = _engine.ActiveScene.Physics;
+        }
+
+        public void Step()
         {
             // Each car holds about 8 m/s on its circle, as a driver would.
-            for (int i = 0; i < rigs.Count; i++)
+            for (int i = 0; i < _rigs.Count; i++)
             {
-                var rig = rigs[i];
+                var rig = _rigs[i];
                 float speed = rig.Body.Velocity.Length();
                 rig.Drive(motorTorque: speed < CruiseSpeed ? 400f : 0f, steerDegrees: 12f);
             }
-            world.Step(Dt);
+            _world.Step(Dt);
         }
-        Measure.WarmUp(Step, Warmup);
-        var sw = new Stopwatch();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        sw.Start();
-        for (int i = 0; i < Steps; i++) Step();
-        sw.Stop();
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        if (Environment.GetEnvironmentVariable("KERBSIDE_BENCH_DEBUG") == "1")
+
+        public double BytesPerStep(int steps)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < steps; i++) Step();
+            return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)steps;
+        }
+
+        public void Describe()
         {
             float mean = 0f, height = 0f;
             int grounded = 0;
-            foreach (var r in rigs) { mean += r.Body.Velocity.Length(); height += r.Car.Transform.Position.Y; grounded += r.GroundedCount; }
+            foreach (var r in _rigs) { mean += r.Body.Velocity.Length(); height += r.Car.Transform.Position.Y; grounded += r.GroundedCount; }
             Console.WriteLine($"ours: mean speed {mean / Cars:0.0} m/s, mean height {height / Cars:0.00}, wheels down {grounded}");
         }
-        return (sw.Elapsed.TotalMilliseconds * 1000.0 / Steps, (after - before) / (double)Steps);
+
+        public void Dispose() => _engine.Dispose();
     }
 
     /// <summary>The baseline: the same world straight on Jitter2, each car four rays and their impulses.</summary>
-    private static double MeasureBare()
+    private sealed class BareWorld : IDisposable
     {
-        var world = new World { SubstepCount = PhysicsWorld.SubSteps };
-        world.Gravity = new JVector(0f, -9.81f, 0f);
-        var ground = world.CreateRigidBody();
-        ground.Position = new JVector(0f, -0.5f, 0f);
-        ground.AddShape(new BoxShape(1000f, 1f, 1000f), MassInertiaUpdateMode.Preserve);
-        ground.MotionType = MotionType.Static;
-        for (int i = 0; i < 400; i++)
+        private readonly World _world;
+        private readonly JBody[] _cars = new JBody[Cars];
+        private readonly BareRayCars _ray;
+
+        public BareWorld()
         {
-            var b = world.CreateRigidBody();
-            b.Position = BuildingAt(i);
-            b.AddShape(new BoxShape(15f, 10f, 15f), MassInertiaUpdateMode.Preserve);
-            b.MotionType = MotionType.Static;
+            _world = new World { SubstepCount = PhysicsWorld.SubSteps };
+            _world.Gravity = new JVector(0f, -9.81f, 0f);
+            var ground = _world.CreateRigidBody();
+            ground.Position = new JVector(0f, -0.5f, 0f);
+            ground.AddShape(new BoxShape(1000f, 1f, 1000f), MassInertiaUpdateMode.Preserve);
+            ground.MotionType = MotionType.Static;
+            for (int i = 0; i < 400; i++)
+            {
+                var b = _world.CreateRigidBody();
+                b.Position = BuildingAt(i);
+                b.AddShape(new BoxShape(15f, 10f, 15f), MassInertiaUpdateMode.Preserve);
+                b.MotionType = MotionType.Static;
+            }
+            for (int i = 0; i < Cars; i++)
+            {
+                var c = _world.CreateRigidBody();
+                c.Position = CarStart(i) + new Vector3(0f, -0.8f, 0f);
+                c.AddShape(new TransformedShape(new BoxShape(1.8f, 0.8f, 4.2f), new JVector(0f, 0.9f, 0f)));
+                c.SetMassInertia(WheelRig.BodyMass);
+                _cars[i] = c;
+            }
+            _ray = new BareRayCars(_world, _cars, BareSetup);
         }
-        var cars = new JBody[Cars];
-        for (int i = 0; i < Cars; i++)
-        {
-            var c = world.CreateRigidBody();
-            c.Position = CarStart(i) + new Vector3(0f, -0.8f, 0f);
-            c.AddShape(new TransformedShape(new BoxShape(1.8f, 0.8f, 4.2f), new JVector(0f, 0.9f, 0f)));
-            c.SetMassInertia(WheelRig.BodyMass);
-            cars[i] = c;
-        }
-        var car = new BareRayCars(world, cars, BareSetup);
-        Measure.WarmUp(() => car.Step(Dt), Warmup);
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Steps; i++) car.Step(Dt);
-        sw.Stop();
-        if (Environment.GetEnvironmentVariable("KERBSIDE_BENCH_DEBUG") == "1")
+
+        public void Step() => _ray.Step(Dt);
+
+        public void Describe()
         {
             float mean = 0f, height = 0f;
-            foreach (var c in cars) { mean += ((Vector3)c.Velocity).Length(); height += c.Position.Y; }
+            foreach (var c in _cars) { mean += ((Vector3)c.Velocity).Length(); height += c.Position.Y; }
             Console.WriteLine($"bare: mean speed {mean / Cars:0.0} m/s, mean height {height / Cars:0.00}");
         }
-        world.Dispose();
-        return sw.Elapsed.TotalMilliseconds * 1000.0 / Steps;
+
+        public void Dispose() => _world.Dispose();
     }
 
     private static readonly BareRayCars.Setup BareSetup = new(
