@@ -39,8 +39,8 @@ public static class PhysicsBench
         // so load from elsewhere on the machine and the state of the code fall on both alike.
         using var ours = new OurWorld();
         using var bare = new BareWorld();
-        Measure.WarmUp(ours.Step, Warmup);
-        Measure.WarmUp(bare.Step, Warmup);
+        // The two share Jitter2's code: warmed step for step together, its optimised form is made from both.
+        Measure.WarmUp(() => { ours.Step(); bare.Step(); }, Warmup);
         double bytes = ours.BytesPerStep(Steps);
         var us = Measure.Interleaved(Blocks, PerBlock, ours.Step, bare.Step);
         if (Environment.GetEnvironmentVariable("KERBSIDE_BENCH_DEBUG") == "1")
