@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -7,6 +8,23 @@ namespace Kerbside.Engine.Physics;
 /// <summary>Small vector helpers between System.Numerics and the Jitter bodies.</summary>
 internal static class PhysicsMath
 {
+    /// <summary>
+    /// The dot product, the same value as <see cref="Vector3.Dot"/> to the last bit (the packed instruction behind
+    /// that adds the first two products, and the third plus an empty fourth, then the two sums; an exact zero
+    /// keeps the same sign this way), in scalar steps: the packed one is slow on some processors, and the
+    /// wheels' step is mostly dot products.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Dot(Vector3 a, Vector3 b) => (a.X * b.X + a.Y * b.Y) + (a.Z * b.Z + 0f);
+
+    /// <inheritdoc cref="Dot(Vector3, Vector3)"/>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Dot(in JVector a, Vector3 b) => (a.X * b.X + a.Y * b.Y) + (a.Z * b.Z + 0f);
+
+    /// <summary>The unit vector along v, the same value as <see cref="Vector3.Normalize"/> to the last bit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector3 Normalize(Vector3 v) => v / MathF.Sqrt(Dot(v, v));
+
     /// <summary>The body's world inverse inertia applied to an angular impulse (or torque).</summary>
     public static Vector3 ApplyInverseInertia(JBody body, Vector3 angular)
     {
@@ -24,7 +42,7 @@ internal static class PhysicsMath
         JVector rn = Vector3.Cross(r, direction);
         Vector3 irn = JVector.Transform(rn, data.InverseInertiaWorld);
         Vector3 invMass = data.InverseMassVector;
-        return Vector3.Dot(invMass * direction, direction) + Vector3.Dot(rn, irn);
+        return Dot(invMass * direction, direction) + Dot(rn, irn);
     }
 
     /// <summary>

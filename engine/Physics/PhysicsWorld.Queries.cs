@@ -129,7 +129,7 @@ public sealed partial class PhysicsWorld
         }
         if (!found || OwnerOf(proxy) is not { } collider) return false;
         Vector3 n = normal;
-        float squared = n.LengthSquared();
+        float squared = PhysicsMath.Dot(n, n);
         if (squared != 1f)   // a face normal of an unturned box is a unit axis already
         {
             float nl = MathF.Sqrt(squared);

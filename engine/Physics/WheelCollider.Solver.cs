@@ -14,7 +14,10 @@ public sealed partial class WheelCollider
     private float _spinAngle;     // rad, wrapped
     private float _extension;     // m below the object's position
     private bool _grounded;
-    private WheelHit _hit;
+    // The ground hit, kept as its parts (the point, normal and tyre axes are the step's own, below) and put
+    // together when asked for.
+    private Collider? _groundCollider;
+    private float _hitForce, _hitForwardSlip, _hitSidewaysSlip;
     private float _sprungMass;
     private Vector3 _sprungAt;    // local position the sprung mass was computed for
 
@@ -31,11 +34,10 @@ public sealed partial class WheelCollider
 
     // Per sub-step solver state.
     private Vector3 _point, _forward, _side;
-    private float _inertia;
-    // Reciprocals kept for the step, so the passes multiply instead of divide: 1 / spin inertia, the spin
-    // gained per N·s of tyre impulse (radius / inertia) and the tyre's share of the forward effective mass
-    // (radius² / inertia).
-    private float _inverseInertia, _spinPerImpulse, _kSpin;
+    // The wheel's spin inertia and, so the passes multiply instead of divide, its reciprocals: 1 / spin inertia,
+    // the spin gained per N·s of tyre impulse (radius / inertia) and the tyre's share of the forward effective
+    // mass (radius² / inertia). They follow the mass and radius as those are set.
+    private float _inertia, _inverseInertia, _spinPerImpulse, _kSpin;
     private float _limitForward, _limitSide;   // N·s this step
     private float _forwardImpulse, _sideImpulse, _brakeImpulse, _brakeLimit;
     private float _gravityForward, _gravitySide; // m/s gained along each axis during the step
@@ -53,6 +55,14 @@ public sealed partial class WheelCollider
     // The same along the ground normal, for the first sub-step's suspension (the body has not moved yet).
     private Vector3 _leverNormal, _turnNormal;
 
+    private void SpinInertiaChanged()
+    {
+        _inertia = 0.5f * _mass * _radius * _radius;
+        _inverseInertia = 1f / _inertia;
+        _spinPerImpulse = _radius * _inverseInertia;
+        _kSpin = _radius * _spinPerImpulse;
+    }
+
     internal void SetSprungMass(float kg, Vector3 local)
     {
         _sprungMass = kg;
@@ -66,7 +76,7 @@ public sealed partial class WheelCollider
         _spin = 0f;
         _forwardImpulse = _sideImpulse = _brakeImpulse = 0f;
         _grounded = false;
-        _hit = default;
+        _groundCollider = null;
         _extension = _suspensionDistance;
     }
 
@@ -112,10 +122,6 @@ public sealed partial class WheelCollider
     {
         var native = body.Native!;
         Quaternion rotation = _rotation;
-        _inertia = 0.5f * _mass * _radius * _radius;
-        _inverseInertia = 1f / _inertia;
-        _spinPerImpulse = _radius * _inverseInertia;
-        _kSpin = _radius * _spinPerImpulse;
         _stepDt = dt;
         float travel = _suspensionDistance;
 
@@ -123,7 +129,7 @@ public sealed partial class WheelCollider
         if (!_grounded)
         {
             _extension = travel;
-            _hit = default;
+            _groundCollider = null;
             _ground = null;
             return;
         }
@@ -132,19 +138,19 @@ public sealed partial class WheelCollider
         _point0 = ray.Point;
         _point = _point0;
         _normal = ray.Normal;
-        _upOnNormal = 1f / MathF.Max(0.2f, Vector3.Dot(_up, _normal));
+        _upOnNormal = 1f / MathF.Max(0.2f, PhysicsMath.Dot(_up, _normal));
         // Ground that moves (a body, dynamic or kinematic) carries the tyre along; only a dynamic one feels it back.
         _ground = ray.Collider.AttachedBody?.Native;
 
         // Tyre axes on the ground, steered about the suspension axis.
         Vector3 forward0 = Vector3.Transform(Vector3.UnitZ, rotation);
         if (_steerAngle != 0f) forward0 = Vector3.Transform(forward0, SteerAbout(_up));
-        Vector3 forward = forward0 - _normal * Vector3.Dot(forward0, _normal);
-        if (forward.LengthSquared() < 1e-8f) forward = Vector3.Cross(Vector3.Transform(Vector3.UnitX, rotation), _normal);
-        _forward = Vector3.Normalize(forward);
+        Vector3 forward = forward0 - _normal * PhysicsMath.Dot(forward0, _normal);
+        if (PhysicsMath.Dot(forward, forward) < 1e-8f) forward = Vector3.Cross(Vector3.Transform(Vector3.UnitX, rotation), _normal);
+        _forward = PhysicsMath.Normalize(forward);
         _side = Vector3.Cross(_normal, _forward);   // unit already: both axes are unit and square to each other
-        _gravityForward = Vector3.Dot(gravity, _forward) * dt;
-        _gravitySide = Vector3.Dot(gravity, _side) * dt;
+        _gravityForward = PhysicsMath.Dot(gravity, _forward) * dt;
+        _gravitySide = PhysicsMath.Dot(gravity, _side) * dt;
 
         // Effective masses for the tyre; the body barely turns within a step.
         ref var data = ref native.Data;
@@ -158,8 +164,8 @@ public sealed partial class WheelCollider
             _turnSide = Jitter2.LinearMath.JVector.Transform(_leverSide, data.InverseInertiaWorld);
             _turnNormal = Jitter2.LinearMath.JVector.Transform(_leverNormal, data.InverseInertiaWorld);
             _inverseMass = data.InverseMassVector;
-            _kForward = Vector3.Dot(_inverseMass * _forward, _forward) + Vector3.Dot(_leverForward, _turnForward);
-            _kSide = Vector3.Dot(_inverseMass * _side, _side) + Vector3.Dot(_leverSide, _turnSide);
+            _kForward = PhysicsMath.Dot(_inverseMass * _forward, _forward) + PhysicsMath.Dot(_leverForward, _turnForward);
+            _kSide = PhysicsMath.Dot(_inverseMass * _side, _side) + PhysicsMath.Dot(_leverSide, _turnSide);
         }
         else
         {
@@ -174,7 +180,8 @@ public sealed partial class WheelCollider
         _inverseKSide = PositiveInverse(_kSide);
         _inverseKRolling = 1f / (_kForward + _kSpin);
         _inverseKHeld = 1f / _kForward;
-        _hit = new WheelHit { Collider = ray.Collider, Point = _point0, Normal = _normal, ForwardDir = _forward, SidewaysDir = _side };
+        _groundCollider = ray.Collider;
+        _hitForce = _hitForwardSlip = _hitSidewaysSlip = 0f;
     }
 
     /// <summary>
@@ -196,16 +203,16 @@ public sealed partial class WheelCollider
             Vector3 origin = (Vector3)data.Position + Vector3.Transform(_attachLocal, (Quaternion)data.Orientation);
             // Measured against the ground plane: sliding along the ground changes nothing, however the body pitches.
             Vector3 moved = origin - _origin0;
-            float towards = Vector3.Dot(moved, _normal);
+            float towards = PhysicsMath.Dot(moved, _normal);
             compression -= towards * _upOnNormal;
             _point = _point0 + moved - _normal * towards;
         }
 
         // Suspension: spring around the weight share, damper on the compression speed, never pulling.
         float approach;   // how fast the contact point closes on the ground, along the normal
-        if (first) approach = Vector3.Dot(data.Velocity, _normal) + Vector3.Dot(data.AngularVelocity, _leverNormal);
-        else approach = Vector3.Dot((Vector3)data.Velocity + Vector3.Cross(data.AngularVelocity, _point - (Vector3)data.Position), _normal);
-        if (_ground != null) approach -= Vector3.Dot(PhysicsMath.PointVelocity(_ground, _point), _normal);
+        if (first) approach = PhysicsMath.Dot(data.Velocity, _normal) + PhysicsMath.Dot(data.AngularVelocity, _leverNormal);
+        else approach = PhysicsMath.Dot((Vector3)data.Velocity + Vector3.Cross(data.AngularVelocity, _point - (Vector3)data.Position), _normal);
+        if (_ground != null) approach -= PhysicsMath.Dot(PhysicsMath.PointVelocity(_ground, _point), _normal);
         float compressionSpeed = -approach * _upOnNormal;
         var spring = SuspensionSpring;
         float force = _sprungMass * gravity + spring.Spring * (MathF.Min(compression, travel) - spring.TargetPosition * travel) + spring.Damper * compressionSpeed;
@@ -216,7 +223,7 @@ public sealed partial class WheelCollider
         if (compression > travel)
         {
             float k = first
-                ? Vector3.Dot(_inverseMass * _normal, _normal) + Vector3.Dot(_leverNormal, _turnNormal)
+                ? PhysicsMath.Dot(_inverseMass * _normal, _normal) + PhysicsMath.Dot(_leverNormal, _turnNormal)
                 : PhysicsMath.InverseMassAt(native, _point, _normal);
             if (_ground != null) k += PhysicsMath.InverseMassAt(_ground, _point, _normal);
             float speedAfter = compressionSpeed - impulse * k;
@@ -244,9 +251,9 @@ public sealed partial class WheelCollider
         _inverseLimitForward = PositiveInverse(_limitForward);
         _inverseLimitSide = PositiveInverse(_limitSide);
 
-        _hit.Force = _load;
-        _hit.ForwardSlip = forwardSlip;
-        _hit.SidewaysSlip = vSide;
+        _hitForce = _load;
+        _hitForwardSlip = forwardSlip;
+        _hitSidewaysSlip = vSide;
     }
 
     /// <summary>
@@ -421,13 +428,13 @@ public sealed partial class WheelCollider
     private (float Forward, float Side) ContactSpeeds(in Jitter2.Dynamics.RigidBodyData data)
     {
         Vector3 v = data.Velocity, w = data.AngularVelocity;
-        float vForward = Vector3.Dot(v, _forward) + Vector3.Dot(w, _leverForward);
-        float vSide = Vector3.Dot(v, _side) + Vector3.Dot(w, _leverSide);
+        float vForward = PhysicsMath.Dot(v, _forward) + PhysicsMath.Dot(w, _leverForward);
+        float vSide = PhysicsMath.Dot(v, _side) + PhysicsMath.Dot(w, _leverSide);
         if (_ground != null)
         {
             Vector3 g = PhysicsMath.PointVelocity(_ground, _point);
-            vForward -= Vector3.Dot(g, _forward);
-            vSide -= Vector3.Dot(g, _side);
+            vForward -= PhysicsMath.Dot(g, _forward);
+            vSide -= PhysicsMath.Dot(g, _side);
         }
         return (vForward, vSide);
     }

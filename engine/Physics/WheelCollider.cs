@@ -40,18 +40,28 @@ public sealed partial class WheelCollider : Collider
     private float _forwardGripLimit = 1.8f;
     private float _sidewaysGripLimit = 0.95f;
 
+    public WheelCollider() => SpinInertiaChanged();
+
     /// <summary>Wheel radius in metres.</summary>
     public float Radius
     {
         get => _radius;
-        set => _radius = Finite(value, _radius, 0.01f);
+        set
+        {
+            _radius = Finite(value, _radius, 0.01f);
+            SpinInertiaChanged();
+        }
     }
 
     /// <summary>Wheel mass in kilograms; sets the wheel's spin inertia (it does not add to the body's mass).</summary>
     public float Mass
     {
         get => _mass;
-        set => _mass = Finite(value, _mass, 0.01f);
+        set
+        {
+            _mass = Finite(value, _mass, 0.01f);
+            SpinInertiaChanged();
+        }
     }
 
     /// <summary>Suspension travel in metres: how far the wheel centre can drop below the object's position.</summary>
@@ -119,7 +129,13 @@ public sealed partial class WheelCollider : Collider
     /// <summary>Gets the ground contact of the latest physics step; false (and an empty hit) in the air.</summary>
     public bool GetGroundHit(out WheelHit hit)
     {
-        hit = _grounded ? _hit : default;
+        hit = _grounded
+            ? new WheelHit
+            {
+                Collider = _groundCollider!, Point = _point0, Normal = _normal, ForwardDir = _forward, SidewaysDir = _side,
+                Force = _hitForce, ForwardSlip = _hitForwardSlip, SidewaysSlip = _hitSidewaysSlip,
+            }
+            : default;
         return _grounded;
     }
 
