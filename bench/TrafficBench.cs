@@ -18,7 +18,8 @@ namespace Kerbside.Bench;
 /// grounds side by side, so each copy drives exactly as the first), and the traffic's physics step against a bare
 /// Jitter2 step of the same car bodies, each casting one ray per wheel and applying the impulses itself (and that
 /// bare step with ten times the bodies, for what the machine itself charges for ten times the work). Every case is
-/// warmed until its code is settled, then all are timed in interleaved blocks.
+/// warmed until its code is settled, each world alongside its ten-times counterpart, then all are timed in
+/// interleaved blocks.
 /// </summary>
 public static class TrafficBench
 {
@@ -40,7 +41,10 @@ public static class TrafficBench
             Action frame1 = () => one.Frame(Dt), frame10 = () => ten.Frame(Dt);
             Action physics1 = () => one.ActiveScene.Physics.Step(Dt), physics10 = () => ten.ActiveScene.Physics.Step(Dt);
             Action bareStep = () => bare.Step(Dt), bareStep10 = () => bare10.Step(Dt);
-            foreach (var step in new[] { frame1, frame10, bareStep, bareStep10 }) Measure.WarmUp(step, Warmup);
+            // Each pair is warmed together, so that both worlds have played equally long when the timing starts
+            // (warmed one after the other, the first had played for minutes and the second for seconds).
+            Measure.WarmUp(() => { frame1(); frame10(); }, Warmup);
+            Measure.WarmUp(() => { bareStep(); bareStep10(); }, Warmup);
             var frames = Measure.Interleaved(Blocks, PerBlock, frame1, frame10);
             var physics = Measure.Interleaved(Blocks, PerBlock, physics1, physics10, bareStep, bareStep10);
             Measure.Print("cars", cars);
@@ -184,10 +188,15 @@ public static class TrafficBench
 
     private static Vector3 CopyOffset(int copy) => new(1300f * copy, 0f, 0f);
 
+    /// <summary>
+    /// Bare cars that keep to their own patch of ground however long they are warmed: cruising at about the
+    /// traffic's speed in circles 40 m apart. (Driving straight on and speeding up for ever, the cars of a world
+    /// warmed for long enough drove off their ground and were timed falling, with nothing to touch or cast at.)
+    /// </summary>
     private static readonly BareRayCars.Setup BareSetup = new(
         WheelSpots: [new(0.78f, 0.15f, 1.42f), new(-0.78f, 0.15f, 1.42f), new(0.78f, 0.15f, -1.38f), new(-0.78f, 0.15f, -1.38f)],
         RayLength: 0.6f, WheelLoad: 1350f / 4f * 9.81f, Spring: 40000f, RestCompression: 0.15f, Damper: 4000f,
-        SideGrip: 1350f / 4f * 0.5f, DriveImpulsePerSecond: 600f, FirstDrivenWheel: 2, CruiseSpeed: float.MaxValue, SteerDegrees: 0f);
+        SideGrip: 1350f / 4f * 0.5f, DriveImpulsePerSecond: 600f, FirstDrivenWheel: 2, CruiseSpeed: 12f, SteerDegrees: 12f);
 
     /// <summary>The same number of car bodies straight on Jitter2, driving in circles on four rays each.</summary>
     private static BareRayCars StartBare(int count)
