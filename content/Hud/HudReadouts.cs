@@ -46,7 +46,7 @@ public static class HudReadouts
             HudStyle.Caption, TextAlignment.Left, UIPalette.TextMuted).Localized(TextTable.Gameplay);
         var best = UIBuild.Rect(goal, "Reference", UIAnchor.BottomLeft, new Vector2(200f, 24f), new Vector2(18f, -8f)).Object;
         UIBuild.Icon(best, "Star", UIIcon.Star, UIAnchor.Left, 18f, new Vector2(0f, 0f), UIPalette.Gold);
-        UIBuild.Label(best, "Caption", "PAR", UIAnchor.Left, new Vector2(50f, 24f), new Vector2(24f, 0f), HudStyle.Caption, TextAlignment.Left, UIPalette.TextMuted).Localized(TextTable.Gameplay);
+        UIBuild.Label(best, "Caption", "BEST", UIAnchor.Left, new Vector2(50f, 24f), new Vector2(24f, 0f), HudStyle.Caption, TextAlignment.Left, UIPalette.TextMuted).Localized(TextTable.Gameplay);
         parts.BestTimeText = UIBuild.Label(best, "Value", "--:--", UIAnchor.Left, new Vector2(90f, 24f), new Vector2(70f, 0f), 20f, TextAlignment.Left, UIPalette.Gold);
         lm.besttimeUI = goal;
 

@@ -60,7 +60,7 @@ public static class ResultsPanelBuilder
         lines.GetComponent<UIImage>()!.ShadowSprite = null;
         var texts = new UIText[5];
         texts[0] = Line(lines, 0, "TIME LEFT", "00:00", UIPalette.Text);
-        texts[1] = Line(lines, 1, "PAR TIME", "00:00", UIPalette.TextMuted);
+        texts[1] = Line(lines, 1, "BEST TIME", "00:00", UIPalette.TextMuted);
         texts[2] = Line(lines, 2, "REWARD", "$ 0", UIPalette.Gold);
         texts[3] = Line(lines, 3, "BONUS", "$ 0", UIPalette.Gold);
         var rule = UIBuild.Image(lines, "Rule", null, UIAnchor.Top, new Vector2(520f, 2f), new Vector2(0f, 168f), UIPalette.TextMuted.WithAlpha(0.35f));

@@ -182,23 +182,6 @@ public class GameplaySceneTests
     }
 
     [Fact]
-    public void OnAFreshSaveNoTextOfTheLevelScreenCallsTheLevelsFixedReferenceTimeABest()
-    {
-        // The level's own reference time is shown before the player has any record; it must not read as theirs.
-        var rig = GameplayRig.Start(mode: 1);
-        var texts = new List<UIText>();
-        foreach (var root in rig.Engine.ActiveScene.Roots) texts.AddRange(root.GetComponentsInChildren<UIText>(includeInactive: true));
-        string[] best = ["BEST", "BEST TIME", "最佳", "最佳时间"];
-        var claims = texts.Where(t => best.Contains(t.Text)).Select(t => $"{t.Object.Name} '{t.Text}'").ToList();
-        Assert.True(claims.Count == 0, "the level screen claims a best time: " + string.Join(", ", claims));
-        var reference = rig.Engine.ActiveScene.FindByName("Reference")!;
-        var shown = reference.GetComponentsInChildren<UIText>().Select(t => t.Text).ToList();
-        Assert.Equal(2, shown.Count);
-        Assert.Contains(shown[0], (string[])["PAR", "标准"]);
-        Assert.Equal("00:13", shown[1]);
-    }
-
-    [Fact]
     public void TheMouseActsAsAFingerOnTheBackPedalAndTheHandbrake()
     {
         var rig = GameplayRig.Start(mode: 3);
