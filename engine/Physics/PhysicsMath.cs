@@ -21,6 +21,13 @@ internal static class PhysicsMath
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Dot(in JVector a, Vector3 b) => (a.X * b.X + a.Y * b.Y) + (a.Z * b.Z + 0f);
 
+    /// <summary>
+    /// A Jitter vector as the System.Numerics vector it is laid out as (x, y, z floats), so a change to a body's
+    /// velocity is one packed add, the same sums as Jitter's own vector add, without a copy in between.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ref Vector3 AsVector3(ref JVector v) => ref Unsafe.As<JVector, Vector3>(ref v);
+
     /// <summary>The unit vector along v, the same value as <see cref="Vector3.Normalize"/> to the last bit.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 Normalize(Vector3 v) => v / MathF.Sqrt(Dot(v, v));
@@ -55,7 +62,7 @@ internal static class PhysicsMath
         if (data.MotionType != Jitter2.Dynamics.MotionType.Dynamic || !data.IsActive) return;
         Vector3 r = point - (Vector3)data.Position;
         JVector angular = Vector3.Cross(r, impulse);
-        data.Velocity += (JVector)(impulse * (Vector3)data.InverseMassVector);
+        AsVector3(ref data.Velocity) += impulse * (Vector3)data.InverseMassVector;
         data.AngularVelocity += JVector.Transform(angular, data.InverseInertiaWorld);
     }
 

@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
         if (_treeStack.Length < 256) _treeStack = new int[256];
         _wheelBodies.EnsureCapacity(bodies);
         _wheelStarts.EnsureCapacity(bodies + 1);
+        _wheelBodyAlone.EnsureCapacity(bodies);
         _stepWheels.EnsureCapacity(bodies * 4);
     }
     private int _rayMask;

@@ -107,6 +107,9 @@ public sealed partial class WheelCollider
         _up = Vector3.Transform(Vector3.UnitY, rotation);
     }
 
+    /// <summary>True when this step's ground is part of a body (which the tyre then pushes back and reads the speed of).</summary>
+    internal bool StandsOnBody => _ground != null;
+
     /// <summary>The ground ray of this step (after <see cref="PlaceRay"/>): start, unit direction and length.</summary>
     internal Vector3 RayOrigin => _origin0;
 
@@ -384,8 +387,8 @@ public sealed partial class WheelCollider
         ref var data = ref native.Data;
         if (data.MotionType == Jitter2.Dynamics.MotionType.Dynamic && data.IsActive)
         {
-            data.Velocity += (Jitter2.LinearMath.JVector)((_forward * forward + _side * side) * _inverseMass);
-            data.AngularVelocity += (Jitter2.LinearMath.JVector)(_turnForward * forward + _turnSide * side);
+            PhysicsMath.AsVector3(ref data.Velocity) += (_forward * forward + _side * side) * _inverseMass;
+            PhysicsMath.AsVector3(ref data.AngularVelocity) += _turnForward * forward + _turnSide * side;
         }
         if (_ground != null)
         {
@@ -401,8 +404,8 @@ public sealed partial class WheelCollider
         ref var data = ref native.Data;
         if (data.MotionType == Jitter2.Dynamics.MotionType.Dynamic && data.IsActive)
         {
-            data.Velocity += (Jitter2.LinearMath.JVector)(_normal * impulse * _inverseMass);
-            data.AngularVelocity += (Jitter2.LinearMath.JVector)(_turnNormal * impulse);
+            PhysicsMath.AsVector3(ref data.Velocity) += _normal * impulse * _inverseMass;
+            PhysicsMath.AsVector3(ref data.AngularVelocity) += _turnNormal * impulse;
         }
         if (_ground != null)
         {

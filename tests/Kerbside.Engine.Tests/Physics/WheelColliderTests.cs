@@ -257,4 +257,57 @@ public class WheelColliderTests
         if (holds) Assert.True(moved < 0.01f, $"crept {moved} m");
         else Assert.True(rig.Car.Transform.Position.Z < start.Z - 2f, "rolls backwards down the hill");
     }
+
+    // Cars side by side, 30 m apart, each with its own throttle and steering; "deck" puts that car on a loose
+    // 5 t deck, so its wheels stand on a body.
+    [Theory]
+    [InlineData("ground", "ground")]
+    [InlineData("ground", "ground", "ground")]
+    [InlineData("ground", "deck", "ground", "ground")]
+    [InlineData("deck", "ground", "deck")]
+    public void Cars_in_one_world_move_to_the_last_bit_as_each_would_alone(params string[] cars)
+    {
+        var together = Cars(cars, only: -1);
+        for (int i = 0; i < cars.Length; i++)
+        {
+            var alone = Cars(cars, only: i);
+            var a = together.rigs[i];
+            var b = alone.rigs[0];
+            Assert.True(a.Car.Transform.Position == b.Car.Transform.Position, $"car {i} ({cars[i]}): {a.Car.Transform.Position} against {b.Car.Transform.Position} alone");
+            Assert.True(a.Car.Transform.Rotation == b.Car.Transform.Rotation, $"car {i} ({cars[i]}) turned otherwise");
+            Assert.True(a.Body.Velocity == b.Body.Velocity && a.Body.AngularVelocity == b.Body.AngularVelocity, $"car {i} ({cars[i]}) moves otherwise");
+            for (int w = 0; w < 4; w++) Assert.True(a.Wheels[w].Rpm == b.Wheels[w].Rpm, $"car {i} wheel {w} spins otherwise");
+        }
+        Assert.True(together.rigs[0].Car.Transform.Position.Z > 1f, $"the first car drove off, to {together.rigs[0].Car.Transform.Position}");
+    }
+
+    /// <summary>The cars of a case after three seconds of driving, all of them or only car <paramref name="only"/>.</summary>
+    private static (HeadlessHost host, List<WheelRig> rigs) Cars(string[] cars, int only)
+    {
+        var rigs = new List<WheelRig>();
+        var (_, host) = TestEngine.With(s =>
+        {
+            WheelRig.BuildGround(s);
+            for (int i = 0; i < cars.Length; i++)
+            {
+                if (only >= 0 && i != only) continue;
+                float x = i * 30f, height = WheelRig.RestHeight;
+                if (cars[i] == "deck")
+                {
+                    var deck = s.Create($"deck{i}", new Vector3(x, 0.5f, 0f));
+                    deck.AddComponent<RigidBody>().Mass = 5000f;
+                    deck.AddComponent<BoxCollider>().Size = new Vector3(6f, 1f, 10f);
+                    height += 1f;
+                }
+                rigs.Add(WheelRig.Build(s, new Vector3(x, height, 0f), name: $"car{i}"));
+            }
+        });
+        for (int k = 0; k < rigs.Count; k++)
+        {
+            int i = only >= 0 ? only : k;
+            rigs[k].Drive(motorTorque: 600f + 150f * i, steerDegrees: 6f * i - 6f);
+        }
+        host.RunFor(3f);
+        return (host, rigs);
+    }
 }
