@@ -146,9 +146,7 @@ public sealed class DesktopHost
         // its built state (the camera where it was built, panels the level hides as it starts) for one frame, so
         // the last picture, the loading screen, stays up one frame longer. Runs that count frames draw every frame.
         bool show = _options.FixedFrameTime != null || _engine.ActiveScene == sceneBefore;
-        // A scene built ahead, before anyone asked for it, has its static cells merged on worker threads meanwhile;
-        // its uploads wait for the load, so the menus keep their pace.
-        if (_engine.Scenes.PendingLoad == null && _engine.Scenes.BuiltAhead is { } ahead) _renderer!.WarmUp(ahead, t0);
+        if (_engine.Scenes.PendingLoad == null && _engine.Scenes.BuiltAhead is { } ahead) ReadyAhead(ahead);
         long a2 = GC.GetAllocatedBytesForCurrentThread();
         // From the engine's input, so a tap shorter than a frame still toggles.
         if (_engine.Input.GetKeyDown(Key.F11)) _window!.ToggleBorderless();
@@ -227,6 +225,23 @@ public sealed class DesktopHost
         float ui = _ui?.WarmUp(next, until) ?? 1f;
         _warmTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         return Math.Min(scene, ui);
+    }
+
+    /// <summary>Milliseconds a frame gives to uploading a scene built ahead of another scene (the streets, from the menus).</summary>
+    private const double AheadUploadMs = 3;
+
+    /// <summary>
+    /// A scene built ahead, before anyone asked for it, has its static cells merged on worker threads meanwhile. Built
+    /// ahead of another scene (the streets behind the menus), it also goes to the GPU a few milliseconds a frame; a
+    /// copy of the running level only merges, so the driving keeps its pace.
+    /// </summary>
+    private void ReadyAhead(Kerbside.Engine.Scenes.Scene ahead)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        long until = ahead.BuildIndex == _engine.ActiveScene.BuildIndex ? now : now + (long)(AheadUploadMs / 1000.0 * System.Diagnostics.Stopwatch.Frequency);
+        _renderer!.ReadyAhead(ahead, until);
+        _ui!.WarmUp(ahead, until);
+        _warmTicks += System.Diagnostics.Stopwatch.GetTimestamp() - now;
     }
 
     private bool LimitReached() =>

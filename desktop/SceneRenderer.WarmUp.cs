@@ -25,6 +25,14 @@ public sealed partial class SceneRenderer
             _warming = next;
             _warm = WarmScene.Collect(next);
         }
+        else if (_readiedAhead)
+        {
+            // Readied ahead, perhaps long ago: the load goes over it all again, which only re-uploads what the
+            // cache let go of meanwhile (anything unused for a while) and costs a look-up for the rest.
+            _readiedAhead = false;
+            _warmNext = 0;
+            _warmCellNext = 0;
+        }
         // Readying failed: the first frame merges the cells itself.
         if (_warm is not { } warm) return 1f;
         int direct = warm.Meshes.Count + warm.Textures.Count;
@@ -46,6 +54,18 @@ public sealed partial class SceneRenderer
         return warm.Merged.Count == 0 ? 1f : 0.5f + 0.5f * _warmCellNext / warm.Merged.Count;
     }
 
+    /// <summary>
+    /// Readies a scene built ahead, before any load asked for it, until the Stopwatch time <paramref name="until"/>:
+    /// the same work as <see cref="WarmUp"/>, done a little at a time while the player is still elsewhere.
+    /// </summary>
+    public void ReadyAhead(Scene next, long until)
+    {
+        WarmUp(next, until);
+        _readiedAhead = true;
+    }
+
+    private bool _readiedAhead;
+
     /// <summary>On the first frame of a scene: the cells merged for it while it was readied take over from the old scene's.</summary>
     private void TakeWarmedCells(Scene scene)
     {
@@ -66,5 +86,6 @@ public sealed partial class SceneRenderer
         _warming = null;
         _warmNext = 0;
         _warmCellNext = 0;
+        _readiedAhead = false;
     }
 }

@@ -18,6 +18,7 @@ public sealed class LoadTimes
     private long _lastPresent;
     private Scene? _lastScene;
     private SceneLoad? _load;
+    private bool _timing;
     private Scene? _from;
     private long _requestedAt;
     private long _longest;
@@ -69,24 +70,37 @@ public sealed class LoadTimes
             MainToFirstFrameMs = Ms(now - _mainTicks);
             FirstFrameScene = scene.BuildIndex;
         }
-        else if (_load != null) _longest = Math.Max(_longest, now - _lastPresent);
+        else if (_timing) _longest = Math.Max(_longest, now - _lastPresent);
 
-        if (_load == null && _engine.Scenes.PendingLoad is { IsDone: false } pending)
+        if (!_timing && _engine.Scenes.PendingLoad is { IsDone: false } pending)
         {
             // Asked for during the frame just shown, which began as the previous one went on screen.
-            _load = pending;
-            _from = _lastScene;
-            _requestedAt = _lastPresent;
-            _longest = now - _lastPresent;
+            Begin(pending, now);
         }
-        else if (_load != null && (_load.Error != null || (scene != _from && scene == _lastScene)))
+        else if (!_timing && _lastScene != null && scene != _lastScene)
+        {
+            // Asked for and swapped in by one frame, not shown (the scene was built and readied ahead), which also
+            // began as the previous frame on screen went there.
+            Begin(null, now);
+        }
+        else if (_timing && (_load?.Error != null || (scene != _from && scene == _lastScene)))
         {
             // The second frame of the new scene: its objects have run their first step and answer input.
-            if (_load.Error == null) _loads.Add(new SceneLoadTime(_from?.BuildIndex ?? -1, scene.BuildIndex, Ms(now - _requestedAt), Ms(_longest)));
+            if (_load?.Error == null) _loads.Add(new SceneLoadTime(_from?.BuildIndex ?? -1, scene.BuildIndex, Ms(now - _requestedAt), Ms(_longest)));
+            _timing = false;
             _load = null;
         }
         _lastPresent = now;
         _lastScene = scene;
+    }
+
+    private void Begin(SceneLoad? load, long now)
+    {
+        _timing = true;
+        _load = load;
+        _from = _lastScene;
+        _requestedAt = _lastPresent;
+        _longest = now - _lastPresent;
     }
 
     private static double Ms(long ticks) => Math.Round(ticks * 1000.0 / Stopwatch.Frequency, 2);

@@ -33,23 +33,41 @@ internal sealed class ChunkedMeshes(float tileSize, float half)
         return b;
     }
 
-    /// <summary>Adds one static renderer per filled builder under <paramref name="parent"/>.</summary>
-    public void Emit(SceneObject parent, IReadOnlyDictionary<string, Material> materials, IReadOnlyDictionary<string, string> tags)
+    /// <summary>One static piece per filled builder: its mesh, material and drawing settings.</summary>
+    public List<TownPiece> Pieces(IReadOnlyDictionary<string, Material> materials, IReadOnlyDictionary<string, string> tags)
     {
+        var pieces = new List<TownPiece>();
         foreach (var ((name, x, z), b) in _builders.OrderBy(k => k.Key.Material).ThenBy(k => k.Key.X).ThenBy(k => k.Key.Z))
         {
             if (b.VertexCount == 0) continue;
-            var o = parent.AddChild($"{name} {x},{z}");
-            if (tags.TryGetValue(name, out var tag)) o.Tag = tag;
             var mat = materials[name];
             // Textured surfaces that carry their own tint (facades) keep vertex colours; the rest draw plain.
             bool colours = mat.Texture == null || name == "facades";
-            o.AddComponent(new MeshRenderer(b.Build($"town {name} {x},{z}", withColors: colours), mat)
+            pieces.Add(new TownPiece(
+                $"{name} {x},{z}",
+                tags.TryGetValue(name, out var tag) ? tag : null,
+                b.Build($"town {name} {x},{z}", withColors: colours),
+                mat,
+                CastShadows: name is "buildings" or "facades" or "props" or "street props" or "trees" or "hedges",
+                MaxDrawDistance: name switch { "street props" => StreetPropsReach, "trees" or "cars" => FarDetailFrom, _ => float.PositiveInfinity },
+                MinDrawDistance: name is "far trees" or "far cars" ? FarDetailFrom : 0f));
+        }
+        return pieces;
+    }
+
+    /// <summary>Adds one static renderer per piece under <paramref name="parent"/>.</summary>
+    public static void Emit(SceneObject parent, IReadOnlyList<TownPiece> pieces)
+    {
+        foreach (var piece in pieces)
+        {
+            var o = parent.AddChild(piece.Name);
+            if (piece.Tag != null) o.Tag = piece.Tag;
+            o.AddComponent(new MeshRenderer(piece.Mesh, piece.Material)
             {
                 IsStatic = true,
-                CastShadows = name is "buildings" or "facades" or "props" or "street props" or "trees" or "hedges",
-                MaxDrawDistance = name switch { "street props" => StreetPropsReach, "trees" or "cars" => FarDetailFrom, _ => float.PositiveInfinity },
-                MinDrawDistance = name is "far trees" or "far cars" ? FarDetailFrom : 0f,
+                CastShadows = piece.CastShadows,
+                MaxDrawDistance = piece.MaxDrawDistance,
+                MinDrawDistance = piece.MinDrawDistance,
             });
         }
     }

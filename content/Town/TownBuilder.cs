@@ -46,14 +46,41 @@ public sealed partial class TownBuilder
     /// </summary>
     public static (SceneObject Root, TownGeometry Geometry) Build(TownNetwork net, IReadOnlySet<(string CarPark, int Bay)>? reservedBays = null)
     {
-        var b = new TownBuilder(net, reservedBays ?? new HashSet<(string, int)>());
-        var root = b.BuildAll();
-        return (root, b._geometry);
+        var reserved = reservedBays ?? new HashSet<(string, int)>();
+        var built = LastBuilt(net, reserved);
+        if (built == null)
+        {
+            var b = new TownBuilder(net, reserved);
+            built = new BuiltTown(net, new HashSet<(string, int)>(reserved), b.BuildPieces(), b._geometry);
+            lock (Gate)
+            {
+                Built.Insert(0, built);
+                if (Built.Count > KeptTowns) Built.RemoveAt(Built.Count - 1);
+            }
+        }
+        var root = new SceneObject("Town");
+        ChunkedMeshes.Emit(root, built.Pieces);
+        return (root, built.Geometry);
     }
 
-    private SceneObject BuildAll()
+    /// <summary>
+    /// A town built before: the same streets give the same meshes every time, so a level loaded again (or the streets
+    /// built ahead in the menus) takes them instead of making them anew. Nothing changes a built mesh or the geometry.
+    /// </summary>
+    private sealed record BuiltTown(TownNetwork Net, HashSet<(string, int)> Reserved, List<TownPiece> Pieces, TownGeometry Geometry);
+
+    /// <summary>Towns kept, newest first: the game builds one (a scene tour without reserved bays makes two).</summary>
+    private const int KeptTowns = 2;
+
+    private static readonly List<BuiltTown> Built = [];
+
+    private static BuiltTown? LastBuilt(TownNetwork net, IReadOnlySet<(string, int)> reserved)
     {
-        var root = new SceneObject("Town");
+        lock (Gate) return Built.Find(t => t.Net == net && t.Reserved.SetEquals(reserved));
+    }
+
+    private List<TownPiece> BuildPieces()
+    {
         foreach (var e in _net.Aisles) _cuts.Add(AisleCut(e));
 
         Ground();
@@ -86,8 +113,7 @@ public sealed partial class TownBuilder
             ["grass"] = SurfaceTags.Grass,
             ["pavement"] = SurfaceTags.Pavement,
         };
-        _meshes.Emit(root, materials, tags);
-        return root;
+        return _meshes.Pieces(materials, tags);
     }
 
     // ---- helpers shared by every part of the town ----

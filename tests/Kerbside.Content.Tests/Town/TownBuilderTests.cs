@@ -40,6 +40,31 @@ public class TownBuilderTests
     }
 
     [Fact]
+    public void The_same_streets_built_again_share_the_meshes_but_not_the_objects()
+    {
+        var reserved = TownWorld.ReservedBays(LevelTable.Shipped, Net);
+        var first = TownBuilder.Build(Net, reserved);
+        var again = TownBuilder.Build(Net, new HashSet<(string, int)>(reserved));
+        var firstParts = first.Root.GetComponentsInChildren<MeshRenderer>();
+        var againParts = again.Root.GetComponentsInChildren<MeshRenderer>();
+        Assert.NotSame(first.Root, again.Root);
+        Assert.Same(first.Geometry, again.Geometry);
+        Assert.Equal(firstParts.Count, againParts.Count);
+        for (int i = 0; i < firstParts.Count; i++)
+        {
+            Assert.NotSame(firstParts[i], againParts[i]);
+            Assert.Same(firstParts[i].Mesh, againParts[i].Mesh);
+            Assert.Equal((firstParts[i].Object.Name, firstParts[i].Object.Tag, firstParts[i].CastShadows, firstParts[i].MaxDrawDistance, firstParts[i].MinDrawDistance, firstParts[i].IsStatic),
+                (againParts[i].Object.Name, againParts[i].Object.Tag, againParts[i].CastShadows, againParts[i].MaxDrawDistance, againParts[i].MinDrawDistance, againParts[i].IsStatic));
+        }
+
+        // Other bays kept free make another town: its parked cars stand elsewhere.
+        var other = TownBuilder.Build(Net);
+        Assert.NotSame(first.Geometry, other.Geometry);
+        Assert.NotEqual(first.Geometry.Boxes.Count(b => b.Kind == "car"), other.Geometry.Boxes.Count(b => b.Kind == "car"));
+    }
+
+    [Fact]
     public void Nothing_solid_stands_in_a_driving_lane()
     {
         var geometry = Built.Value.Geometry;
