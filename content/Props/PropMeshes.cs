@@ -28,6 +28,18 @@ public static class PropMeshes
         return b.Build("tree");
     }
 
+    /// <summary>
+    /// Upright ellipsoids (centres above the foot) that hold the leaves of a tree <paramref name="height"/> tall, near
+    /// and far versions alike: one for a broadleaf crown, two for a conifer's lower and upper tiers.
+    /// </summary>
+    public static (Vector3 Centre, Vector3 Radii)[] CrownShape(bool pine, float height) => pine
+        ?
+        [
+            (new Vector3(0f, 0.3f * height, 0f), new Vector3(0.35f, 0.18f, 0.35f) * height),
+            (new Vector3(0f, 0.66f * height, 0f), new Vector3(0.22f, 0.32f, 0.22f) * height),
+        ]
+        : [(new Vector3(0f, 0.69f * height, 0f), new Vector3(0.41f, 0.36f, 0.41f) * height)];
+
     /// <summary>A low-poly conifer standing on the origin.</summary>
     public static Mesh Pine(int seed = 0, float height = 8f)
     {

@@ -36,6 +36,7 @@ public sealed partial class TownBuilder
         _meshes.At("trees", at).AddMesh(mesh, m);
         _meshes.At("far trees", at).AddMesh(far, m);
         _geometry.AddBox(V(at, _g + lift + 1.5f), new Vector3(0.5f * scale, 3f, 0.5f * scale), "Untagged", "tree");
+        foreach (var crown in PropMeshes.CrownShape(pine, height)) _geometry.Crowns.Add((V(at, _g + lift) + crown.Centre, crown.Radii));
     }
 
     private void ParkedCar(Vector2 at, float heading, Random rng)

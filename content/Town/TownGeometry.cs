@@ -11,6 +11,9 @@ public sealed class TownGeometry
     /// <summary>Solid boxes; <c>Kind</c> says what each is (building, pavement, tree, lamp, car, prop, wall, ramp).</summary>
     public List<(Vector3 Centre, Vector3 Size, Quaternion Rotation, string Tag, string Kind)> Boxes { get; } = [];
 
+    /// <summary>The trees' leafy crowns as upright ellipsoids: nothing collides with them, but the chase camera keeps out.</summary>
+    public List<(Vector3 Centre, Vector3 Radii)> Crowns { get; } = [];
+
     /// <summary>Triangles of the drivable surfaces, by surface tag.</summary>
     public Dictionary<string, (List<Vector3> Positions, List<int> Indices)> Surfaces { get; } = new(StringComparer.Ordinal);
 

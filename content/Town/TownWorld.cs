@@ -8,6 +8,7 @@ using Kerbside.Content.Vehicles;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
+using Kerbside.Game.Cameras;
 using Kerbside.Engine.Scenes;
 using Kerbside.Game.Level;
 
@@ -104,6 +105,7 @@ public sealed class TownWorld : IGameplayWorldBuilder
             ParkingCourse = ParkingCourses,
             TrafficZones = TrafficZones,
             LineOfSightMask = 1 << GameplayLayers.Scenery,
+            Crowns = new CrownVolumes(Geometry.Crowns),
             ViewDistance = 460f,
             GroundHeight = Ground,
             CameraStart = free.Position - free.Forward * 7f + new Vector3(0f, 2.5f, 0f),

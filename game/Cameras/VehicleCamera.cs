@@ -25,6 +25,12 @@ public sealed class VehicleCamera : Component
     /// <summary>Upward force of a reset, for one physics step.</summary>
     public const float ResetForce = 500000f;
 
+    /// <summary>How far short of a tree crown the camera stops, metres.</summary>
+    public const float CrownMargin = 0.3f;
+
+    /// <summary>How fast the chase distance grows back once nothing blocks it any more, metres per second.</summary>
+    public const float ChaseRecovery = 4f;
+
     public Transform? target;
     public float smooth = 0.3f;
     public float distance = 5f;
@@ -33,6 +39,8 @@ public sealed class VehicleCamera : Component
     public List<Transform> cameraSwitchView = new();
     /// <summary>Layers that can block the chase camera's view; none by default.</summary>
     public int lineOfSightMask;
+    /// <summary>Tree crowns the chase camera keeps out of (they have no colliders); none by default.</summary>
+    public CrownVolumes? crowns;
     public CarUIClass CarUI = new();
     public float yVelocity;
     public float xVelocity;
@@ -46,6 +54,7 @@ public sealed class VehicleCamera : Component
     public int PLValue;
 
     private RenderCamera? _camera;
+    private float _chase = -1f;   // the chase distance shown, < 0 before the first frame
 
     private static bool Ready => LevelManager.StaticInstance is { isReadytoGo: true };
 
@@ -72,7 +81,8 @@ public sealed class VehicleCamera : Component
         Transform.EulerAngles = new Vector3(Euler.Wrap(e.X + Angle), e.Y, 0f);
         var direction = Vector3.Transform(-Vector3.UnitZ, Transform.Rotation);
         var lookPoint = target.Position + new Vector3(0f, height, 0f);
-        Transform.Position = lookPoint + direction * AdjustLineOfSight(lookPoint, direction);
+        _chase = AdjustLineOfSight(lookPoint, direction);
+        Transform.Position = lookPoint + direction * _chase;
     }
 
     private float? _sceneFar;
@@ -137,8 +147,10 @@ public sealed class VehicleCamera : Component
 
         var direction = Vector3.Transform(-Vector3.UnitZ, Transform.Rotation);
         var lookPoint = followedPosition + new Vector3(0f, height, 0f);
-        float chase = AdjustLineOfSight(lookPoint, direction);
-        Transform.Position = lookPoint + direction * chase;
+        // In at once when something comes between, back out smoothly, so a row of trees does not make the view jump.
+        float clear = AdjustLineOfSight(lookPoint, direction);
+        _chase = _chase < 0f || clear < _chase ? clear : MathF.Min(clear, _chase + ChaseRecovery * dt);
+        Transform.Position = lookPoint + direction * _chase;
     }
 
     /// <summary>
@@ -148,15 +160,16 @@ public sealed class VehicleCamera : Component
     private void DrawnPose(Transform t, out Vector3 position, out Quaternion rotation) =>
         CameraMath.DrawnPose(t, Time.FixedStepAlpha, out position, out rotation);
 
-    /// <summary>The chase distance that keeps the view from the look point clear of blocking scenery.</summary>
+    /// <summary>The chase distance that keeps the view from the look point clear of blocking scenery and out of tree crowns.</summary>
     public float AdjustLineOfSight(Vector3 target, Vector3 direction)
     {
+        float clear = distance;
         if (lineOfSightMask != 0 && Scene.Physics.RayCast(target, direction, distance, out RayHit hit, lineOfSightMask)
             && !hit.Object.CompareTag(SeeThroughTag))
         {
-            return hit.Distance;
+            clear = hit.Distance;
         }
-        return distance;
+        return crowns?.ClearDistance(target, direction, clear, CrownMargin) ?? clear;
     }
 
     // Relays of the on-screen driving controls; ignored until driving may begin and once the level is over.

@@ -59,7 +59,7 @@ public static class GameplayScene
         var cameraObject = scene.Create("Main Camera", world.CameraStart);
         cameraObject.Tag = Camera.MainCameraTag;
         cameraObject.AddComponent(new Camera { FieldOfView = CameraMath.MinFieldOfView, FarClipPlane = world.ViewDistance, CullingMask = ~(1 << GameplayLayers.MapOnly) });
-        var chase = cameraObject.AddComponent(new VehicleCamera { lineOfSightMask = world.LineOfSightMask });
+        var chase = cameraObject.AddComponent(new VehicleCamera { lineOfSightMask = world.LineOfSightMask, crowns = world.Crowns });
         cameraObject.AddComponent<AudioListener>();
         cameraObject.AddComponent(new KeyboardDriving { relay = chase });
         cameraObject.AddComponent(new ChaseCameraFit { chase = chase });

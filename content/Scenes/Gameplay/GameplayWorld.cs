@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Objects;
+using Kerbside.Game.Cameras;
 
 namespace Kerbside.Content.Scenes.Gameplay;
 
@@ -32,6 +33,9 @@ public sealed class GameplayWorld
 
     /// <summary>Layers whose colliders block the chase camera's view.</summary>
     public int LineOfSightMask { get; init; }
+
+    /// <summary>The trees' crowns, which the chase camera keeps out of; none when the world has no trees.</summary>
+    public CrownVolumes? Crowns { get; init; }
 
     /// <summary>How far the camera sees, metres.</summary>
     public float ViewDistance { get; init; } = 700f;

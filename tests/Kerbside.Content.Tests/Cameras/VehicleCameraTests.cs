@@ -109,6 +109,31 @@ public class VehicleCameraTests
         Assert.Equal(expected, d, 2);
     }
 
+    [Theory]
+    [InlineData(0f, true)]     // a crown over the place the camera would take pulls it in, under the leaves
+    [InlineData(8f, false)]    // a crown beside the way leaves the view as it is
+    public void TheChaseCameraKeepsOutOfTreeCrowns(float side, bool pulledIn)
+    {
+        var rig = CameraRig.Start();
+        var crowns = new CrownVolumes([(new Vector3(side, 3f, -4.5f), new Vector3(2.4f, 2f, 2.4f))]);
+        rig.Chase.crowns = crowns;
+        rig.Host.RunFor(2f);
+        var cam = rig.Chase.Transform.Position;
+        var look = rig.Car.Transform.Position + new Vector3(0f, rig.Chase.height, 0f);
+        float d = Vector3.Distance(cam, look);
+        Assert.False(crowns.Contains(cam), $"the camera at {cam} is inside the crown");
+        if (pulledIn) Assert.InRange(d, 1f, rig.Chase.distance - 1f);
+        else Assert.Equal(rig.Chase.distance, d, 1);
+
+        // Once the tree is out of the way, the camera goes back out to its distance, not in one jump.
+        rig.Chase.crowns = null;
+        rig.Host.Step();
+        float next = Vector3.Distance(rig.Chase.Transform.Position, rig.Car.Transform.Position + new Vector3(0f, rig.Chase.height, 0f));
+        Assert.True(next <= d + VehicleCamera.ChaseRecovery * 0.03f, $"jumped from {d} to {next}");
+        rig.Host.RunFor(2f);
+        Assert.Equal(rig.Chase.distance, Vector3.Distance(rig.Chase.Transform.Position, rig.Car.Transform.Position + new Vector3(0f, rig.Chase.height, 0f)), 1);
+    }
+
     [Fact]
     public void TheChaseCameraSettlesBehindAndAboveLookingDown()
     {

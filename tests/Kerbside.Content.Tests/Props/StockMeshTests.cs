@@ -34,6 +34,29 @@ public class StockMeshTests
     };
 
     [Theory]
+    [InlineData(false, 6f)]
+    [InlineData(true, 8f)]
+    public void EveryLeafOfEveryTreeVariantNearAndFarLiesInsideItsCrownShape(bool pine, float height)
+    {
+        // The chase camera keeps out of these shapes; a leaf outside them is a leaf it may end up inside.
+        var crowns = PropMeshes.CrownShape(pine, height);
+        float trunkTop = height * (pine ? 0.3f : 0.45f), trunkRadius = height * (pine ? 0.035f : 0.045f);
+        for (int seed = 0; seed < 4; seed++)
+        {
+            foreach (var mesh in pine ? [PropMeshes.Pine(seed, height), PropMeshes.FarPine(seed, height)] : new[] { PropMeshes.Tree(seed, height), PropMeshes.FarTree(seed, height) })
+            {
+                foreach (var p in mesh.Positions)
+                {
+                    bool trunk = p.Y <= trunkTop && new Vector2(p.X, p.Z).Length() <= trunkRadius * 1.01f;
+                    if (trunk) continue;
+                    bool inside = crowns.Any(c => ((p - c.Centre) / (c.Radii * 1.1f)).LengthSquared() <= 1f);
+                    Assert.True(inside, $"{mesh.Name} {seed}: leaf at {p} outside every crown shape");
+                }
+            }
+        }
+    }
+
+    [Theory]
     [MemberData(nameof(Shapes))]
     public void StockShapesAreValidWithFacesWoundTheWayTheirNormalsPoint(string name) => Assert.Null(MeshShape.ClosedShapeFault(Make(name)));
 

@@ -117,6 +117,8 @@ public class GameplaySceneTests
         var chase = rig.Engine.ActiveScene.FindFirst<Kerbside.Game.Cameras.VehicleCamera>()!;
         Assert.Equal(distance, chase.distance, 2);
         Assert.Equal(height, chase.height, 2);
+        // It keeps out of the town's tree crowns as well as its walls.
+        Assert.True(chase.crowns is { Count: > 100 }, $"{chase.crowns?.Count ?? 0} crowns");
     }
 
     [Fact]
