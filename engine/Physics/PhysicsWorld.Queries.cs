@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 
@@ -94,6 +95,29 @@ public sealed partial class PhysicsWorld
                 if (!TreeBox.Disjoint(nodes[node.Left].ExpandedBox, treeBox)) stack[top++] = node.Left;
                 if (!TreeBox.Disjoint(nodes[node.Right].ExpandedBox, treeBox)) stack[top++] = node.Right;
             }
+        }
+        OldestFirst(_wheelGround);
+    }
+
+    /// <summary>
+    /// Puts the candidates in the order their shapes were made (an insertion sort: a body's ground is a handful of
+    /// shapes), so that of two surfaces a wheel ray meets at the same distance the older one counts, whatever order
+    /// they were found in.
+    /// </summary>
+    private static void OldestFirst(List<GroundCandidate> candidates)
+    {
+        var span = CollectionsMarshal.AsSpan(candidates);
+        for (int i = 1; i < span.Length; i++)
+        {
+            var item = span[i];
+            ulong id = ((RigidBodyShape)item.Proxy).ShapeId;
+            int j = i - 1;
+            while (j >= 0 && ((RigidBodyShape)span[j].Proxy).ShapeId > id)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = item;
         }
     }
 
