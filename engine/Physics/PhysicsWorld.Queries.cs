@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private static readonly Vector3 EdgeNudge = new(1.3e-3f, 0f, 0.7e-3f);
     private static readonly Vector3 GroundMargin = new(1e-3f);   // boxes touching a ray within rounding still count
-    private int[] _treeStack = new int[64];   // nodes still to visit in the wheel ground search
+    private readonly List<IDynamicTreeProxy> _groundScratch = new();   // what the grids hand over for a body's wheels
     private readonly List<GroundCandidate> _wheelGround = new();   // what the tree search kept, for the wheel rays
 
     /// <summary>Shapes one search may keep (a wheel's patch of road, a sensor box over a junction's kerbs) before its list grows.</summary>
@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld
     {
         _wheelGround.EnsureCapacity(SearchRoom);
         _groupCandidates.EnsureCapacity(SearchRoom);
-        if (_treeStack.Length < 256) _treeStack = new int[256];
+        _groundScratch.EnsureCapacity(SearchRoom);
         _wheelBodies.EnsureCapacity(bodies);
         _wheelStarts.EnsureCapacity(bodies + 1);
         _wheelBodyAlone.EnsureCapacity(bodies);
@@ -52,8 +52,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Collects, for the wheels of one body (wheels[start..end)), every collider their ground rays could meet
-    /// this step: whatever the tree holds within the box around all of the rays (and their nudged retries), that
-    /// a wheel ray may stand on and that is not the body itself. <see cref="CastForWheel"/> then tests only these.
+    /// this step: whatever the world holds within the box around all of the rays (and their nudged retries), that
+    /// a wheel ray may stand on and that is not the body itself, from the grids the ray groups search, oldest
+    /// first. <see cref="CastForWheel"/> then tests only these.
     /// </summary>
     internal void GatherWheelGround(RigidBody self, List<WheelCollider> wheels, int start, int end)
     {
@@ -70,32 +71,16 @@ public sealed partial class PhysicsWorld
         }
         if (min.X > max.X) return;
         var box = new JBoundingBox(min - GroundMargin, max + EdgeNudge + GroundMargin);
-        // The tree's own box search, walked here so that each leaf is judged as it is met: the same nodes in the
-        // same order as DynamicTree.Query, without its stack object and the list in between.
-        var tree = _world.DynamicTree;
-        int root = tree.Root;
-        if (root != DynamicTree.NullNode)
+        var found = _groundScratch;
+        found.Clear();
+        FileShapes();
+        _staticGrid.Query(box, found);
+        _bodyGrid.Query(box, found);
+        for (int i = 0; i < found.Count; i++)
         {
-            var nodes = tree.Nodes;
-            var treeBox = new TreeBox(box);
-            var stack = _treeStack;
-            int top = 0;
-            stack[top++] = root;
-            while (top > 0)
-            {
-                ref readonly var node = ref nodes[stack[--top]];
-                if (node.IsLeaf)
-                {
-                    var proxy = node.Proxy!;
-                    if (!JBoundingBox.Disjoint(proxy.WorldBoundingBox, box) && IsGroundOf(self, proxy))
-                        _wheelGround.Add(new GroundCandidate(proxy));
-                    continue;
-                }
-                if (top + 2 > stack.Length) _treeStack = stack = GrowStack(stack);
-                if (!TreeBox.Disjoint(nodes[node.Left].ExpandedBox, treeBox)) stack[top++] = node.Left;
-                if (!TreeBox.Disjoint(nodes[node.Right].ExpandedBox, treeBox)) stack[top++] = node.Right;
-            }
+            if (IsGroundOf(self, found[i])) _wheelGround.Add(new GroundCandidate(found[i]));
         }
+        found.Clear();
         OldestFirst(_wheelGround);
     }
 
@@ -127,12 +112,6 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private static bool IsGroundOf(RigidBody self, IDynamicTreeProxy proxy) =>
         OwnerOf(proxy) is { IsTrigger: false, SensesOnly: false } c && c.AttachedBody != self && proxy is IRayCastable;
-
-    private static int[] GrowStack(int[] stack)
-    {
-        Array.Resize(ref stack, stack.Length * 2);
-        return stack;
-    }
 
     /// <summary>
     /// A wheel's ground ray, against the candidates <see cref="GatherWheelGround"/> collected for its body (so

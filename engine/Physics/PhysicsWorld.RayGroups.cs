@@ -11,12 +11,15 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> _groupCandidates = new();
     private bool _groupOpen;
 
-    // What ray groups search instead of the collision tree: the solid static shapes, filed again when a static
-    // collider comes, goes or moves, and the shapes of bodies, filed again when any of them may have moved.
+    // What ray groups and wheel rays search instead of the collision tree: the solid static shapes, filed again
+    // when a static collider comes, goes or moves, and the solid shapes of bodies, filed again whenever any of
+    // them may have moved.
     private readonly ShapeGrid _staticGrid = new(8192);
-    private readonly ShapeGrid _bodyGrid = new(1024);
+    private readonly ShapeGrid _bodyGrid = new(512);
     private bool _staticGridStale = true;
-    private int _bodyShapesMoved;          // counts every change that can move or replace a body's shapes
+    private readonly List<RigidBodyShape> _bodySolids = new();   // the bodies' solid shapes, made again when a body changes
+    private bool _bodySolidsStale = true;
+    private int _bodyShapesMoved;          // counts every change that can move a body's shapes
     private int _bodyGridFiledAt = -1;     // _bodyShapesMoved when the body grid was filled
 
     /// <summary>
@@ -53,31 +56,40 @@ public sealed partial class PhysicsWorld
             _staticGrid.Clear();
             for (int i = 0; i < _statics.Count; i++)
             {
-                var c = _statics[i];
-                if (!c.IsTrigger && !c.SensesOnly) FileSolid(_staticGrid, c.NativeShapes);
+                var shapes = _statics[i].NativeShapes;
+                if (_statics[i].IsTrigger || _statics[i].SensesOnly) continue;
+                for (int k = 0; k < shapes.Count; k++)
+                {
+                    if (shapes[k] is IRayCastable) _staticGrid.Add(shapes[k]);
+                }
+            }
+        }
+        if (_bodySolidsStale)
+        {
+            _bodySolidsStale = false;
+            _bodySolids.Clear();
+            for (int b = 0; b < _bodies.Count; b++)
+            {
+                var colliders = _bodies[b].Colliders;
+                for (int i = 0; i < colliders.Count; i++)
+                {
+                    if (!colliders[i].IsTrigger && !colliders[i].SensesOnly) Solid(colliders[i].NativeShapes, _bodySolids);
+                }
             }
         }
         if (_bodyGridFiledAt != _bodyShapesMoved)
         {
             _bodyGridFiledAt = _bodyShapesMoved;
             _bodyGrid.Clear();
-            for (int b = 0; b < _bodies.Count; b++)
-            {
-                var colliders = _bodies[b].Colliders;
-                for (int i = 0; i < colliders.Count; i++)
-                {
-                    var c = colliders[i];
-                    if (!c.IsTrigger && !c.SensesOnly) FileSolid(_bodyGrid, c.NativeShapes);
-                }
-            }
+            for (int i = 0; i < _bodySolids.Count; i++) _bodyGrid.Add(_bodySolids[i]);
         }
     }
 
-    private static void FileSolid(ShapeGrid grid, List<RigidBodyShape> shapes)
+    private static void Solid(List<RigidBodyShape> shapes, List<RigidBodyShape> into)
     {
         for (int i = 0; i < shapes.Count; i++)
         {
-            if (shapes[i] is IRayCastable) grid.Add(shapes[i]);
+            if (shapes[i] is IRayCastable) into.Add(shapes[i]);
         }
     }
 

@@ -127,6 +127,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (native == null) return;
         rb.KeepVelocities();
         _bodyShapesMoved++;
+        _bodySolidsStale = true;
         ForgetContactsOf(rb.Object);
         rb.Native = null;
         rb.World = null;
@@ -297,6 +298,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (native == null || _disposed) return;
         rb.KeepVelocities();
         _bodyShapesMoved++;
+        _bodySolidsStale = true;
         ForgetShapes(native);
         native.ClearShapes(MassInertiaUpdateMode.Preserve);
         foreach (var c in rb.Colliders) c.NativeShapes.Clear();

@@ -111,9 +111,9 @@ internal sealed class ShapeGrid
             var e = _wide[i];
             if (!JBoundingBox.Disjoint(e.Box, box)) into.Add(_shapes[e.Shape]);
         }
-        if (!Cells(box, out int x0, out int z0, out int x1, out int z1) || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > _shapes.Count)
+        if (!Cells(box, out int x0, out int z0, out int x1, out int z1) || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > Math.Max(_count, MostCells))
         {
-            // A box too large to search by cell: every entry is tested.
+            // A box over more cells than there are entries: every entry is tested.
             Test(0, _count, search, box, into);
             return;
         }

@@ -78,6 +78,32 @@ public class WheelColliderTests
         Assert.InRange(p.Y, 1f + WheelRig.RestHeight - 0.05f, 1f + WheelRig.RestHeight + 0.05f);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Where_two_plates_lie_at_the_same_height_the_wheels_stand_on_the_one_made_first(bool stripFirst)
+    {
+        // A wide plate under the whole car and a strip under its right wheels only, their tops level. The car
+        // straddles x = 0, where ground is filed in two columns, so the wide plate is met first from the left.
+        WheelRig rig = null!;
+        var (_, host) = TestEngine.With(s =>
+        {
+            WheelRig.BuildGround(s);
+            void Strip() => s.Create("strip", new Vector3(1.6f, 0.1f, 0f)).AddComponent(new BoxCollider { Size = new Vector3(3f, 0.2f, 10f) });
+            void Wide() => s.Create("wide", new Vector3(0f, 0.1f, 0f)).AddComponent(new BoxCollider { Size = new Vector3(6f, 0.2f, 10f) });
+            if (stripFirst) { Strip(); Wide(); }
+            else { Wide(); Strip(); }
+            rig = WheelRig.Build(s, new Vector3(0, 0.2f + WheelRig.RestHeight, 0));
+        });
+        host.RunFor(0.5f);
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.True(rig.Wheels[i].GetGroundHit(out var hit), $"wheel {i} in the air");
+            bool right = rig.Wheels[i].Transform.LocalPosition.X > 0f;
+            Assert.Equal(right && stripFirst ? "strip" : "wide", hit.Collider.Object.Name);
+        }
+    }
+
     [Fact]
     public void Ground_turned_a_quarter_round_about_the_vertical_carries_the_wheels_just_as_unturned_ground()
     {
