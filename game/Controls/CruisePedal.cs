@@ -2,6 +2,7 @@ using Kerbside.Engine.Objects;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Cameras;
+using Kerbside.Game.Vehicle;
 
 namespace Kerbside.Game.Controls;
 
@@ -71,7 +72,7 @@ public sealed class CruisePedal : Component
         // Something else has the pedal now: the keyboard let its throttle go, or asks to brake.
         if (car == null || car.accelFwd != _sent) Show(false);
         else if (car.accelBack != 0f || car.brake) End();
-        else Press(CruisePedalFor(_speed, car.speed, _sent));
+        else Press(CruisePedalFor(_speed, Pace(car), _sent));
     }
 
     private void PedalDown()
@@ -86,7 +87,7 @@ public sealed class CruisePedal : Component
         {
             _speed = MathF.Max(car.speed, SlowestCruise);
             Show(true);
-            Press(CruisePedalFor(_speed, car.speed, PedalValue));
+            Press(CruisePedalFor(_speed, Pace(car), PedalValue));
             return;
         }
         Show(false);
@@ -113,6 +114,23 @@ public sealed class CruisePedal : Component
         if (pedal == null) return;
         pedal.NormalTint = cruising ? pedal.PressedTint : _normalTint;
         pedal.HoverTint = cruising ? pedal.PressedTint : _hoverTint;
+    }
+
+    /// <summary>
+    /// The speed a cruise goes by: the car's, or its drive wheels' rim speed when they turn faster. Spinning wheels
+    /// go on pulling the car for a while after the pedal is up, so the cruise lifts it as soon as they are fast enough.
+    /// </summary>
+    public static float Pace(VehicleControl car)
+    {
+        float rim = 0f;
+        int n = 0;
+        foreach (var w in car.wheels)
+        {
+            if (!w.drive || w.collider == null) continue;
+            rim += MathF.Abs(w.collider.Rpm) * (MathF.Tau / 60f) * w.collider.Radius;
+            n++;
+        }
+        return n == 0 ? car.speed : MathF.Max(car.speed, rim / n * VehicleControl.SpeedFactor);
     }
 
     /// <summary>Whether the pointer holding a control is the mouse (its button stands in for finger 0) rather than a finger.</summary>

@@ -68,8 +68,15 @@ public class OnScreenDrivingTests
         var cruise = rig.Engine.ActiveScene.FindFirst<CruisePedal>()!;
         var gas = Centre(cruise.pedal!);
         MouseClick(rig, gas);
-        rig.Host.RunFor(8f);
+        float fastest = 0f;
+        for (int i = 0; i < 480; i++)
+        {
+            rig.Host.Step();
+            fastest = MathF.Max(fastest, rig.Car.speed);
+        }
         Assert.InRange(rig.Car.speed, CruisePedal.SlowestCruise - 4f, CruisePedal.SlowestCruise + 4f);
+        // The wheels that spun up while pulling away do not carry the car far past the cruise.
+        Assert.True(fastest < CruisePedal.SlowestCruise + 6f, $"ran on to {fastest}");
 
         // Held again for a while, then let go: the cruise keeps the higher speed.
         MouseDown(rig, gas);
