@@ -12,7 +12,7 @@ namespace Kerbside.Game.Controls;
 /// then (at least <see cref="SlowestCruise"/>, so a click alone pulls away), the pedal stays lit and shows its
 /// cruise sign, and the arrows steer meanwhile. Holding the pedal again speeds up, and letting go cruises at the new
 /// speed. The back pedal, the handbrake, or another control taking the pedal (the keyboard's throttle or brake) ends
-/// the cruise at once. Sits outside the layer of the on-screen controls, so hiding them for the keyboard does not
+/// the cruise at once, and so does the car being held to a crawl (it ran into something). Sits outside the layer of the on-screen controls, so hiding them for the keyboard does not
 /// stop it watching for the keyboard's brake.
 /// </summary>
 public sealed class CruisePedal : Component
@@ -25,6 +25,12 @@ public sealed class CruisePedal : Component
 
     /// <summary>How far (speedometer units) the speed may stray either side of the cruise speed before the pedal goes down or up.</summary>
     public const float Band = 1f;
+
+    /// <summary>A cruise ends when the car has crawled below <see cref="StalledBelow"/> this long: something holds it (pulling away takes well under it).</summary>
+    public const float StallSeconds = 1.5f;
+
+    /// <summary>The crawl (speedometer units) below which a cruising car counts as held back.</summary>
+    public const float StalledBelow = 8f;
 
     public UIButton? pedal;
     public UIButton? back;
@@ -39,6 +45,7 @@ public sealed class CruisePedal : Component
     private bool _pressedByMouse;
     private float _speed;   // the speed the cruise keeps
     private float _sent;    // the pedal it wrote last
+    private float _held;    // seconds the car has crawled while cruising
     private Color _normalTint, _hoverTint;
 
     /// <summary>True while the pedal keeps a speed by itself.</summary>
@@ -71,7 +78,7 @@ public sealed class CruisePedal : Component
         var car = relay?.carScript;
         // Something else has the pedal now: the keyboard let its throttle go, or asks to brake.
         if (car == null || car.accelFwd != _sent) Show(false);
-        else if (car.accelBack != 0f || car.brake) End();
+        else if (car.accelBack != 0f || car.brake || Stalled(car)) End();
         else Press(CruisePedalFor(_speed, Pace(car), _sent));
     }
 
@@ -86,12 +93,19 @@ public sealed class CruisePedal : Component
         if (_pressedByMouse && relay?.carScript is { accelFwd: PedalValue } car)
         {
             _speed = MathF.Max(car.speed, SlowestCruise);
+            _held = 0f;
             Show(true);
             Press(CruisePedalFor(_speed, Pace(car), PedalValue));
             return;
         }
         Show(false);
         Press(0f);
+    }
+
+    private bool Stalled(VehicleControl car)
+    {
+        _held = MathF.Abs(car.speed) < StalledBelow ? _held + Time.DeltaTime : 0f;
+        return _held >= StallSeconds;
     }
 
     private void Press(float amount)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Content.Tests.Scenes.Gameplay;
 using Kerbside.Engine.Input;
+using Kerbside.Engine.Physics;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Controls;
 
@@ -32,9 +33,10 @@ public class OnScreenDrivingTests
         MouseUp(rig);
     }
 
-    public enum Ending { BackPedal, Handbrake, KeyboardBrake }
+    public enum Ending { BackPedal, Handbrake, KeyboardBrake, Wall }
 
     [Theory]
+    [InlineData(Ending.Wall)]
     [InlineData(Ending.BackPedal)]
     [InlineData(Ending.Handbrake)]
     [InlineData(Ending.KeyboardBrake)]
@@ -51,11 +53,19 @@ public class OnScreenDrivingTests
 
         switch (ending)
         {
+            case Ending.Wall:
+                // Straight into a wall ahead: the cruise must not go on pushing the car against it.
+                var car = rig.Car.Transform;
+                var wall = rig.Engine.ActiveScene.Create("Wall", car.Position + car.Forward * 12f + new Vector3(0f, 1f, 0f));
+                wall.Transform.Rotation = car.Rotation;
+                wall.AddComponent(new BoxCollider { Size = new Vector3(12f, 3f, 1f) });
+                rig.Host.RunFor(4f);
+                break;
             case Ending.BackPedal: MouseDown(rig, Centre(cruise.back!)); break;
             case Ending.Handbrake: MouseDown(rig, Centre(cruise.handbrake!)); break;
             case Ending.KeyboardBrake: rig.Engine.Input.PressKey(Key.Down); rig.Host.Step(2); break;
         }
-        Assert.False(cruise.Cruising);
+        Assert.False(cruise.Cruising, $"still cruising at {rig.Car.speed} at {rig.Car.Transform.Position}");
         Assert.False(cruise.sign.ActiveSelf);
         Assert.Equal(0f, rig.Car.accelFwd);
         Assert.Equal(ending is Ending.BackPedal or Ending.KeyboardBrake ? -1f : 0f, rig.Car.accelBack);
