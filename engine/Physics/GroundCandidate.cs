@@ -37,11 +37,21 @@ internal readonly struct GroundCandidate
     /// <summary>
     /// The ray against the candidate in world space, as <see cref="IRayCastable.RayCast"/> does it. On a body
     /// that is not turned, turning the ray into the body's frame and the normal back out changes nothing, so
-    /// only the move is done.
+    /// only the move is done; and a mesh triangle the ray's line surely passes beside is not tested at all.
     /// </summary>
     public bool RayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {
-        if (_unturned != null) return _unturned.LocalRayCast(origin - _position, direction, out normal, out lambda);
+        if (_unturned != null)
+        {
+            var local = origin - _position;
+            if (_unturned is MeshTriangle triangle && triangle.LineSurelyMisses(local, direction))
+            {
+                normal = JVector.Zero;
+                lambda = float.MaxValue;
+                return false;
+            }
+            return _unturned.LocalRayCast(local, direction, out normal, out lambda);
+        }
         return ((IRayCastable)Proxy).RayCast(origin, direction, out normal, out lambda);
     }
 }
