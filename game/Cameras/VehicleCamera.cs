@@ -28,7 +28,7 @@ public sealed class VehicleCamera : Component
     /// <summary>How far short of a tree crown the camera stops, metres.</summary>
     public const float CrownMargin = 0.3f;
 
-    /// <summary>How fast the chase distance grows back once nothing blocks it any more, metres per second.</summary>
+    /// <summary>How fast the chase distance grows back once a tree crown no longer shortens it, metres per second.</summary>
     public const float ChaseRecovery = 4f;
 
     public Transform? target;
@@ -55,6 +55,7 @@ public sealed class VehicleCamera : Component
 
     private RenderCamera? _camera;
     private float _chase = -1f;   // the chase distance shown, < 0 before the first frame
+    private bool _easingOut;      // a crown shortened the view and it is growing back
 
     private static bool Ready => LevelManager.StaticInstance is { isReadytoGo: true };
 
@@ -147,9 +148,14 @@ public sealed class VehicleCamera : Component
 
         var direction = Vector3.Transform(-Vector3.UnitZ, Transform.Rotation);
         var lookPoint = followedPosition + new Vector3(0f, height, 0f);
-        // In at once when something comes between, back out smoothly, so a row of trees does not make the view jump.
-        float clear = AdjustLineOfSight(lookPoint, direction);
-        _chase = _chase < 0f || clear < _chase ? clear : MathF.Min(clear, _chase + ChaseRecovery * dt);
+        // In at once when something comes between. Walls let the view straight back out; after a crown it grows back
+        // smoothly, so passing a row of trees on the pavement does not make the view jump.
+        float walls = WallClearance(lookPoint, direction);
+        float clear = crowns?.ClearDistance(lookPoint, direction, walls, CrownMargin) ?? walls;
+        bool grows = _chase >= 0f && clear > _chase;
+        _easingOut = clear < walls || (grows && _easingOut);
+        _chase = grows && _easingOut ? MathF.Min(clear, _chase + ChaseRecovery * dt) : clear;
+        if (_chase >= clear) _easingOut = clear < walls;
         Transform.Position = lookPoint + direction * _chase;
     }
 
@@ -163,13 +169,19 @@ public sealed class VehicleCamera : Component
     /// <summary>The chase distance that keeps the view from the look point clear of blocking scenery and out of tree crowns.</summary>
     public float AdjustLineOfSight(Vector3 target, Vector3 direction)
     {
-        float clear = distance;
+        float walls = WallClearance(target, direction);
+        return crowns?.ClearDistance(target, direction, walls, CrownMargin) ?? walls;
+    }
+
+    /// <summary>The chase distance clear of the scenery on <see cref="lineOfSightMask"/>, objects tagged see-through aside.</summary>
+    private float WallClearance(Vector3 target, Vector3 direction)
+    {
         if (lineOfSightMask != 0 && Scene.Physics.RayCast(target, direction, distance, out RayHit hit, lineOfSightMask)
             && !hit.Object.CompareTag(SeeThroughTag))
         {
-            clear = hit.Distance;
+            return hit.Distance;
         }
-        return crowns?.ClearDistance(target, direction, clear, CrownMargin) ?? clear;
+        return distance;
     }
 
     // Relays of the on-screen driving controls; ignored until driving may begin and once the level is over.

@@ -135,6 +135,23 @@ public class VehicleCameraTests
     }
 
     [Fact]
+    public void AfterAWallTheChaseCameraIsBackAtItsDistanceAtOnce()
+    {
+        SceneObject? wall = null;
+        var rig = CameraRig.Start(extra: (scene, _) =>
+        {
+            wall = scene.Create("Wall", new Vector3(0f, 0f, -3.5f));
+            wall.AddComponent(new BoxCollider { Size = new Vector3(20f, 20f, 1f) });
+        });
+        rig.Host.RunFor(1f);
+        var look = () => rig.Car.Transform.Position + new Vector3(0f, rig.Chase.height, 0f);
+        Assert.True(Vector3.Distance(rig.Chase.Transform.Position, look()) < 4f);
+        wall!.SetActive(false);
+        rig.Host.Step(2);
+        Assert.Equal(rig.Chase.distance, Vector3.Distance(rig.Chase.Transform.Position, look()), 1);
+    }
+
+    [Fact]
     public void TheChaseCameraSettlesBehindAndAboveLookingDown()
     {
         var rig = CameraRig.Start();
