@@ -1,11 +1,22 @@
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Kerbside.Engine.Physics;
 
-/// <summary>An engine shape placed on its body and tagged with the collider it stands for.</summary>
-internal sealed class ColliderShape : TransformedShape
+/// <summary>
+/// An engine shape placed on its body and tagged with the collider it stands for. The shape of a trigger or of a
+/// wheel (shapes that only sense, never collide) tells the collision tree it moves <see cref="SensingMargin"/> times
+/// faster than its body: the tree keeps a margin round a moving shape in proportion to its speed and files it again
+/// each time it leaves that margin, so the sensors, roof and wheels riding on a car are filed again several times
+/// less often. A wider margin finds no other overlaps: only pairs whose shapes' own boxes overlap are tested, and
+/// those are on the tree's list whatever the margin.
+/// </summary>
+internal sealed class ColliderShape : TransformedShape, IDynamicTreeProxy
 {
+    /// <summary>How many times its body's speed a sensing shape's margin in the collision tree is worked out from.</summary>
+    public const float SensingMargin = 8f;
+
     private readonly RigidBodyShape _inner;
     private readonly JVector _translation;
     private readonly JMatrix _rotation;
@@ -22,6 +33,10 @@ internal sealed class ColliderShape : TransformedShape
     }
 
     public Collider Owner { get; }
+
+    int IDynamicTreeProxy.NodePtr { get; set; }
+
+    JVector IDynamicTreeProxy.Velocity => Owner.IsTrigger || Owner.SensesOnly ? Velocity * SensingMargin : Velocity;
 
     /// <summary>Rays go to the inner shape's own exact test (boxes and spheres have one) instead of the general one.</summary>
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
