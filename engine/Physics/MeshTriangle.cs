@@ -10,10 +10,13 @@ namespace Kerbside.Engine.Physics;
 /// </summary>
 internal sealed class MeshTriangle : TriangleShape
 {
-    /// <summary>How far outside an edge, in metres, and per metre from the mesh's origin, a line surely misses (the float's step there is 1/16,000,000 of that distance).</summary>
+    /// <summary>
+    /// How far outside an edge a line surely misses: a millimetre, and per metre from the mesh's origin 17 to 34
+    /// times a float's step there (which is an 8- to 17-millionth of the distance).
+    /// </summary>
     private const float Gap = 1e-3f, GapPerMetre = 2e-6f;
 
-    /// <summary>The most rounding can move a side test, per unit of the sizes that go into it (tens of times the float's step).</summary>
+    /// <summary>The most rounding can move a side test, per unit of the sizes that go into it (about a hundred float steps).</summary>
     private const float Rounding = 1e-5f;
 
     // Edge i runs from vertex i to the next (a to b, b to c, c to a) in the mesh's frame: its direction and its
