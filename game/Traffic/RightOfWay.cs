@@ -98,6 +98,9 @@ public sealed class RightOfWay : Component
     private const int MaxPathPoints = 12;
     private long _frame = -1;
     private Vector2[] _centres = [];   // each junction's centre, read once a frame for every vehicle's search
+    private float _widestHalf;          // the largest half size of a junction box
+    // Vehicles and junctions in order of x, so each search looks only at those within its reach.
+    private readonly PointsByX _vehiclesByX = new(), _junctionsByX = new();
 
     protected override void Start()
     {
@@ -140,7 +143,18 @@ public sealed class RightOfWay : Component
             _vehicles[cars.Count + p] = Snapshot(body.Transform, body, body.Object.ActiveInHierarchy, isPlayer: true);
         }
         if (_centres.Length != junctions.Count) _centres = new Vector2[junctions.Count];
-        for (int b = 0; b < junctions.Count; b++) _centres[b] = junctions[b].Centre;
+        _junctionsByX.Begin(junctions.Count);
+        _widestHalf = 0f;
+        for (int b = 0; b < junctions.Count; b++)
+        {
+            _centres[b] = junctions[b].Centre;
+            _junctionsByX.Add(b, _centres[b].X);
+            _widestHalf = MathF.Max(_widestHalf, junctions[b].halfSize);
+        }
+        _junctionsByX.Sort();
+        _vehiclesByX.Begin(_vehicles.Length);
+        for (int k = 0; k < _vehicles.Length; k++) _vehiclesByX.Add(k, _vehicles[k].Position.X);
+        _vehiclesByX.Sort();
         for (int k = 0; k < _vehicles.Length; k++) Locate(ref _vehicles[k]);
         for (int i = 0; i < cars.Count; i++)
         {
@@ -180,7 +194,10 @@ public sealed class RightOfWay : Component
         var along = v.IsPlayer && moving > 0.5f ? v.Velocity / moving : v.Forward;
         float speed = v.IsPlayer ? moving : Math.Max(0f, v.Speed);
         float nearest = Unlimited;
-        for (int b = 0; b < junctions.Count; b++)
+        // Boxes further off along x than any box's reach (and a metre more) are passed over as the test below would.
+        float band = lookAhead + v.HalfLength + 1.5f * _widestHalf + 2f;
+        _junctionsByX.Find(v.Position.X - band, v.Position.X + band);
+        for (int b = _junctionsByX.Next(-1); b >= 0; b = _junctionsByX.Next(b))
         {
             var centre = _centres[b];
             float half = junctions[b].halfSize;
@@ -349,7 +366,10 @@ public sealed class RightOfWay : Component
         int points = WayAhead(cars[i], me, range + me.HalfLength, _ahead);
         float best = Unlimited;
         int leader = -1;
-        for (int k = 0; k < _vehicles.Length; k++)
+        // Vehicles further off along x than the reach below (and a metre more) are passed over as its test would.
+        float band = range + 11f;
+        _vehiclesByX.Find(me.Position.X - band, me.Position.X + band);
+        for (int k = _vehiclesByX.Next(-1); k >= 0; k = _vehiclesByX.Next(k))
         {
             if (k == i || !_vehicles[k].Active) continue;
             var other = _vehicles[k];
