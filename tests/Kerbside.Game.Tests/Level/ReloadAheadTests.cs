@@ -5,19 +5,28 @@ namespace Kerbside.Game.Tests.Level;
 
 public class ReloadAheadTests
 {
-    [Fact]
-    public void A_second_into_a_level_its_scene_is_built_again_ahead_and_playing_it_again_takes_that_build()
+    private const int LevelScene = 3;
+
+    /// <summary>A level scene of a controller alone, loaded in an engine that builds scenes ahead; counts its builds.</summary>
+    private static GameEngine LevelEngine(Action built)
     {
-        using var engine = new GameEngine();
+        var engine = new GameEngine();
         engine.Log.WriteToConsole = false;
-        int builds = 0;
-        engine.Scenes.Register(3, "level", s =>
+        engine.Scenes.Register(LevelScene, "level", s =>
         {
-            Interlocked.Increment(ref builds);
+            built();
             s.Create("Level Manager").AddComponent<ReloadAhead>();
         }, buildsAhead: true);
         engine.Scenes.BuildsAhead = true;
-        engine.Scenes.LoadNow(3);
+        engine.Scenes.LoadNow(LevelScene);
+        return engine;
+    }
+
+    [Fact]
+    public void A_second_into_a_level_its_scene_is_built_again_ahead_and_playing_it_again_takes_that_build()
+    {
+        int builds = 0;
+        using var engine = LevelEngine(() => Interlocked.Increment(ref builds));
         var host = new HeadlessHost(engine, 0.1f);
         engine.Clock.TimeScale = 0f;   // paused: real time still counts
         host.Step(5);
@@ -29,7 +38,7 @@ public class ReloadAheadTests
         host.Step(5);
         Assert.Equal(2, Volatile.Read(ref builds));   // asked for once
 
-        engine.Scenes.LoadInBackground(3);
+        engine.Scenes.LoadInBackground(LevelScene);
         host.Step();
         Assert.Same(ahead, engine.ActiveScene);
         Assert.Equal(2, Volatile.Read(ref builds));
