@@ -176,6 +176,7 @@ public sealed partial class PhysicsWorld
 
     private bool Cast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, RigidBody? ignore, out RayHit hit)
     {
+        RebuildDue();
         hit = default;
         if (_disposed || !RigidBody.IsFinite(origin) || !RigidBody.IsFinite(direction)) return false;
         float length = direction.Length();

@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public void BeginRayGroup(Vector3 min, Vector3 max, int layerMask = ~0)
     {
+        RebuildDue();
         _groupCandidates.Clear();
         _groupOpen = true;
         if (_disposed || !RigidBody.IsFinite(min) || !RigidBody.IsFinite(max)) return;

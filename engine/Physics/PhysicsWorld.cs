@@ -87,6 +87,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void AddBody(RigidBody rb)
     {
         if (_disposed || rb.Native != null) return;
+        RebuildDue();
         var native = _world.CreateRigidBody();
         native.Tag = rb;
         rb.ApplySettingsTo(native);
@@ -99,7 +100,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
         // Colliders below that are not claimed by a nearer body now belong to this one.
         AdoptColliders(rb, rb.Object);
-        RebuildBody(rb);
+        RebuildOrDefer(rb);
     }
 
     private void AdoptColliders(RigidBody rb, SceneObject o)
@@ -123,6 +124,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void RemoveBody(RigidBody rb)
     {
+        RebuildDue();
         var native = rb.Native;
         if (native == null) return;
         rb.KeepVelocities();
@@ -184,6 +186,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void RemoveCollider(Collider c)
     {
         if (!c.IsInWorld) return;
+        RebuildDue();
         c.IsInWorld = false;
         if (c is WheelCollider w) _wheels.Remove(w);
         ExitTriggersOf(c);
@@ -224,7 +227,7 @@ public sealed partial class PhysicsWorld : IDisposable
             rb.Wheels.Add(w);
             w.ResetState();
         }
-        RebuildBody(rb);
+        RebuildOrDefer(rb);
     }
 
     private void Detach(Collider c)
@@ -243,6 +246,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private void CreateStatic(Collider c)
     {
         if (_disposed || c.StaticNative != null) return;
+        RebuildDue();
         var t = c.Transform;
         var native = _world.CreateRigidBody();
         native.Tag = c;
@@ -291,9 +295,40 @@ public sealed partial class PhysicsWorld : IDisposable
         if (!_disposed) _world.Remove(native);
     }
 
+    // While a scene starts, its components come in one after another: a body is rebuilt once its colliders are all
+    // in (or as soon as anything else needs it: another body or static taking shape, a query, a step, a look at the
+    // body), not once per collider. It ends up with the same shapes, made at the same point among every other body's
+    // and static's (their ids order the pairs), without the shapes made and dropped in between.
+    private RigidBody? _due;
+
+    /// <summary>True while <paramref name="rb"/> waits to be rebuilt with the colliders that came in as its scene started.</summary>
+    internal bool IsDue(RigidBody rb) => _due == rb;
+
+    /// <summary>Rebuilds the body waiting for its colliders, if any.</summary>
+    internal void RebuildDue()
+    {
+        var due = _due;
+        if (due == null) return;
+        _due = null;
+        RebuildBody(due);
+    }
+
+    private void RebuildOrDefer(RigidBody rb)
+    {
+        if (!Scene.IsStarting)
+        {
+            RebuildBody(rb);
+            return;
+        }
+        if (_due != rb) RebuildDue();
+        _due = rb;
+    }
+
     /// <summary>Re-creates a body's shapes around its centre of mass and sets its mass and inertia, keeping the object where it is.</summary>
     internal void RebuildBody(RigidBody rb)
     {
+        if (_due == rb) _due = null;
+        else RebuildDue();
         var native = rb.Native;
         if (native == null || _disposed) return;
         rb.KeepVelocities();
@@ -422,6 +457,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (_disposed || dt <= 0f) return;
+        RebuildDue();
         if (_bodies.Count > _roomFor)
         {
             _roomFor = Math.Max(_bodies.Count, _roomFor * 2);

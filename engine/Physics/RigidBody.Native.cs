@@ -18,7 +18,18 @@ public sealed partial class RigidBody
     private Vector3? _movePosition;
     private Quaternion? _moveRotation;
 
-    internal JBody? Native { get; set; }
+    /// <summary>The Jitter body; a body waiting for the colliders of its scene's start is rebuilt first.</summary>
+    internal JBody? Native
+    {
+        get
+        {
+            if (World is { } world && world.IsDue(this)) world.RebuildDue();
+            return _native;
+        }
+        set => _native = value;
+    }
+
+    private JBody? _native;
 
     internal PhysicsWorld? World { get; set; }
 
@@ -54,9 +65,10 @@ public sealed partial class RigidBody
 
     internal void SetAutomaticCenterOfMass(Vector3 local) => _centerOfMass = local;
 
-    internal bool IsSimulated => Native != null;
+    // These two ask only whether the body is in a world: they leave a body waiting for its colliders waiting.
+    internal bool IsSimulated => _native != null;
 
-    internal bool IsDynamic => Native != null && !_kinematic;
+    internal bool IsDynamic => _native != null && !_kinematic;
 
     protected internal override void OnEnable() => Scene.Physics.AddBody(this);
 

@@ -77,7 +77,11 @@ public sealed partial class RigidBody : Component
     /// </summary>
     public Vector3 CenterOfMass
     {
-        get => _centerOfMass;
+        get
+        {
+            if (World is { } world && world.IsDue(this)) world.RebuildDue();
+            return _centerOfMass;
+        }
         set
         {
             if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z)) return;
@@ -96,5 +100,5 @@ public sealed partial class RigidBody : Component
     }
 
     /// <summary>The centre of mass in world space.</summary>
-    public Vector3 WorldCenterOfMass => Transform.TransformPoint(_centerOfMass);
+    public Vector3 WorldCenterOfMass => Transform.TransformPoint(CenterOfMass);
 }

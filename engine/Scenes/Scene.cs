@@ -256,12 +256,31 @@ public sealed class Scene
         for (int i = 0; i < ch.Count; i++) CollectNew(ch[i]);
     }
 
+    /// <summary>True while components are being created (as the scene starts, or an object is switched on).</summary>
+    internal bool IsStarting => _starting > 0;
+
+    private int _starting;
+
     private void RunCreation()
     {
         if (_creating.Count == 0) return;
         var batch = _creating.ToArray();
         _creating.Clear();
         _queued.Clear();
+        _starting++;
+        try
+        {
+            Create(batch);
+        }
+        finally
+        {
+            _starting--;
+            _physics?.RebuildDue();
+        }
+    }
+
+    private void Create(Component[] batch)
+    {
         // Stable: scene order within one creation order.
         var ordered = batch.Select((c, i) => (c, i)).OrderBy(p => p.c.CreationOrder).ThenBy(p => p.i);
         foreach (var (c, _) in ordered)

@@ -16,6 +16,62 @@ public class RigidBodyTests
         return o;
     }
 
+    /// <summary>Looks at a body's centre of mass as it is created, as a vehicle script might.</summary>
+    private sealed class CentreWatch : Component
+    {
+        public RigidBody? Body;
+        public Vector3 Seen;
+
+        protected internal override void OnCreate() => Seen = Body!.CenterOfMass;
+    }
+
+    /// <summary>A car-like body, its colliders on the root and on children, then (if asked) a watcher on a child.</summary>
+    private static (RigidBody Body, CentreWatch? Watch) Car(Func<string, Vector3, SceneObject> create, float x, bool watched)
+    {
+        var root = create("car", new Vector3(x, 1f, 0f));
+        var body = root.AddComponent(new RigidBody { Mass = 900f });
+        root.AddComponent(new BoxCollider { Size = new Vector3(1.8f, 0.6f, 4f), Center = new Vector3(0f, 0.3f, 0.2f) });
+        root.AddChild("cabin", new Vector3(0f, 0.9f, -0.4f)).AddComponent(new BoxCollider { Size = new Vector3(1.5f, 0.6f, 2f) });
+        root.AddChild("sensor", new Vector3(0f, 0.3f, 3f)).AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(2f, 1f, 2f) });
+        foreach (var side in (ReadOnlySpan<float>)[-0.8f, 0.8f]) root.AddChild("wheel", new Vector3(side, 0f, 1.3f)).AddComponent(new WheelCollider { Radius = 0.3f });
+        var watch = watched ? root.AddChild("watch").AddComponent(new CentreWatch { Body = body }) : null;
+        return (body, watch);
+    }
+
+    /// <summary>A watched car, a car nobody looks at, then a kerb.</summary>
+    private static (RigidBody Watched, CentreWatch Watch, RigidBody Unwatched, BoxCollider Kerb) Street(Func<string, Vector3, SceneObject> create)
+    {
+        var (watched, watch) = Car(create, 0f, watched: true);
+        var (unwatched, _) = Car(create, 6f, watched: false);
+        var kerb = create("kerb", new Vector3(3f, 0.1f, 0f)).AddComponent(new BoxCollider { Size = new Vector3(0.3f, 0.2f, 8f) });
+        return (watched, watch!, unwatched, kerb);
+    }
+
+    [Fact]
+    public void Bodies_whose_colliders_come_in_as_their_scene_starts_are_the_bodies_they_make_one_by_one()
+    {
+        // As the scene starts: every collider is created in one go.
+        (RigidBody Watched, CentreWatch Watch, RigidBody Unwatched, BoxCollider Kerb) started = default;
+        TestEngine.With(s => started = Street((name, at) => s.Create(name, at)));
+        // In a running scene: each collider comes in on its own and the body is rebuilt for each.
+        var (live, _) = TestEngine.With(_ => { });
+        var one = Street((name, at) => live.ActiveScene.Create(name, at));
+
+        foreach (var (a, b) in (ReadOnlySpan<(RigidBody, RigidBody)>)[(started.Watched!, one.Watched), (started.Unwatched!, one.Unwatched)])
+        {
+            Assert.Equal(b.CenterOfMass, a.CenterOfMass);
+            Assert.Equal((b.Native!.Mass, b.Native.InverseInertia, b.Native.Position, b.Native.Shapes.Count),
+                (a.Native!.Mass, a.Native.InverseInertia, a.Native.Position, a.Native.Shapes.Count));
+        }
+        Assert.Equal(one.Watched.CenterOfMass, started.Watch!.Seen);   // what the watcher saw was the whole body
+        // Shapes are made in the same order as when each collider rebuilt its body: the first car's, the second's,
+        // the kerb's (pairs between them keep their order).
+        ulong First(RigidBody rb) => rb.Native!.Shapes.Min(sh => sh.ShapeId);
+        ulong Last(RigidBody rb) => rb.Native!.Shapes.Max(sh => sh.ShapeId);
+        Assert.True(Last(started.Watched!) < First(started.Unwatched!));
+        Assert.True(Last(started.Unwatched!) < started.Kerb!.NativeShapes[0].ShapeId);
+    }
+
     [Fact]
     public void A_body_falls_and_comes_to_rest_on_a_box()
     {
