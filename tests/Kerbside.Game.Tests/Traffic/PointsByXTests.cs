@@ -5,12 +5,14 @@ namespace Kerbside.Game.Tests.Traffic;
 public class PointsByXTests
 {
     /// <summary>Random points (some without a finite x) and bands, against a plain search through all of them.</summary>
-    [Theory]
-    [InlineData(1, 0)]
-    [InlineData(50, 0)]
-    [InlineData(64, 3)]
-    [InlineData(150, 5)]
-    public void FindsThePointsInABandInOrderOfTheirNumbers(int points, int unplaced)
+    [Fact]
+    public void FindsThePointsInABandInOrderOfTheirNumbers()
+    {
+        // One word of marks, a full one, and several with points that have no finite x.
+        foreach (var (points, unplaced) in ((int, int)[])[(1, 0), (50, 0), (64, 3), (150, 5)]) Check(points, unplaced);
+    }
+
+    private static void Check(int points, int unplaced)
     {
         var random = new Random(points);
         var xs = new float[points];
@@ -37,7 +39,7 @@ public class PointsByXTests
             index.Find(min, max);
             var found = new List<int>();
             for (int i = index.Next(-1); i >= 0; i = index.Next(i)) found.Add(i);
-            Assert.Equal(expected, found);
+            Assert.True(expected.SequenceEqual(found), $"{points} points, band {min}..{max}: found {string.Join(",", found)}, expected {string.Join(",", expected)}");
         }
     }
 }
