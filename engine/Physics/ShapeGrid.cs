@@ -17,7 +17,7 @@ internal sealed class ShapeGrid
     /// <summary>Side of a cell, metres.</summary>
     public const float CellSize = 8f;
 
-    private const int MostCells = 64;
+    private const int MostCells = 1024;
 
     private struct Entry
     {

@@ -23,7 +23,9 @@ public class RayGroupTests
         var boxes = new List<SceneObject>();
         engine.Scenes.Register(0, "rays", s =>
         {
-            s.Create("Ground", new Vector3(0f, -0.5f, 0f)).AddComponent(new BoxCollider { Size = new Vector3(100f, 1f, 100f) });
+            // A ground too wide to be filed by cells, a slab that is, and boxes and balls, some of them moving.
+            s.Create("Ground", new Vector3(0f, -0.5f, 0f)).AddComponent(new BoxCollider { Size = new Vector3(400f, 1f, 400f) });
+            s.Create("Slab", new Vector3(30f, 0.1f, 0f)).AddComponent(new BoxCollider { Size = new Vector3(40f, 0.2f, 40f) });
             var rng = new Random(3);
             for (int i = 0; i < 40; i++)
             {
