@@ -178,11 +178,12 @@ public sealed partial class SceneRenderer : IDisposable
         TargetTicks += System.Diagnostics.Stopwatch.GetTimestamp() - targets0;
         if (main != null) DrawView(main, lighting, width, height);
         else Gl.Clear(ToRaylib(lighting.SkyHorizonColor));
+        // The HUD follows without a flush: the last of the scenery and the HUD over it are rasterised together, a
+        // tile at a time, rather than the HUD's tiles loaded and stored again in a pass of their own.
         Gl.Restore2D(width, height);
-        Flush();
     }
 
-    /// <summary>Hands what was drawn so far on to the GPU (every so many triangles, and once the scene is issued).</summary>
+    /// <summary>Hands what was drawn so far on to the GPU (every so many triangles of the main view's scenery).</summary>
     private void Flush()
     {
         Gl.Submit();
