@@ -143,7 +143,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         rb.Index = -1;
         ForgetShapes(native);
-        if (!_disposed) _world.Remove(native);
+        if (!_disposed && !_tearingDown) _world.Remove(native);
 
         // Colliders still in use move to the next body up, or become static.
         var colliders = rb.Colliders.ToArray();
@@ -188,10 +188,22 @@ public sealed partial class PhysicsWorld : IDisposable
         if (!c.IsInWorld) return;
         RebuildDue();
         c.IsInWorld = false;
-        if (c is WheelCollider w) _wheels.Remove(w);
         ExitTriggersOf(c);
         ForgetContactsOf(c);
+        if (_tearingDown) return;
+        if (c is WheelCollider w) _wheels.Remove(w);
         Detach(c);
+    }
+
+    // The scene is unloading whole: what leaves still ends its trigger overlaps and contacts as always, but nothing is
+    // rebuilt, moved to another body or taken out of Jitter one by one, since the world goes with the scene.
+    private bool _tearingDown;
+
+    /// <summary>Called as the scene unloads, before its objects are destroyed; the world is disposed after them.</summary>
+    internal void BeginTearDown()
+    {
+        RebuildDue();
+        _tearingDown = true;
     }
 
     internal void RebuildCollider(Collider c)

@@ -395,6 +395,7 @@ public sealed class Scene
     /// <summary>Tears the whole scene down (unload): every object is destroyed with its steps.</summary>
     internal void Unload()
     {
+        _physics?.BeginTearDown();
         var roots = _roots.ToArray();
         _roots.Clear();
         foreach (var r in roots) DestroyTree(r);

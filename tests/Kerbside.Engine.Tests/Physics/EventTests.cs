@@ -46,20 +46,22 @@ public class EventTests
         Assert.Equal(new Vector3(0, 0, 5), ball.GetComponent<RigidBody>()!.Velocity, new Vector3Comparer(1e-3f));
     }
 
-    public enum Leave { SwitchedOff, Destroyed, ColliderDisabled }
+    public enum Leave { SwitchedOff, Destroyed, ColliderDisabled, SceneUnloaded }
 
     [Theory]
     [InlineData(Leave.SwitchedOff)]
     [InlineData(Leave.Destroyed)]
     [InlineData(Leave.ColliderDisabled)]
+    [InlineData(Leave.SceneUnloaded)]   // the whole world goes at once; the overlap still ends
     public void An_object_inside_a_trigger_leaves_it_when_it_goes_away(Leave how)
     {
         SceneObject zone = null!, ball = null!;
-        var (_, host) = TestEngine.With(s =>
+        var (engine, host) = TestEngine.With(s =>
         {
             zone = Trigger(s, Vector3.Zero, new Vector3(4, 4, 4));
             ball = Ball(s, "ball", Vector3.Zero, Vector3.Zero);
         });
+        engine.Scenes.Register(1, "elsewhere", _ => { });
         host.Step(2);
         var z = zone.GetComponent<PhysicsProbe>()!;
         Assert.Equal(new[] { "enter ball" }, z.Events);
@@ -68,6 +70,7 @@ public class EventTests
             case Leave.SwitchedOff: ball.SetActive(false); break;
             case Leave.Destroyed: ball.Destroy(); break;
             case Leave.ColliderDisabled: ball.GetComponent<SphereCollider>()!.Enabled = false; break;
+            case Leave.SceneUnloaded: engine.Scenes.Load(1); break;
         }
         host.Step(3);
         Assert.Equal(new[] { "enter ball", "exit ball" }, z.Events);
