@@ -1,3 +1,4 @@
+using System.Reflection;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -22,6 +23,11 @@ internal sealed class ColliderShape : TransformedShape, IDynamicTreeProxy
     private readonly JMatrix _rotation;
     private readonly bool _moved;
 
+    // Jitter works out a turned (not sheared or scaled) shape's box from its inner shape's, turning the rotation
+    // into a quaternion on every call; it is worked out once here, to the same bits. Null for a general one.
+    private static readonly FieldInfo? TransformType = typeof(TransformedShape).GetField("type", BindingFlags.Instance | BindingFlags.NonPublic);
+    private readonly JQuaternion? _turn;
+
     public ColliderShape(Collider owner, RigidBodyShape shape, JVector translation, JMatrix rotation)
         : base(shape, translation, rotation)
     {
@@ -30,6 +36,8 @@ internal sealed class ColliderShape : TransformedShape, IDynamicTreeProxy
         _translation = translation;
         _rotation = rotation;
         _moved = translation.LengthSquared() > 0f || rotation != JMatrix.Identity;
+        if (TransformType?.GetValue(this) is { } type && type.ToString() is "Identity" or "Rotation")
+            _turn = JQuaternion.CreateFromMatrix(rotation);
     }
 
     public Collider Owner { get; }
@@ -37,6 +45,17 @@ internal sealed class ColliderShape : TransformedShape, IDynamicTreeProxy
     int IDynamicTreeProxy.NodePtr { get; set; }
 
     JVector IDynamicTreeProxy.Velocity => Owner.IsTrigger || Owner.SensesOnly ? Velocity * SensingMargin : Velocity;
+
+    /// <summary>The shape's box, as Jitter works it out (every awake shape's, every step).</summary>
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        if (_turn is not { } turn)
+        {
+            base.CalculateBoundingBox(orientation, position, out box);
+            return;
+        }
+        _inner.CalculateBoundingBox(orientation * turn, JVector.Transform(_translation, orientation) + position, out box);
+    }
 
     /// <summary>Rays go to the inner shape's own exact test (boxes and spheres have one) instead of the general one.</summary>
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
