@@ -67,7 +67,8 @@ public static class GameplayBench
 
     /// <summary>
     /// Free mode with every traffic zone kept awake and the autopilot touring the town, headless at the game's
-    /// frame time: <c>gameplay_speed_x</c> is game seconds played per wall second, once warm.
+    /// frame time: <c>gameplay_speed_x</c> is game seconds played per wall second, once warm; <c>free_frame_bytes</c>
+    /// counts a drive of seven and a half minutes after that.
     /// </summary>
     private static void FreeDriving()
     {
@@ -91,9 +92,13 @@ public static class GameplayBench
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.RunFor(GameSeconds);
         double wall = sw.Elapsed.TotalSeconds;
+        // The drive goes on, counted but not timed, past what only a long drive meets: the tour's second lap
+        // (about seven minutes in), traffic respawns, a first crash between two cars.
+        const float LongSeconds = 420f;
+        host.RunFor(LongSeconds);
         double bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Measure.Print("free_frame_us", wall * 1e6 / (GameSeconds / FrameTime));
-        Measure.PrintBytes("free_frame_bytes", bytes / (GameSeconds / FrameTime));
+        Measure.PrintBytes("free_frame_bytes", bytes / ((GameSeconds + LongSeconds) / FrameTime));
         Measure.Print("gameplay_speed_x", GameSeconds / wall);
     }
 

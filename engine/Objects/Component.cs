@@ -75,6 +75,12 @@ public abstract class Component
     /// <summary>Calls the named parameterless method of this component after a delay in game time; fires even while the object is inactive.</summary>
     public void Invoke(string methodName, float delay) => Engine.Scheduler.Schedule(this, methodName, delay);
 
+    /// <summary>
+    /// Looks the named method up for <see cref="Invoke"/> now (when the component starts), so that the first delayed
+    /// call of it, perhaps minutes into play (a car's respawn, a knocked prop), finds it known and makes nothing new.
+    /// </summary>
+    public void PrepareInvoke(string methodName) => Engine.Scheduler.Prepare(GetType(), methodName);
+
     /// <summary>Cancels every pending delayed call of this component.</summary>
     public void CancelInvoke() => Engine.Scheduler.Cancel(this, null);
 

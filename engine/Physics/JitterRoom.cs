@@ -89,6 +89,7 @@ internal static class JitterRoom
             if (field.GetValue(null) is { } list) Ensure(list, bodies * 2);
             else field.SetValue(null, Activator.CreateInstance(field.FieldType, bodies * 2));
         }
+        WarmPenetrationSolver();
         Fill(ArbiterPool?.GetValue(world), pairs, null);
         FillSweeps(world, bodies * SweptShapesPerBody);
         Fill(IslandPool?.GetValue(world), bodies, IslandBodies);
@@ -96,6 +97,19 @@ internal static class JitterRoom
         {
             foreach (var island in world.Islands) Ensure(IslandBodies.GetValue(island), BodiesPerIsland);
         }
+    }
+
+    /// <summary>
+    /// Jitter's solver for deep overlaps makes its working buffers (35 KB, once per thread) the first time two shapes
+    /// sink further into each other than its quick search trusts: a hard crash, often minutes into play. One deep
+    /// overlap solved here, on the thread that steps the world, makes them before play starts; the buffers are
+    /// filled afresh by every solve, so nothing of this one carries over.
+    /// </summary>
+    private static void WarmPenetrationSolver()
+    {
+        var box = new Jitter2.Collision.Shapes.BoxShape(1f);
+        var offset = new Jitter2.LinearMath.JVector(0.25f, 0.1f, 0.05f);
+        Jitter2.Collision.NarrowPhase.MprEpa(box, box, Jitter2.LinearMath.JQuaternion.Identity, offset, out _, out _, out _, out _);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Dynamics;
 using Kerbside.Engine.Objects;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -11,6 +12,17 @@ public sealed partial class PhysicsWorld
     private readonly record struct TriggerPair(Collider Trigger, Collider Other);
 
     private readonly record struct ObjectPair(SceneObject A, SceneObject B);
+
+    /// <summary>
+    /// Pairs are the same objects: a comparer of the map's own, as the record's default one is made the first time two
+    /// bodies touch (a first crash, often minutes into play).
+    /// </summary>
+    private sealed class ObjectPairs : IEqualityComparer<ObjectPair>
+    {
+        public bool Equals(ObjectPair x, ObjectPair y) => ReferenceEquals(x.A, y.A) && ReferenceEquals(x.B, y.B);
+
+        public int GetHashCode(ObjectPair p) => HashCode.Combine(RuntimeHelpers.GetHashCode(p.A), RuntimeHelpers.GetHashCode(p.B));
+    }
 
     /// <summary>One touching pair of objects; A is the side of <see cref="ColliderA"/>.</summary>
     private sealed class ContactRecord
@@ -31,7 +43,7 @@ public sealed partial class PhysicsWorld
     private readonly List<(TriggerPair pair, TriggerEvent kind)> _triggerEvents = new();
     private readonly List<TriggerPair> _exitScratch = new();
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
-    private readonly Dictionary<ObjectPair, ContactRecord> _contacts = new();
+    private readonly Dictionary<ObjectPair, ContactRecord> _contacts = new(new ObjectPairs());
     private readonly Stack<ContactRecord> _recordPool = new();
     private readonly List<ObjectPair> _contactScratch = new();
     private readonly List<ContactRecord> _contactEvents = new();

@@ -71,6 +71,9 @@ public sealed class Scheduler
         _calls.Add(new DelayedCall { Target = target, Method = method, DueAt = _clock.TimeAsDouble + Math.Max(0f, delay), Sequence = _sequence++ });
     }
 
+    /// <summary>Binds the named method of <paramref name="type"/> for later calls, if it is not bound yet.</summary>
+    internal void Prepare(Type type, string method) => Resolve(type, method);
+
     internal void Cancel(Component target, string? method)
     {
         for (int i = _calls.Count - 1; i >= 0; i--)

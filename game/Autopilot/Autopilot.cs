@@ -80,13 +80,9 @@ public sealed class Autopilot : Component
         _brain ??= NewBrain(path, _car);
         if (_brain.Finished && nextPath?.Invoke() is { } next)
         {
-            // The same lap again: the driver starts it afresh.
-            if (ReferenceEquals(next, path)) _brain.Restart();
-            else
-            {
-                path = next;
-                _brain = NewBrain(next, _car);
-            }
+            // The next lap (the same one again, from the second on): the driver starts it afresh.
+            path = next;
+            _brain.Restart(next);
         }
 
         var t = lm.playerCar;

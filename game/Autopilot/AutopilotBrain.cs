@@ -9,7 +9,7 @@ namespace Kerbside.Game.Autopilot;
 /// </summary>
 public sealed class AutopilotBrain
 {
-    private readonly RoutePath _path;
+    private RoutePath _path;
     private int _index;
     private float _stuckTime;
     private float _reverseTime;
@@ -29,8 +29,12 @@ public sealed class AutopilotBrain
     public RoutePath Path => _path;
 
     /// <summary>Back to the start of the path, as a new driver of it would be.</summary>
-    public void Restart()
+    public void Restart() => Restart(_path);
+
+    /// <summary>At the start of <paramref name="path"/>, as a new driver of it in the same car would be.</summary>
+    public void Restart(RoutePath path)
     {
+        _path = path;
         _index = 0;
         _stuckTime = 0f;
         _reverseTime = 0f;

@@ -23,6 +23,8 @@ public sealed class BrakableItems : Component
     {
         carObj = GetComponent<RigidBody>();
         carPosition = Transform.Position;
+        PrepareInvoke(nameof(HideObjects1));
+        PrepareInvoke(nameof(Reposition));
     }
 
     protected override void OnContactBegin(Contact contact)

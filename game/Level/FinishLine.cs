@@ -63,6 +63,7 @@ public sealed class FinishLine : Component
             checkptmanager = Scene.FindFirst<CheckPointManger>();
         }
         if (mode == PlayMode.FreeMode) return;
+        PrepareInvoke(nameof(ShowMenu));
         _best.Write(besttimeUITXT, bestMin, bestSec);
         // The HUD shows the time limit while the help panel is up, before the clock starts.
         _clock.Write(_text, minutes, seconds);

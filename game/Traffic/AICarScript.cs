@@ -76,6 +76,7 @@ public class AICarScript : Component
         if (rigidbody != null) rigidbody.CenterOfMass = centerOfMass;
         GetPath();
         AICarMeshRender = Object.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        PrepareInvoke(nameof(spawnCar));
     }
 
     protected override void Update()

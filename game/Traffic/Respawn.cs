@@ -8,7 +8,11 @@ public class Respawn : Component
 {
     public AICarScript? AICarObj;
 
-    protected override void Start() => AICarObj = VehicleRoot.Of(Object).GetComponent<AICarScript>();
+    protected override void Start()
+    {
+        AICarObj = VehicleRoot.Of(Object).GetComponent<AICarScript>();
+        PrepareInvoke(nameof(spawnCar));
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -46,4 +46,42 @@ public class PhysicsRoomTests
         }
         Assert.True(tries[^1] == 0, $"bytes allocated in each try: {string.Join(", ", tries)}");
     }
+
+    /// <summary>A crate standing on a slab, apart; <see cref="Sink"/> puts it half a metre into the slab.</summary>
+    private static void CrateBesideSlab(Scene s)
+    {
+        s.Create("slab", new Vector3(0, -0.5f, 0)).AddComponent<BoxCollider>().Size = new Vector3(8, 1, 8);
+        var crate = s.Create("crate", new Vector3(20, 0.5f, 0));
+        crate.AddComponent<BoxCollider>().Size = Vector3.One;
+        crate.AddComponent<RigidBody>().UseGravity = false;
+    }
+
+    private static void Sink(Engine.Hosting.GameEngine engine) => engine.ActiveScene.FindByName("crate")!.Transform.Position = new Vector3(0.3f, 0f, 0.2f);
+
+    [Fact]
+    public void ShapesSunkDeepIntoEachOtherAllocateNothingOnAThreadThatNeverMetSuch()
+    {
+        // The code runs once here first; the measured world then steps on a thread of its own, where the deep-overlap
+        // solver (whose working buffers are made once per thread) has never run.
+        var (warmEngine, warm) = TestEngine.With(CrateBesideSlab);
+        warm.Step();
+        Sink(warmEngine);
+        warm.RunFor(0.5f);
+        long allocated = -1;
+        int contacts = 0;
+        var thread = new Thread(() =>
+        {
+            var (engine, host) = TestEngine.With(CrateBesideSlab);
+            host.Step();
+            Sink(engine);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            contacts = engine.ActiveScene.Physics.ContactCount;
+        });
+        thread.Start();
+        thread.Join();
+        Assert.True(contacts > 0, "the crate met the slab");
+        Assert.True(allocated == 0, $"{allocated} bytes allocated in the step the crate sank into the slab");
+    }
 }

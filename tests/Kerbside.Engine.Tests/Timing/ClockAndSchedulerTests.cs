@@ -185,6 +185,8 @@ public class ClockAndSchedulerTests
         public int Calls;
 
         public void Tick() => Calls++;
+
+        public void Tock() => Calls += 10;
     }
 
     [Fact]
@@ -205,5 +207,13 @@ public class ClockAndSchedulerTests
         for (int i = 0; i < 50; i++) Round();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(55, t.Calls);
+
+        // A method looked up ahead (as a component does when it starts) is called later for the first time at no cost.
+        t.PrepareInvoke(nameof(Tally.Tock));
+        before = GC.GetAllocatedBytesForCurrentThread();
+        t.Invoke(nameof(Tally.Tock), 0.05f);
+        host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(65, t.Calls);
     }
 }

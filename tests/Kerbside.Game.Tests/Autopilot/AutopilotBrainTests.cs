@@ -110,5 +110,10 @@ public class AutopilotBrainTests
         Assert.False(brain.Finished);
         Assert.Equal(Drive(new AutopilotBrain(path, 2.5f, 25f), path), Drive(brain, path));
         Assert.Equal(first, Drive(new AutopilotBrain(path, 2.5f, 25f), path));
+        // Restarted on another path (the next lap of a tour), it drives that one as a new driver of it would.
+        var other = Path(new Vector2(-60, 120));
+        Assert.True(brain.Finished);
+        brain.Restart(other);
+        Assert.Equal(Drive(new AutopilotBrain(other, 2.5f, 25f), other), Drive(brain, other));
     }
 }
