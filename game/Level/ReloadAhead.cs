@@ -3,24 +3,24 @@ using Kerbside.Engine.Objects;
 namespace Kerbside.Game.Level;
 
 /// <summary>
-/// A while after a level starts, its scene starts being built again on a worker thread: playing it again (retry, the
-/// next level, a new level from the results) takes that build, already done, instead of waiting for a new one. The
-/// host decides whether scenes are built ahead at all (a player's run), so runs that count their frames are unchanged.
+/// Once a level stands still (the pause menu, a help panel) or is over (its results or failed panel), its scene starts
+/// being built again on a worker thread: playing it again (retry, the next level) takes that build instead of waiting
+/// for a new one. Not while driving, where the build's work on the other cores would cost frames. The host decides
+/// whether scenes are built ahead at all (a player's run), so runs that count their frames are unchanged.
 /// </summary>
 public sealed class ReloadAhead : Component
 {
-    /// <summary>Seconds of real time after the start: the level's own first frames go first.</summary>
-    public const float After = 1f;
+    /// <summary>The level controller whose results and failed panels end the level; the one in the scene if none is set.</summary>
+    public LevelManager? level;
 
-    private float _startedAt;
     private bool _asked;
-
-    protected override void Start() => _startedAt = Time.UnscaledTime;
 
     protected override void Update()
     {
-        if (_asked || Time.UnscaledTime - _startedAt < After) return;
+        if (_asked || !(Time.TimeScale == 0f || IsOver())) return;
         _asked = true;
         Engine.Scenes.BuildAhead(Scene.BuildIndex);
     }
+
+    private bool IsOver() => (level ?? LevelManager.StaticInstance) is { IsOutcomeShown: true };
 }

@@ -78,7 +78,7 @@ public static class GameplayScene
         ReplayBarBuilder.Build(scene, cameraObject.GetComponent<Camera>()!);
         GhostBuilder.Build(scene, hud.Hud);
         controllerObject.AddComponent(lm);
-        controllerObject.AddComponent<ReloadAhead>();
+        controllerObject.AddComponent(new ReloadAhead { level = lm });
     }
 
     /// <summary>Player vehicles take their input from the on-screen controls and sit on their own layer.</summary>

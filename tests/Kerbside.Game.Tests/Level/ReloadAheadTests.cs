@@ -23,18 +23,22 @@ public class ReloadAheadTests
     }
 
     [Fact]
-    public void A_second_into_a_level_its_scene_is_built_again_ahead_and_playing_it_again_takes_that_build()
+    public void Once_a_level_stands_still_its_scene_is_built_again_ahead_and_playing_it_again_takes_that_build()
     {
         int builds = 0;
         using var engine = LevelEngine(() => Interlocked.Increment(ref builds));
         var host = new HeadlessHost(engine, 0.1f);
-        engine.Clock.TimeScale = 0f;   // paused: real time still counts
-        host.Step(5);
+        host.Step(30);   // driving: nothing is built meanwhile
         Assert.Equal(1, Volatile.Read(ref builds));
+        Assert.Null(engine.Scenes.BuiltAhead);
 
-        host.Step(10);
+        engine.Clock.TimeScale = 0f;   // the pause menu
+        host.Step();
         Assert.True(SpinWait.SpinUntil(() => engine.Scenes.BuiltAhead != null, TimeSpan.FromSeconds(10)));
         var ahead = engine.Scenes.BuiltAhead!;
+        engine.Clock.TimeScale = 1f;
+        host.Step();
+        engine.Clock.TimeScale = 0f;
         host.Step(5);
         Assert.Equal(2, Volatile.Read(ref builds));   // asked for once
 
