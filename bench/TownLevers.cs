@@ -45,9 +45,6 @@ internal static class TownLevers
             // Kept until the timing ends: the tape draws with them.
             cutShaders.Add(renderer.SwapLitShaders(shipped));
         }
-        renderer.UnshadowedApart = false;
-        Record("no_unshadowed_apart", renderer);
-        renderer.UnshadowedApart = true;
         renderer.CullBeyondFog = false;
         Record("no_fog_cull", renderer);
         renderer.CullBeyondFog = true;

@@ -45,8 +45,6 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly SceneLighting _defaultLighting = new();
     private LitShader _lit;
     private LitShader _litInstanced;
-    /// <summary>The lit shader without the shadow lookup, for merged scenery turned away from the sun.</summary>
-    private LitShader _litAway;
     private readonly Shader _depth;
     private readonly Shader _depthInstanced;
     private readonly SkyDome _sky;
@@ -79,7 +77,6 @@ public sealed partial class SceneRenderer : IDisposable
         GpuCache.Current = _gpu;
         _lit = new LitShader(Raylib.LoadShaderFromMemory(ShaderSource.LitVertex(false), ShaderSource.LitFragment), false);
         _litInstanced = new LitShader(Raylib.LoadShaderFromMemory(ShaderSource.LitVertex(true), ShaderSource.LitFragment), true);
-        _litAway = new LitShader(Raylib.LoadShaderFromMemory(ShaderSource.LitVertex(false), ShaderSource.LitFragmentFacingAway), false, looksUpShadows: false);
         _depth = Raylib.LoadShaderFromMemory(ShaderSource.DepthVertex(false), ShaderSource.DepthFragment);
         _depthInstanced = Raylib.LoadShaderFromMemory(ShaderSource.DepthVertex(true), ShaderSource.DepthFragment);
         unsafe
@@ -92,7 +89,7 @@ public sealed partial class SceneRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _depthMaterial = Raylib.LoadMaterialDefault();
         _pictures = new SceneryPictures(DrawScenery);
-        if (!Raylib.IsShaderValid(_lit.Shader) || !Raylib.IsShaderValid(_litInstanced.Shader) || !Raylib.IsShaderValid(_litAway.Shader) || !_sky.IsValid)
+        if (!Raylib.IsShaderValid(_lit.Shader) || !Raylib.IsShaderValid(_litInstanced.Shader) || !_sky.IsValid)
             _log.Write("Scene shaders failed to compile; the scene will draw with raylib's default shader.");
     }
 
@@ -110,12 +107,6 @@ public sealed partial class SceneRenderer : IDisposable
 
     /// <summary>Whether views with fog skip what lies past its end (on; the bench turns it off to weigh it).</summary>
     internal bool CullBeyondFog { get; set; } = true;
-
-    /// <summary>
-    /// Whether merged scenery that needs no shadow lookup (turned away from the sun, or beyond the shadow map) is drawn
-    /// apart, without it and first (on; off for the bench and tests).
-    /// </summary>
-    internal bool UnshadowedApart { get; set; } = true;
 
     /// <summary>Whether renderers' draw distances apply (on; off draws near detail everywhere and no far stand-ins, for the bench).</summary>
     internal bool FarDetail { get; set; } = true;
@@ -140,12 +131,12 @@ public sealed partial class SceneRenderer : IDisposable
             _lastScene = engine.ActiveScene;
             _static.Sync(_contents);
         }
-        var lighting = _contents.Lighting is { IsActiveAndEnabled: true } l ? l : _defaultLighting;
-        ResolveSun(lighting);
-        _static.FaceSun(UnshadowedApart ? -_sunDir : null);
         _static.Update(_gpu);
         _gpu.Preload(_contents.Dynamic);
         _pictures.Invalidate(_static.Changed);
+
+        var lighting = _contents.Lighting is { IsActiveAndEnabled: true } l ? l : _defaultLighting;
+        ResolveSun(lighting);
         float alpha = engine.Clock.FixedStepAlpha;
         UpdatePoses(alpha);
         UpdateParticles();
@@ -249,14 +240,17 @@ public sealed partial class SceneRenderer : IDisposable
 
     private void ResolveSun(SceneLighting lighting)
     {
-        Light? sun = null;
+        var dir = lighting.SunDirection;
+        var color = lighting.SunColor.Rgb * lighting.SunIntensity;
         foreach (var light in _contents.Lights)
         {
             if (light.Type != LightType.Directional || !light.IsActiveAndEnabled) continue;
-            sun = light;
+            dir = light.Transform.Forward;
+            color = light.Color.Rgb * light.Intensity;
             break;
         }
-        (_sunDir, _sunColor) = SceneSun.Of(sun, lighting);
+        _sunDir = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : -Vector3.UnitY;
+        _sunColor = color;
     }
 
     private void UpdatePoses(float alpha)
@@ -333,10 +327,9 @@ public sealed partial class SceneRenderer : IDisposable
         _depthMaterial.Shader = _depth;
         foreach (var cell in _static.Cells)
         {
-            if (!cell.Key.CastShadows || !cell.HasMesh || !new ViewReach(camPos, float.PositiveInfinity, FarDetail).Sees(cell.Bounds, cell.Key.Range)) continue;
+            if (!cell.Key.CastShadows || cell.Merged == null || !new ViewReach(camPos, float.PositiveInfinity, FarDetail).Sees(cell.Bounds, cell.Key.Range)) continue;
             if (!frustum.Sphere(cell.Bounds.Center, cell.Bounds.Size.Length() * 0.5f)) continue;
-            if (cell.Merged != null) DrawMeshParts(_gpu.Mesh(cell.Merged), _depthMaterial, Matrix4x4.Identity);
-            if (cell.MergedAway != null) DrawMeshParts(_gpu.Mesh(cell.MergedAway), _depthMaterial, Matrix4x4.Identity);
+            DrawMeshParts(_gpu.Mesh(cell.Merged), _depthMaterial, Matrix4x4.Identity);
         }
         foreach (var b in _batchList) b.Reset();
         foreach (var e in _dynamic)
@@ -373,7 +366,6 @@ public sealed partial class SceneRenderer : IDisposable
         _viewShadows = shadows;
         SetViewUniforms(_lit, camPos, lighting, fog, shadows);
         SetViewUniforms(_litInstanced, camPos, lighting, fog, shadows);
-        SetViewUniforms(_litAway, camPos, lighting, fog, shadows);
 
         var frustum = Frustum.FromViewProjection(viewProj);
         int mask = cam.CullingMask;
@@ -381,14 +373,10 @@ public sealed partial class SceneRenderer : IDisposable
         // Opaque first, near to far so hidden pixels are rejected early: moving objects, then static cells.
         // Nothing past the fog's end shows but as fog: it is not drawn.
         _view = new ViewReach(camPos, fog && CullBeyondFog ? lighting.FogEnd : float.PositiveInfinity, FarDetail);
-        // What does not look the sun's shadow map up goes first: the shadow pass is still being rasterised, and the
-        // first draw that reads the map waits for it.
-        int cells = pictured ? 0 : SortCells(frustum, transparent: false);
-        DrawSortedCells(cells, CellParts.Away);
         CollectBatches(frustum, mask, transparent: false);
         DrawBatches(_material, _lit.Shader, _litInstanced.Shader, transparent: false, lit: true);
         if (pictured) DrawCalls += _pictures.DrawGround();
-        else DrawSortedCells(cells, CellParts.Sunward);
+        else DrawCells(frustum, transparent: false);
 
         // The sky fills only what no geometry covered.
         if (cam.Clear == CameraClear.Sky)
@@ -420,7 +408,6 @@ public sealed partial class SceneRenderer : IDisposable
         _lightCount = 0;
         _viewShadows = false;
         SetViewUniforms(_lit, eye, lighting, fog: false, shadows: false);
-        SetViewUniforms(_litAway, eye, lighting, fog: false, shadows: false);
         var frustum = Frustum.FromViewProjection(view * proj);
         // The near detail everywhere, and no far stand-ins: a picture is seen close up on the map.
         _view = new ViewReach(eye, float.PositiveInfinity, Ranges: false);
@@ -455,13 +442,7 @@ public sealed partial class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawCells(in Frustum frustum, bool transparent) => DrawSortedCells(SortCells(frustum, transparent), CellParts.Both);
-
-    /// <summary>Which meshes of the sorted cells to draw; the order is let go after the sunward ones.</summary>
-    private enum CellParts { Away, Sunward, Both }
-
-    /// <summary>The cells in view, near to far (far to near when see-through), into the cell order; returns how many.</summary>
-    private int SortCells(in Frustum frustum, bool transparent)
+    private void DrawCells(in Frustum frustum, bool transparent)
     {
         var cells = _static.Cells;
         int n = 0;
@@ -472,7 +453,7 @@ public sealed partial class SceneRenderer : IDisposable
         }
         foreach (var cell in cells)
         {
-            if (!cell.HasMesh || cell.Material.Transparent != transparent) continue;
+            if (cell.Merged == null || cell.Material.Transparent != transparent) continue;
             var centre = cell.Bounds.Center;
             float radius = cell.Bounds.Size.Length() * 0.5f;
             if (!frustum.Sphere(centre, radius) || !_view.Sees(cell.Bounds, cell.Key.Range)) continue;
@@ -483,52 +464,17 @@ public sealed partial class SceneRenderer : IDisposable
             n++;
         }
         Array.Sort(_cellKeys, _cellOrder, 0, n);
-        return n;
-    }
-
-    private void DrawSortedCells(int n, CellParts parts)
-    {
         for (int i = 0; i < n; i++)
         {
             var cell = _cellOrder[i];
-            // Past the shadow map's edge no pixel is shadowed: the whole cell goes with the turned-away meshes.
-            bool unshadowed = parts != CellParts.Both && OutsideShadows(cell.Bounds);
-            bool sunward = unshadowed ? parts == CellParts.Away : parts != CellParts.Away;
-            if (sunward && cell.Merged != null) DrawCellMesh(unshadowed ? _litAway : _lit, cell, cell.Merged);
-            if (parts != CellParts.Sunward && cell.MergedAway != null) DrawCellMesh(_litAway, cell, cell.MergedAway);
+            BindLights(_lit, cell.Bounds);
+            BindMaterial(_lit, cell.Material);
+            DrawMeshParts(_gpu.Mesh(cell.Merged!), _material, Matrix4x4.Identity);
             // A software renderer rasterises what was sent while this thread goes on transforming the rest.
             if (Triangles - _flushedAt >= FlushTriangles) Flush();
-            if (parts == CellParts.Away) continue;
             ObjectsDrawn += cell.Members.Count;
             _cellOrder[i] = null!;
         }
-    }
-
-    /// <summary>Whether a box lies wholly beyond the sides of the sun's shadow map, where its lookup finds no shadow.</summary>
-    private bool OutsideShadows(Bounds bounds)
-    {
-        if (!_viewShadows || !UnshadowedApart) return false;
-        // Grown by more than the shader's offset along the normal.
-        var min = bounds.Min - new Vector3(0.5f);
-        var max = bounds.Max + new Vector3(0.5f);
-        int left = 0, right = 0, below = 0, above = 0;
-        for (int k = 0; k < 8; k++)
-        {
-            var corner = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);
-            var p = Vector4.Transform(new Vector4(corner, 1f), _lightViewProj);
-            if (p.X < -p.W) left++;
-            if (p.X > p.W) right++;
-            if (p.Y < -p.W) below++;
-            if (p.Y > p.W) above++;
-        }
-        return left == 8 || right == 8 || below == 8 || above == 8;
-    }
-
-    private void DrawCellMesh(LitShader shader, StaticCell cell, EngineMesh mesh)
-    {
-        BindLights(shader, cell.Bounds);
-        BindMaterial(shader, cell.Material);
-        DrawMeshParts(_gpu.Mesh(mesh), _material, Matrix4x4.Identity);
     }
 
     private void DrawBatches(Raylib_cs.Material depthMaterial, Shader single, Shader instanced, bool transparent, bool lit)
@@ -577,7 +523,7 @@ public sealed partial class SceneRenderer : IDisposable
         else map->Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var occlusion = &_material.Maps[(int)MaterialMapIndex.Occlusion];
         // Without shadows the map stays unbound, so this view need not wait for the shadow pass to finish.
-        occlusion->Texture = _viewShadows && shader.LooksUpShadows ? _shadowMap.Depth : default;
+        occlusion->Texture = _viewShadows ? _shadowMap.Depth : default;
         shader.SetMaterial(m);
     }
 
@@ -655,6 +601,59 @@ public sealed partial class SceneRenderer : IDisposable
         _lightCount = n;
     }
 
+    private void DrawParticles(Matrix4x4 view, Vector3 camPos, SceneLighting lighting, bool fog, int mask)
+    {
+        bool any = false;
+        foreach (var ps in _contents.Particles)
+        {
+            if (ps.ParticleCount > 0 && ps.IsActiveAndEnabled) { any = true; break; }
+        }
+        if (!any) return;
+        // Camera right and up in world space: the columns of the view rotation.
+        var right = new Vector3(view.M11, view.M21, view.M31);
+        var up = new Vector3(view.M12, view.M22, view.M32);
+        Gl.Flush();
+        Gl.Culling(false);
+        Gl.DepthMask(false);
+        float fogStart = lighting.FogStart, fogEnd = Math.Max(lighting.FogEnd, lighting.FogStart + 0.01f);
+        for (int additive = 0; additive < 2; additive++)
+        {
+            Gl.Blend(additive == 1 ? BlendMode.Additive : BlendMode.Alpha);
+            Gl.BeginQuads(null, _particleTexture.Id);
+            foreach (var ps in _contents.Particles)
+            {
+                if (ps.Additive != (additive == 1) || ps.ParticleCount == 0 || !ps.IsActiveAndEnabled) continue;
+                if ((mask & (1 << ps.Object.Layer)) == 0) continue;
+                var particles = ps.Particles;
+                for (int i = 0; i < particles.Length; i++)
+                {
+                    ref readonly var p = ref particles[i];
+                    var c = ps.ColorOf(p);
+                    float half = ps.SizeOf(p) * 0.5f;
+                    if (fog)
+                    {
+                        float f = Math.Clamp((Vector3.Distance(p.Position, camPos) - fogStart) / (fogEnd - fogStart), 0f, 1f);
+                        c = c.WithAlpha(c.A * (1f - f));
+                    }
+                    if (c.A <= 0.004f) continue;
+                    var r = right * half;
+                    var u = up * half;
+                    var rc = ToRaylib(c);
+                    Gl.Vertex(p.Position - r - u, 0f, 1f, rc);
+                    Gl.Vertex(p.Position + r - u, 1f, 1f, rc);
+                    Gl.Vertex(p.Position + r + u, 1f, 0f, rc);
+                    Gl.Vertex(p.Position - r + u, 0f, 0f, rc);
+                }
+            }
+            Gl.EndQuads(shader: false, texture: true);
+            Gl.Flush();
+            Gl.Blend(null);
+            DrawCalls++;
+        }
+        Gl.DepthMask(true);
+        Gl.Culling(true, CullFront);
+    }
+
     /// <summary>Maps System.Numerics' 0..1 clip depth to OpenGL's −1..1.</summary>
     internal static readonly Matrix4x4 GlDepth = new(
         1, 0, 0, 0,
@@ -688,7 +687,6 @@ public sealed partial class SceneRenderer : IDisposable
         _gpu.Dispose();
         Raylib.UnloadShader(_lit.Shader);
         Raylib.UnloadShader(_litInstanced.Shader);
-        Raylib.UnloadShader(_litAway.Shader);
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_depthInstanced);
         _sky.Dispose();

@@ -13,10 +13,9 @@ internal sealed class LitShader
     private EngineMaterial? _last;
     private int _lightMask = -1;
 
-    public unsafe LitShader(Shader shader, bool instanced, bool looksUpShadows = true)
+    public unsafe LitShader(Shader shader, bool instanced)
     {
         Shader = shader;
-        LooksUpShadows = looksUpShadows;
         if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         // The shadow map rides in the occlusion slot so raylib binds it with the material.
         int shadowMap = Raylib.GetShaderLocation(shader, "shadowMap");
@@ -46,9 +45,6 @@ internal sealed class LitShader
     }
 
     public Shader Shader { get; }
-
-    /// <summary>Whether its pixels read the sun's shadow map (the map is bound only for those that do).</summary>
-    public bool LooksUpShadows { get; }
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 

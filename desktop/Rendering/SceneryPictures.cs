@@ -148,7 +148,7 @@ internal sealed class SceneryPictures : IDisposable
         tile.Empty = true;
         foreach (var cell in cells)
         {
-            if (!cell.HasMesh || !Overlaps(cell.Bounds, square)) continue;
+            if (cell.Merged == null || !Overlaps(cell.Bounds, square)) continue;
             tile.Empty = false;
             break;
         }

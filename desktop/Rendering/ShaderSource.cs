@@ -61,18 +61,7 @@ internal static class ShaderSource
         }
         """;
 
-    /// <summary>The lit scene shader's pixels, the sun's shadows looked up in its map.</summary>
-    public static readonly string LitFragment = Lit(shadowLookups: true);
-
-    /// <summary>
-    /// The same without the shadow lookup, for surfaces turned away from the sun: their sunlight is nought whether
-    /// in shadow or not, so they look the same. Its own program, because a software renderer runs both sides of a
-    /// branch and would fetch the map for them anyway.
-    /// </summary>
-    public static readonly string LitFragmentFacingAway = Lit(shadowLookups: false);
-
-    private static string Lit(bool shadowLookups) => "#version 330\n#define MAX_LIGHTS " + MaxLights + "\n" +
-        (shadowLookups ? "#define SHADOW_LOOKUPS\n" : "") + """
+    public static readonly string LitFragment = "#version 330\n#define MAX_LIGHTS " + MaxLights + "\n" + """
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec2 fragUv;
@@ -134,9 +123,7 @@ internal static class ShaderSource
             vec3 l = -sunDir;
             float ndl = max(dot(n, l), 0.0);
             float shadow = 1.0;
-        #ifdef SHADOW_LOOKUPS
             if (shadowParams.z > 0.5 && ndl > 0.0) shadow = shadowAt(ndl);
-        #endif
             shadow = mix(1.0, shadow, shadowParams.y);
             vec3 ambient = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
             vec3 light = ambient + sunColor * ndl * shadow;

@@ -7,8 +7,7 @@ namespace Kerbside.Desktop.Rendering;
 /// <summary>
 /// Merges static renderers that share a material into one mesh per map cell, so a town of thousands of objects
 /// costs a few dozen draw calls. Members are re-checked a slice per frame; a moved, switched or changed member
-/// sends its cell back to be merged again. Triangles turned away from the sun go to a mesh of their own in the
-/// cell, drawn without the shadow lookup.
+/// sends its cell back to be merged again.
 /// </summary>
 internal sealed class StaticBatcher
 {
@@ -26,29 +25,6 @@ internal sealed class StaticBatcher
     private const int MaxCellsPerMember = 1024;
     private int _generation = -1;
     private int _cursor;
-
-    /// <summary>Below this, a vertex normal's cosine with the way to the sun leaves its surface unlit by the sun.</summary>
-    private const float AwayFromSun = -1e-3f;
-
-    /// <summary>
-    /// Square metres of turned-away triangles below which a cell is not split: each part costs a draw call of its
-    /// own, which pays for the pixels saved only where the surfaces are large (walls, not trees or benches).
-    /// </summary>
-    private const float MinAwayArea = 2500f;
-
-    /// <summary>The way to the sun the cells were split for; none splits nothing.</summary>
-    public Vector3? TowardSun { get; private set; }
-
-    /// <summary>
-    /// Splits the cells for a sun in this direction (from the surfaces towards it), or not at all (null): all are
-    /// merged again when it turned.
-    /// </summary>
-    public void FaceSun(Vector3? towardSun)
-    {
-        if (TowardSun == towardSun || (TowardSun is { } was && towardSun is { } now && Vector3.DistanceSquared(was, now) < 1e-8f)) return;
-        TowardSun = towardSun;
-        foreach (var cell in _cellList) cell.Dirty = true;
-    }
 
     public List<StaticCell> Cells => _cellList;
 
@@ -101,7 +77,7 @@ internal sealed class StaticBatcher
         // Cells merge independently: each worker brings its own builder.
         Parallel.ForEach(dirty, () => (new MeshBuilder(), new Dictionary<int, int>()), (cell, _, tools) =>
         {
-            Merge(cell, tools.Item1, tools.Item2, TowardSun);
+            Merge(cell, tools.Item1, tools.Item2);
             return tools;
         }, _ => { });
     }
@@ -137,7 +113,10 @@ internal sealed class StaticBatcher
     /// <summary>Drops every merged mesh (scene gone or window closing).</summary>
     public void Clear(GpuCache gpu)
     {
-        foreach (var cell in _cellList) cell.Forget(gpu);
+        foreach (var cell in _cellList)
+        {
+            if (cell.Merged != null) gpu.Forget(cell.Merged);
+        }
         _cells.Clear();
         _cellList.Clear();
         _drawMaterials.Clear();
@@ -193,16 +172,14 @@ internal sealed class StaticBatcher
 
     private void Rebuild(StaticCell cell, GpuCache gpu)
     {
-        cell.Forget(gpu);
-        Merge(cell, _builder, _remap, TowardSun);
+        if (cell.Merged != null) gpu.Forget(cell.Merged);
+        Merge(cell, _builder, _remap);
         if (cell.Merged != null) gpu.Mesh(cell.Merged);
-        if (cell.MergedAway != null) gpu.Mesh(cell.MergedAway);
     }
 
-    private static void Merge(StaticCell cell, MeshBuilder builder, Dictionary<int, int> remap, Vector3? towardSun)
+    private static void Merge(StaticCell cell, MeshBuilder builder, Dictionary<int, int> remap)
     {
         cell.Merged = null;
-        cell.MergedAway = null;
         cell.Dirty = false;
         builder.Clear();
         var bounds = Bounds.Empty;
@@ -221,75 +198,8 @@ internal sealed class StaticBatcher
         }
         cell.Bounds = bounds;
         if (builder.VertexCount == 0) return;
-        var merged = builder.Build($"static cell {cell.Key.X},{cell.Key.Z} {cell.Material.Name}");
+        cell.Merged = builder.Build($"static cell {cell.Key.X},{cell.Key.Z} {cell.Material.Name}");
         builder.Clear();
-        if (towardSun is not { } sun || cell.Material.Unlit)
-        {
-            cell.Merged = merged;
-            return;
-        }
-        (cell.Merged, cell.MergedAway) = SplitBySun(merged, sun);
-    }
-
-    /// <summary>
-    /// The triangles that may catch the sun, and apart from them those whose three normals all turn away from it
-    /// (either null when it has none): shading between such normals stays turned away, so no pixel of them is sunlit.
-    /// </summary>
-    internal static (EngineMesh? Sunward, EngineMesh? Away) SplitBySun(EngineMesh mesh, Vector3 towardSun)
-    {
-        var idx = mesh.Indices;
-        var normals = mesh.Normals;
-        int away = 0;
-        float awayArea = 0f;
-        var positions = mesh.Positions;
-        for (int t = 0; t + 2 < idx.Length; t += 3)
-        {
-            if (!TurnedAway(normals, idx, t, towardSun)) continue;
-            away++;
-            var a = positions[idx[t]];
-            awayArea += Vector3.Cross(positions[idx[t + 1]] - a, positions[idx[t + 2]] - a).Length() * 0.5f;
-        }
-        int triangles = idx.Length / 3;
-        if (away == 0 || (away < triangles && awayArea < MinAwayArea)) return (mesh, null);
-        if (away == triangles) return (null, mesh);
-        return (Subset(mesh, towardSun, wantAway: false, triangles - away), Subset(mesh, towardSun, wantAway: true, away));
-    }
-
-    private static bool TurnedAway(Vector3[] normals, int[] idx, int t, Vector3 towardSun) =>
-        Vector3.Dot(normals[idx[t]], towardSun) < AwayFromSun && Vector3.Dot(normals[idx[t + 1]], towardSun) < AwayFromSun &&
-        Vector3.Dot(normals[idx[t + 2]], towardSun) < AwayFromSun;
-
-    private static EngineMesh Subset(EngineMesh mesh, Vector3 towardSun, bool wantAway, int triangles)
-    {
-        var idx = mesh.Indices;
-        var remap = new int[mesh.Positions.Length];
-        Array.Fill(remap, -1);
-        var indices = new int[triangles * 3];
-        int n = 0, vertices = 0;
-        for (int t = 0; t + 2 < idx.Length; t += 3)
-        {
-            if (TurnedAway(mesh.Normals, idx, t, towardSun) != wantAway) continue;
-            for (int k = 0; k < 3; k++)
-            {
-                int v = idx[t + k];
-                if (remap[v] < 0) remap[v] = vertices++;
-                indices[n++] = remap[v];
-            }
-        }
-        var positions = new Vector3[vertices];
-        var normals = new Vector3[vertices];
-        var uvs = new Vector2[vertices];
-        var colors = mesh.Colors != null ? new Kerbside.Engine.Rendering.Color[vertices] : null;
-        for (int v = 0; v < remap.Length; v++)
-        {
-            int to = remap[v];
-            if (to < 0) continue;
-            positions[to] = mesh.Positions[v];
-            normals[to] = mesh.Normals[v];
-            uvs[to] = mesh.Uvs[v];
-            if (colors != null) colors[to] = mesh.Colors![v];
-        }
-        return new EngineMesh(wantAway ? mesh.Name + " (away from the sun)" : mesh.Name, positions, normals, uvs, indices, colors);
     }
 
     /// <summary>Adds the triangles of a mesh whose centre lies in one cell; returns their bounds.</summary>
@@ -371,20 +281,7 @@ internal sealed class StaticCell
 
     public List<StaticMember> Members { get; } = new();
 
-    /// <summary>The merged triangles that may catch the sun.</summary>
     public EngineMesh? Merged { get; set; }
-
-    /// <summary>The merged triangles turned away from the sun (drawn without the shadow lookup).</summary>
-    public EngineMesh? MergedAway { get; set; }
-
-    public bool HasMesh => Merged != null || MergedAway != null;
-
-    /// <summary>Lets the GPU copies of the merged meshes go.</summary>
-    public void Forget(GpuCache gpu)
-    {
-        if (Merged != null) gpu.Forget(Merged);
-        if (MergedAway != null) gpu.Forget(MergedAway);
-    }
 
     public Bounds Bounds { get; set; } = Bounds.Empty;
 

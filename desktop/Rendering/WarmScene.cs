@@ -36,44 +36,30 @@ internal sealed class WarmScene
         var statics = new List<MeshRenderer>();
         var meshes = new HashSet<EngineMesh>(ReferenceEqualityComparer.Instance);
         var textures = new HashSet<EngineTexture>(ReferenceEqualityComparer.Instance);
-        var lights = new Lights();
-        for (int i = 0; i < scene.Roots.Count; i++) Collect(scene.Roots[i], statics, warm, meshes, textures, lights);
-        // Split for the sun the scene will be drawn under (a different one on its first frame merges the cells again).
-        warm.Cells.FaceSun(-SceneSun.Of(lights.Sun, lights.Lighting ?? new SceneLighting()).Direction);
+        for (int i = 0; i < scene.Roots.Count; i++) Collect(scene.Roots[i], statics, warm, meshes, textures);
         warm.Merging = Task.Run(() =>
         {
             warm.Cells.Prepare(statics);
             foreach (var cell in warm.Cells.Cells)
             {
                 if (cell.Merged != null) warm.Merged.Add(cell.Merged);
-                if (cell.MergedAway != null) warm.Merged.Add(cell.MergedAway);
             }
         });
         return warm;
     }
 
-    /// <summary>The scene's first switched-on sun and lighting, as found on the walk.</summary>
-    private sealed class Lights
-    {
-        public Light? Sun;
-        public SceneLighting? Lighting;
-    }
-
-    private static void Collect(SceneObject o, List<MeshRenderer> statics, WarmScene warm, HashSet<EngineMesh> meshes, HashSet<EngineTexture> textures,
-        Lights lights)
+    private static void Collect(SceneObject o, List<MeshRenderer> statics, WarmScene warm, HashSet<EngineMesh> meshes, HashSet<EngineTexture> textures)
     {
         if (!o.ActiveSelf) return;
         var cs = o.Components;
         for (int i = 0; i < cs.Count; i++)
         {
-            if (cs[i] is Light { Type: LightType.Directional, Enabled: true } sun) lights.Sun ??= sun;
-            if (cs[i] is SceneLighting { Enabled: true } lighting) lights.Lighting ??= lighting;
             if (cs[i] is not MeshRenderer { Enabled: true } r || r.Mesh == null) continue;
             if (r.IsStatic) statics.Add(r);
             else if (meshes.Add(r.Mesh)) warm.Meshes.Add(r.Mesh);
             if (r.Material?.Texture is { IsRenderTarget: false } t && textures.Add(t)) warm.Textures.Add(t);
         }
         var ch = o.Children;
-        for (int i = 0; i < ch.Count; i++) Collect(ch[i], statics, warm, meshes, textures, lights);
+        for (int i = 0; i < ch.Count; i++) Collect(ch[i], statics, warm, meshes, textures);
     }
 }

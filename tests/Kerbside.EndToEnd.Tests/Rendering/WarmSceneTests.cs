@@ -1,7 +1,6 @@
 using Kerbside.Content;
 using Kerbside.Desktop.Rendering;
 using Kerbside.Engine.Hosting;
-using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Scenes;
 using Kerbside.Game.Level;
 using Kerbside.Game.State;
@@ -40,15 +39,9 @@ public class WarmSceneTests
 
         var contents = new SceneContents();
         contents.Refresh(engine);
-        // Split for the sun the running scene is drawn under, or its first frame would merge every cell again.
-        var sun = contents.Lights.FirstOrDefault(l => l.Type == LightType.Directional && l.IsActiveAndEnabled);
-        var towardSun = -SceneSun.Of(sun, contents.Lighting ?? new SceneLighting()).Direction;
-        Assert.Equal(towardSun, warm!.Cells.TowardSun);
         var live = new StaticBatcher();
-        live.FaceSun(towardSun);
         live.Prepare(contents.Static);
-        var early = Describe(warm.Cells, merged: true);
-        Assert.Contains(warm.Cells.Cells, c => c.MergedAway != null && c.Merged != null);
+        var early = Describe(warm!.Cells, merged: true);
         Assert.NotEmpty(early);
         Assert.NotEmpty(warm.Meshes);
         // Free driving switches no scenery on or off as it starts: the cells merged early are the cells, as merged.
@@ -61,6 +54,6 @@ public class WarmSceneTests
     private static List<string> Describe(StaticBatcher cells, bool merged) =>
         cells.Cells.Where(c => c.Members.Count > 0)
             .Select(c => $"{c.Key.X},{c.Key.Z} {c.Material.Name} {c.Key.CastShadows}: {string.Join(" ", c.Members.Select(m => m.Renderer.Object.Name))}" +
-                         (merged ? $" = {c.Merged?.Positions.Length ?? 0} + {c.MergedAway?.Positions.Length ?? 0} vertices" : ""))
+                         (merged ? $" = {c.Merged?.Positions.Length ?? 0} vertices" : ""))
             .OrderBy(s => s, StringComparer.Ordinal).ToList();
 }
