@@ -43,6 +43,9 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly Vector4[] _drawColor = new Vector4[ShaderSource.MaxLights];
     private readonly Vector4[] _drawSpot = new Vector4[ShaderSource.MaxLights];
     private readonly SceneLighting _defaultLighting = new();
+
+    /// <summary>The scene's own lighting while it is on, else the default one.</summary>
+    private SceneLighting ActiveLighting => _contents.Lighting is { IsActiveAndEnabled: true } l ? l : _defaultLighting;
     private LitShader _lit;
     private LitShader _litInstanced;
     private readonly Shader _depth;
@@ -135,7 +138,7 @@ public sealed partial class SceneRenderer : IDisposable
         _gpu.Preload(_contents.Dynamic);
         _pictures.Invalidate(_static.Changed);
 
-        var lighting = _contents.Lighting is { IsActiveAndEnabled: true } l ? l : _defaultLighting;
+        var lighting = ActiveLighting;
         ResolveSun(lighting);
         float alpha = engine.Clock.FixedStepAlpha;
         UpdatePoses(alpha);
@@ -325,9 +328,10 @@ public sealed partial class SceneRenderer : IDisposable
 
         var frustum = Frustum.FromViewProjection(_lightViewProj);
         _depthMaterial.Shader = _depth;
+        var reach = new ViewReach(camPos, float.PositiveInfinity, FarDetail);
         foreach (var cell in _static.Cells)
         {
-            if (!cell.Key.CastShadows || cell.Merged == null || !new ViewReach(camPos, float.PositiveInfinity, FarDetail).Sees(cell.Bounds, cell.Key.Range)) continue;
+            if (!cell.Key.CastShadows || cell.Merged == null || !reach.Sees(cell.Bounds, cell.Key.Range)) continue;
             if (!frustum.Sphere(cell.Bounds.Center, cell.Bounds.Size.Length() * 0.5f)) continue;
             DrawMeshParts(_gpu.Mesh(cell.Merged), _depthMaterial, Matrix4x4.Identity);
         }
@@ -402,7 +406,7 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>The static scenery alone, lit as the camera would see it but without fog, shadows or lamps: a picture for a map.</summary>
     private void DrawScenery(Camera cam, Matrix4x4 view, Matrix4x4 proj, Vector3 eye)
     {
-        var lighting = _contents.Lighting is { IsActiveAndEnabled: true } l ? l : _defaultLighting;
+        var lighting = ActiveLighting;
         Gl.Clear(ToRaylib(cam.Clear == CameraClear.SolidColor ? cam.BackgroundColor : lighting.SkyHorizonColor));
         SetSceneState(view, proj);
         _lightCount = 0;

@@ -39,9 +39,9 @@ internal sealed class SceneryPictures : IDisposable
         foreach (var b in changed)
         {
             if (b.IsEmpty) continue;
-            for (int x = TileOf(b.Min.X); x <= TileOf(b.Max.X); x++)
+            for (int x = StaticBatcher.CellOf(b.Min.X); x <= StaticBatcher.CellOf(b.Max.X); x++)
             {
-                for (int z = TileOf(b.Min.Z); z <= TileOf(b.Max.Z); z++)
+                for (int z = StaticBatcher.CellOf(b.Min.Z); z <= StaticBatcher.CellOf(b.Max.Z); z++)
                 {
                     if (_tiles.TryGetValue((x, z), out var tile)) tile.Stale = true;
                 }
@@ -64,10 +64,10 @@ internal sealed class SceneryPictures : IDisposable
         }
         if (!Footprint(camera, plane, out var min, out var max)) return false;
         _plane = plane;
-        _x0 = TileOf(min.X);
-        _x1 = TileOf(max.X);
-        _z0 = TileOf(min.Y);
-        _z1 = TileOf(max.Y);
+        _x0 = StaticBatcher.CellOf(min.X);
+        _x1 = StaticBatcher.CellOf(max.X);
+        _z0 = StaticBatcher.CellOf(min.Y);
+        _z1 = StaticBatcher.CellOf(max.Y);
         int budget = DrawsPerCall;
         bool complete = true;
         // Seen squares first: missing ones, then changed ones; then the ring around them.
@@ -190,8 +190,6 @@ internal sealed class SceneryPictures : IDisposable
         // Nothing sensible to draw from pictures for a camera that sees more than a town's width.
         return max.X - min.X < TileSize * 16f && max.Y - min.Y < TileSize * 16f;
     }
-
-    private static int TileOf(float v) => (int)MathF.Floor(v / TileSize);
 
     private void Clear()
     {

@@ -157,7 +157,7 @@ internal sealed class StaticBatcher
         }
     }
 
-    private static int CellOf(float v) => (int)MathF.Floor(v / CellSize);
+    internal static int CellOf(float v) => (int)MathF.Floor(v / CellSize);
 
     private Material DrawMaterial(SurfaceKey surface, Material like)
     {

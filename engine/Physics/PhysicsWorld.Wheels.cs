@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
             var rb = _bodies[b];
             var wheels = rb.Wheels;
             if (wheels.Count == 0 || rb.IsKinematic) continue;
-            var native = rb.Native!;
+            var native = rb.StepNative!;
             if (!native.IsActive)
             {
                 if (rb.WheelsDirty || !SprungMassesFit(rb)) ComputeSprungMasses(rb);

@@ -29,6 +29,9 @@ public sealed partial class RigidBody
         set => _native = value;
     }
 
+    /// <summary>The Jitter body as it stands, for the step (which has rebuilt any body waiting already).</summary>
+    internal JBody? StepNative => _native;
+
     private JBody? _native;
 
     internal PhysicsWorld? World { get; set; }

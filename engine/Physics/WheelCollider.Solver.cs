@@ -83,7 +83,7 @@ public sealed partial class WheelCollider
     /// <summary>Where this step's ground ray starts, and the wheel's rotation, from the body's pose.</summary>
     internal void PlaceRay(RigidBody body)
     {
-        var native = body.Native!;
+        var native = body.StepNative!;
         Quaternion rotation;
         var parent = Object.Parent;
         if (parent == body.Object)
@@ -123,7 +123,7 @@ public sealed partial class WheelCollider
     /// </summary>
     internal void Prepare(PhysicsWorld world, RigidBody body, float dt, Vector3 gravity)
     {
-        var native = body.Native!;
+        var native = body.StepNative!;
         Quaternion rotation = _rotation;
         _stepDt = dt;
         float travel = _suspensionDistance;
@@ -143,7 +143,7 @@ public sealed partial class WheelCollider
         _normal = ray.Normal;
         _upOnNormal = 1f / MathF.Max(0.2f, PhysicsMath.Dot(_up, _normal));
         // Ground that moves (a body, dynamic or kinematic) carries the tyre along; only a dynamic one feels it back.
-        _ground = ray.Collider.AttachedBody?.Native;
+        _ground = ray.Collider.AttachedBody?.StepNative;
 
         // Tyre axes on the ground, steered about the suspension axis.
         Vector3 forward0 = Vector3.Transform(Vector3.UnitZ, rotation);
@@ -193,7 +193,7 @@ public sealed partial class WheelCollider
     /// </summary>
     internal void BeginSubstep(RigidBody body, float dt, float gravity, bool first)
     {
-        var native = body.Native!;
+        var native = body.StepNative!;
         if (first) BeginTyre();
         if (!_grounded) return;
         ref var data = ref native.Data;
@@ -270,7 +270,7 @@ public sealed partial class WheelCollider
         ClampToEllipse(ref _forwardImpulse, ref _sideImpulse);
         if (_forwardImpulse == 0f && _sideImpulse == 0f) return;
         _spin -= _forwardImpulse * _spinPerImpulse;
-        ApplyTyreImpulse(body.Native!, _forwardImpulse, _sideImpulse);
+        ApplyTyreImpulse(body.StepNative!, _forwardImpulse, _sideImpulse);
     }
 
     /// <summary>Drive and the brake's reach for the whole step.</summary>
@@ -321,7 +321,7 @@ public sealed partial class WheelCollider
         }
         if (!_grounded || (_limitForward <= 0f && _limitSide <= 0f)) return;
 
-        var native = body.Native!;
+        var native = body.StepNative!;
         ref var data = ref native.Data;
         var (vForward, vSide) = ContactSpeeds(in data);
 

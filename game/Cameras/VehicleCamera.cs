@@ -150,8 +150,7 @@ public sealed class VehicleCamera : Component
         var lookPoint = followedPosition + new Vector3(0f, height, 0f);
         // In at once when something comes between. Walls let the view straight back out; after a crown it grows back
         // smoothly, so passing a row of trees on the pavement does not make the view jump.
-        float walls = WallClearance(lookPoint, direction);
-        float clear = crowns?.ClearDistance(lookPoint, direction, walls, CrownMargin) ?? walls;
+        float clear = AdjustLineOfSight(lookPoint, direction, out float walls);
         bool grows = _chase >= 0f && clear > _chase;
         _easingOut = clear < walls || (grows && _easingOut);
         _chase = grows && _easingOut ? MathF.Min(clear, _chase + ChaseRecovery * dt) : clear;
@@ -167,9 +166,12 @@ public sealed class VehicleCamera : Component
         CameraMath.DrawnPose(t, Time.FixedStepAlpha, out position, out rotation);
 
     /// <summary>The chase distance that keeps the view from the look point clear of blocking scenery and out of tree crowns.</summary>
-    public float AdjustLineOfSight(Vector3 target, Vector3 direction)
+    public float AdjustLineOfSight(Vector3 target, Vector3 direction) => AdjustLineOfSight(target, direction, out _);
+
+    /// <summary>The chase distance clear of walls and crowns, and in <paramref name="walls"/> the one clear of walls alone.</summary>
+    private float AdjustLineOfSight(Vector3 target, Vector3 direction, out float walls)
     {
-        float walls = WallClearance(target, direction);
+        walls = WallClearance(target, direction);
         return crowns?.ClearDistance(target, direction, walls, CrownMargin) ?? walls;
     }
 

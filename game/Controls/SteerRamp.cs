@@ -10,12 +10,6 @@ namespace Kerbside.Game.Controls;
 /// </summary>
 public sealed class SteerRamp
 {
-    /// <summary>Steering travel per second while a direction is held (full lock in 0.2 s).</summary>
-    public const float SteerIn = 5f;
-
-    /// <summary>Steering travel per second back towards the centre once the direction is let go.</summary>
-    public const float SteerOut = 5f;
-
     /// <summary>Speed (the vehicle's unit) up to which the full lock is offered; above it the lock shrinks as 1 / speed.</summary>
     public const float FullLockSpeed = 12f;
 

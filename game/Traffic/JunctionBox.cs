@@ -32,9 +32,6 @@ public sealed class JunctionBox : Component
     /// Where a line from <paramref name="from"/> along the unit <paramref name="direction"/> enters and leaves the
     /// square (distances along the line, negative behind the start); false when the line misses it.
     /// </summary>
-    public bool Crossing(Vector2 from, Vector2 direction, out float enter, out float exit) =>
-        Crossing(Centre, halfSize, from, direction, out enter, out exit);
-
     public static bool Crossing(Vector2 centre, float half, Vector2 from, Vector2 direction, out float enter, out float exit)
     {
         enter = float.NegativeInfinity;

@@ -66,6 +66,9 @@ public sealed class RightOfWay : Component
     /// <summary>Half the width of a car, metres.</summary>
     private const float HalfWidth = 0.9f;
 
+    /// <summary>Half the length of a car, metres: every vehicle is taken as this long.</summary>
+    private const float HalfLength = 2.3f;
+
     private const float Unlimited = float.PositiveInfinity;
 
     /// <summary>Allowed no faster than this (m/s), a car is held: it stands or creeps up in a queue.</summary>
@@ -75,7 +78,7 @@ public sealed class RightOfWay : Component
     {
         public bool Active, IsPlayer;
         public Vector2 Position, Forward, Velocity;
-        public float Speed, HalfLength;
+        public float Speed;
         public int InBox, NextBox;
         public float LineDistance, Eta;
     }
@@ -179,7 +182,6 @@ public sealed class RightOfWay : Component
             Forward = forward,
             Velocity = velocity,
             Speed = Vector2.Dot(velocity, forward),
-            HalfLength = 2.3f,
             InBox = -1,
             NextBox = -1,
         };
@@ -195,19 +197,19 @@ public sealed class RightOfWay : Component
         float speed = v.IsPlayer ? moving : Math.Max(0f, v.Speed);
         float nearest = Unlimited;
         // Boxes further off along x than any box's reach (and a metre more) are passed over as the test below would.
-        float band = lookAhead + v.HalfLength + 1.5f * _widestHalf + 2f;
+        float band = lookAhead + HalfLength + 1.5f * _widestHalf + 2f;
         _junctionsByX.Find(v.Position.X - band, v.Position.X + band);
         for (int b = _junctionsByX.Next(-1); b >= 0; b = _junctionsByX.Next(b))
         {
             var centre = _centres[b];
             float half = junctions[b].halfSize;
             // A box whose nearest corner lies beyond the look-ahead cannot be this vehicle's (with a metre to spare).
-            float reach = lookAhead + v.HalfLength + 1.5f * half + 1f;
+            float reach = lookAhead + HalfLength + 1.5f * half + 1f;
             if (Vector2.DistanceSquared(centre, v.Position) > reach * reach) continue;
             if (JunctionBox.Contains(centre, half, v.Position)) { v.InBox = b; return; }
-            if (!JunctionBox.Crossing(centre, half, v.Position, along, out float enter, out float exit) || exit < -v.HalfLength) continue;
-            if (enter <= v.HalfLength) { v.InBox = b; return; }
-            float line = enter - v.HalfLength;
+            if (!JunctionBox.Crossing(centre, half, v.Position, along, out float enter, out float exit) || exit < -HalfLength) continue;
+            if (enter <= HalfLength) { v.InBox = b; return; }
+            float line = enter - HalfLength;
             if (line < lookAhead && line < nearest)
             {
                 nearest = line;
@@ -286,7 +288,7 @@ public sealed class RightOfWay : Component
     }
 
     /// <summary>About how long a car takes through a box at junction speed.</summary>
-    private float ClearTime(int box) => (2f * junctions[box].halfSize + 4.6f) / junctionSpeed;
+    private float ClearTime(int box) => (2f * junctions[box].halfSize + 2f * HalfLength) / junctionSpeed;
 
     /// <summary>Whether <paramref name="other"/> comes from the right of <paramref name="me"/> (across its way, on its right).</summary>
     private static bool OnRight(in Vehicle me, in Vehicle other)
@@ -363,7 +365,7 @@ public sealed class RightOfWay : Component
         var me = _vehicles[i];
         float v = Math.Max(0f, me.Speed);
         float range = 6f + 1.5f * v + v * v / (2f * braking);
-        int points = WayAhead(cars[i], me, range + me.HalfLength, _ahead);
+        int points = WayAhead(cars[i], me, range + HalfLength, _ahead);
         float best = Unlimited;
         int leader = -1;
         // Vehicles further off along x than the reach below (and a metre more) are passed over as its test would.
@@ -451,11 +453,11 @@ public sealed class RightOfWay : Component
             var normal = new Vector2(dir.Y, -dir.X);
             float across = t >= 0f ? MathF.Abs(Vector2.Dot(other.Position - a, normal)) : Vector2.Distance(other.Position, a);
             t = Math.Max(0f, t);
-            float reachAcross = MathF.Abs(Vector2.Dot(other.Forward, normal)) * other.HalfLength + MathF.Abs(Vector2.Dot(otherRight, normal)) * HalfWidth;
+            float reachAcross = MathF.Abs(Vector2.Dot(other.Forward, normal)) * HalfLength + MathF.Abs(Vector2.Dot(otherRight, normal)) * HalfWidth;
             if (across <= HalfWidth + reachAcross + sideMargin)
             {
-                float reachAlong = MathF.Abs(Vector2.Dot(other.Forward, dir)) * other.HalfLength + MathF.Abs(Vector2.Dot(otherRight, dir)) * HalfWidth;
-                gap = travelled + t - me.HalfLength - reachAlong;
+                float reachAlong = MathF.Abs(Vector2.Dot(other.Forward, dir)) * HalfLength + MathF.Abs(Vector2.Dot(otherRight, dir)) * HalfWidth;
+                gap = travelled + t - HalfLength - reachAlong;
                 theirs = Math.Max(0f, Vector2.Dot(other.Velocity, dir));
                 return true;
             }

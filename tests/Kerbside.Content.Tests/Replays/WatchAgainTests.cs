@@ -71,14 +71,8 @@ public class WatchAgainTests
     [Fact]
     public void ARunStartedAfterTheHelpPanelFrozeItPlaysTheSameWhenWatchedFromTheLevel()
     {
-        LevelManager.StaticInstance = null;
-        using var engine = new GameEngine();
-        engine.Log.WriteToConsole = false;
-        GameContent.Register(engine);
-        RunRandom.For(engine).SeedSession(0);
+        using var engine = SeededGame.Start(mode: 1, autopilot: false);
         var prefs = engine.Preferences;
-        FirstRunValues.Ensure(prefs, engine.Log);
-        prefs.SetInt(PrefKeys.Mode, 1);
         prefs.SetInt(PrefKeys.ArrivalLevelID, 0);
         ReplayLibrary.For(engine).CheckInterval = 1;
         var host = new HeadlessHost(engine, 1f / 60f);
