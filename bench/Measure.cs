@@ -54,6 +54,12 @@ public static class Measure
     public static double BytesPerCall(Action action, int n, int warmup = 50)
     {
         WarmUp(action, warmup);
+        return BytesOver(action, n);
+    }
+
+    /// <summary>Bytes allocated on this thread per call over n calls of an action already warm.</summary>
+    public static double BytesOver(Action action, int n)
+    {
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < n; i++) action();
         return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)n;

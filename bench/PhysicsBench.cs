@@ -41,7 +41,7 @@ public static class PhysicsBench
         using var bare = new BareWorld();
         // The two share Jitter2's code: warmed step for step together, its optimised form is made from both.
         Measure.WarmUp(() => { ours.Step(); bare.Step(); }, Warmup);
-        double bytes = ours.BytesPerStep(Steps);
+        double bytes = Measure.BytesOver(ours.Step, Steps);
         var us = Measure.Interleaved(Blocks, PerBlock, ours.Step, bare.Step);
         if (Environment.GetEnvironmentVariable("KERBSIDE_BENCH_DEBUG") == "1")
         {
@@ -88,13 +88,6 @@ public static class PhysicsBench
                 rig.Drive(motorTorque: speed < CruiseSpeed ? 400f : 0f, steerDegrees: 12f);
             }
             _world.Step(Dt);
-        }
-
-        public double BytesPerStep(int steps)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < steps; i++) Step();
-            return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)steps;
         }
 
         public void Describe()
