@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _filters = new WorldFilters(this, _world.NarrowPhaseFilter);
         _world.NarrowPhaseFilter = _filters;
         _world.BroadPhaseFilter = _filters;
+        _world.DynamicTree.Filter = WorldFilters.MayMeet;
         _world.PreSubStep += WheelSubstep;
         _rayPre = RayPre;
         _rayPost = RayPost;

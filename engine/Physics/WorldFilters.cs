@@ -22,6 +22,22 @@ internal sealed class WorldFilters : INarrowPhaseFilter, IBroadPhaseFilter
 
     public void BeginStep() => _world.ClearSeenTriggers();
 
+    /// <summary>
+    /// The collision tree's own filter: which pairs of shapes it keeps on its list of pairs to look at each step.
+    /// Beside Jitter's rule (never two shapes of one body), two triggers and two static shapes are left off: a step
+    /// would look at such a pair only to drop it (two triggers report nothing, two statics never touch), and the
+    /// sensors riding on every car overlap the road's trigger zones all the time.
+    /// </summary>
+    public static bool MayMeet(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ba == bb) return false;
+        if (ba.MotionType == MotionType.Static && bb.MotionType == MotionType.Static) return false;
+        return !(PhysicsWorld.OwnerOf(proxyA) is { IsTrigger: true } && PhysicsWorld.OwnerOf(proxyB) is { IsTrigger: true });
+    }
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         var a = PhysicsWorld.OwnerOf(proxyA);

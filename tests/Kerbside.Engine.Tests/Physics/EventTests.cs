@@ -116,6 +116,39 @@ public class EventTests
     }
 
     [Fact]
+    public void Pairs_that_can_never_meet_stay_off_the_collision_trees_list_and_the_rest_still_meet()
+    {
+        // A body carrying a trigger at its side drives through a static trigger that overlaps a second one, and past a
+        // solid crate that only its trigger sweeps through; only pairs with the body or the crate may be listed.
+        SceneObject zone = null!, crate = null!;
+        var (engine, host) = TestEngine.With(s =>
+        {
+            zone = Trigger(s, new Vector3(0, 0, 5), new Vector3(4, 4, 2));
+            Trigger(s, new Vector3(0, 0, 6), new Vector3(4, 4, 2));
+            crate = s.Create("crate", new Vector3(1.5f, 0, 12));
+            crate.AddComponent<BoxCollider>();
+            crate.AddComponent<PhysicsProbe>();
+            var car = Ball(s, "car", Vector3.Zero, new Vector3(0, 0, 5));
+            var sensor = car.AddChild("sensor", new Vector3(1.5f, 0, 0));
+            var box = sensor.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(1, 1, 1);
+            sensor.AddComponent<PhysicsProbe>();
+        });
+        var tree = engine.ActiveScene.Physics.Native.DynamicTree;
+        var pairs = new List<int>();
+        for (int i = 0; i < 150; i++)
+        {
+            host.Step(1);
+            pairs.Add(tree.HashSetInfo.Count);
+        }
+        Assert.Equal(new[] { "enter car", "exit car" }, zone.GetComponent<PhysicsProbe>()!.Events);
+        Assert.Equal(new[] { "enter sensor", "exit sensor" }, crate.GetComponent<PhysicsProbe>()!.Events.Where(e => e.Contains("sensor")));
+        // The car's ball against the zones and the crate, its sensor against the crate: never a trigger with a trigger.
+        Assert.All(pairs, n => Assert.InRange(n, 0, 3));
+    }
+
+    [Fact]
     public void A_body_falling_asleep_inside_a_trigger_stays_inside()
     {
         SceneObject zone = null!;
