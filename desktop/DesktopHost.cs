@@ -67,6 +67,9 @@ public sealed class DesktopHost
     /// <summary>The scene renderer while the window is open.</summary>
     public SceneRenderer? Renderer => _renderer;
 
+    /// <summary>The UI renderer while the window is open (for tests and benches).</summary>
+    internal UiRenderer? Ui => _ui;
+
     /// <summary>
     /// Opens the window, runs frames until the player closes it, the game quits or a limit is reached, and closes it.
     /// <paramref name="whenOpen"/> runs once the window is open, before the first frame (starting the first scene
@@ -167,6 +170,7 @@ public sealed class DesktopHost
         {
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
             Raylib.BeginDrawing();
+            _ui!.Prepare(width, height);
             if (_engine.Scenes.PendingLoad is { BehindLoadingScreen: true, IsDone: false }) Raylib.ClearBackground(Color.Black);
             else _renderer!.Draw(_engine, width, height);
             a3 = GC.GetAllocatedBytesForCurrentThread();
