@@ -151,6 +151,8 @@ public static class TownBench
         Measure.Print($"{name}_ui_layer_off_frame_ms", us[1] / 1000.0);
         Measure.Print($"{name}_ui_layer_widgets", layer.HeldLastFrame);
         Measure.Print($"{name}_ui_layer_pictures", layer.Builds);
+        Measure.Print($"{name}_ui_direct_widgets", layer.DirectLastFrame);
+        Measure.Print($"{name}_ui_layer_screen_share", layer.PicturePixels / (double)(Raylib.GetRenderWidth() * Raylib.GetRenderHeight()));
     }
 
     /// <summary>What one way of drawing the frozen scene shows, to a PNG, to see what the figures are of.</summary>

@@ -52,6 +52,12 @@ internal sealed class UiLayer : IDisposable
     /// <summary>Widgets the picture drew in the last frame (for tests and benches).</summary>
     public int HeldLastFrame { get; private set; }
 
+    /// <summary>Widgets drawn on their own in the last frame (for tests and benches).</summary>
+    public int DirectLastFrame { get; private set; }
+
+    /// <summary>Pixels of the window the picture is laid over (for benches).</summary>
+    public int PicturePixels { get; private set; }
+
     /// <summary>Off: every widget is drawn on its own every frame, as for comparison.</summary>
     public bool Enabled { get; set; } = true;
 
@@ -65,18 +71,24 @@ internal sealed class UiLayer : IDisposable
         Watch(commands);
         bool use = Enabled && _ready && width == _width && height == _height && generation == _generation && Match(commands);
         HeldLastFrame = 0;
+        DirectLastFrame = 0;
         if (use)
         {
             DrawPicture();
             for (int g = 0; g < commands.GroupCount; g++)
             {
                 if (commands[g].InLayer) HeldLastFrame++;
-                else commands.Play(g);
+                else
+                {
+                    commands.Play(g);
+                    DirectLastFrame++;
+                }
             }
         }
         else
         {
             for (int g = 0; g < commands.GroupCount; g++) commands.Play(g);
+            DirectLastFrame = commands.GroupCount;
         }
         if (_frame % ForgetFrames == 0) Forget();
         _planned = false;
@@ -124,6 +136,8 @@ internal sealed class UiLayer : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         Seams();
+        PicturePixels = 0;
+        foreach (var r in _seams) PicturePixels += (int)(r.Width * r.Height);
         _generation = generation;
         _ready = true;
         _lastBuild = _frame;
