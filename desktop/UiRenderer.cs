@@ -56,7 +56,11 @@ public sealed unsafe partial class UiRenderer : IDisposable
     /// <summary>Call at the start of a frame, before the scene: makes the picture of unchanged widgets when one is due.</summary>
     public void Prepare(int width, int height) => _layer.Prepare(_commands, Math.Max(1, width), Math.Max(1, height), Generation);
 
-    public void Draw(GameEngine engine, int width, int height)
+    /// <summary>
+    /// Draws the running scene's canvases, then those of the objects kept across loads, then a loading screen kept
+    /// over a scene still starting; <paramref name="coverOnly"/> draws that loading screen alone.
+    /// </summary>
+    public void Draw(GameEngine engine, int width, int height, bool coverOnly = false)
     {
         _frame++;
         width = Math.Max(1, width);
@@ -64,9 +68,14 @@ public sealed unsafe partial class UiRenderer : IDisposable
         var size = new Vector2(width, height);
         // The frame is written down first, then played: widgets unchanged for a while come from one picture.
         _commands.Clear();
-        DrawScene(engine.ActiveScene, size);
         var kept = engine.Scenes.KeptScene;
-        if (kept != engine.ActiveScene) DrawScene(kept, size);
+        if (!coverOnly)
+        {
+            DrawScene(engine.ActiveScene, size);
+            if (kept != engine.ActiveScene) DrawScene(kept, size);
+        }
+        var cover = engine.Scenes.CoverScene;
+        if (cover.Ui.Canvases.Count > 0) DrawScene(cover, size);
         _commands.End();
         _layer.Draw(_commands, width, height, Generation);
         if (_frame % PurgeEveryFrames == 0) PurgeSprites();

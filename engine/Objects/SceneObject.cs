@@ -241,6 +241,7 @@ public sealed class SceneObject
                 {
                     old?.ForgetLive(c);
                     scene.AdoptLive(c);
+                    c.OnMovedToScene();
                 }
                 else scene.OnComponentAdded(c);
             }
