@@ -11,11 +11,18 @@ public abstract class Component
 {
     private bool _enabled = true;
     private SceneObject? _object;
+    private Transform? _transform;   // the object's, kept here so a step reaches it without a stop at the object
     private StepKind _ownSteps = StepKind.Unknown;
 
     public SceneObject Object => _object ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
 
-    public Transform Transform => Object.Transform;
+    public Transform Transform => _transform ?? Object.Transform;
+
+    /// <summary>The object this component is on, or none yet.</summary>
+    internal SceneObject? AttachedObject => _object;
+
+    /// <summary>Its object's transform, or none yet.</summary>
+    internal Transform? AttachedTransform => _transform;
 
     public Scene Scene => Object.Scene ?? throw new InvalidOperationException($"{GetType().Name} on '{Object.Name}' is not in a scene");
 
@@ -64,6 +71,7 @@ public abstract class Component
     {
         if (_object != null) throw new InvalidOperationException($"{GetType().Name} is already attached to '{_object.Name}'");
         _object = owner;
+        _transform = owner.Transform;
     }
 
     public T? GetComponent<T>() where T : class => Object.GetComponent<T>();

@@ -386,6 +386,7 @@ public sealed class Scene
         int from = list.Synced;
         for (int k = 0; k < list.Count; k++)
         {
+            list.FetchAfter(k);
             Visit(list[k], step);
             if (_liveRemovals != removals)
             {

@@ -32,6 +32,9 @@ internal sealed class StepList
 
     public Component this[int index] => _items[index];
 
+    /// <summary>Starts loading what the entries after <paramref name="index"/> will need.</summary>
+    public void FetchAfter(int index) => FetchAhead.Steps(_items, index);
+
     /// <summary>Where the entry stands in the scene's live list.</summary>
     public int LiveIndexOf(int index) => _liveIndex[index];
 
