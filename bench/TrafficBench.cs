@@ -176,10 +176,12 @@ public static class TrafficBench
             {
                 foreach (var root in TrafficProvingGround.Build(s)) root.Transform.LocalPosition += CopyOffset(c);
             }
-            int g = 0;
-            foreach (var root in s.Roots)
+            int g = 0, watches = 0;
+            foreach (var root in s.Roots.ToArray())
             {
                 if (root.Name == "Ground") root.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f) + CopyOffset(g++);
+                // A watch looks after every car of the scene: one is enough (ten would each watch all ten copies).
+                if (root.GetComponent<TrafficWatch>() != null && watches++ > 0) s.RemoveRoot(root);
             }
         });
         engine.Scenes.LoadNow(1);
