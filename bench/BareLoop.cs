@@ -81,6 +81,8 @@ public sealed unsafe class BareLoop : IDisposable
         Raylib.SetShaderValue(_lit, Loc("fogColor"), new Vector3(0.7f, 0.8f, 0.9f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, Loc("fogParams"), new Vector3(50f, 260f, 1f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, Loc("shadowParams"), new Vector3(2048f, 0.75f, 1f), ShaderUniformDataType.Vec3);
+        // The whole map is the shadowed window.
+        Raylib.SetShaderValue(_lit, Loc("shadowWindow"), new Vector4(0.5f, 0.5f, 2f, 2f), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_lit, Loc("texScale"), Vector2.One, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_lit, Loc("smoothness"), 0.2f, ShaderUniformDataType.Float);
         Raylib.SetShaderValueMatrix(_lit, Loc("lightVP"), Matrix4x4.Transpose(_lightView * _lightProj));

@@ -45,6 +45,14 @@ internal static class TownLevers
             // Kept until the timing ends: the tape draws with them.
             cutShaders.Add(renderer.SwapLitShaders(shipped));
         }
+        // The still scenery's shadow depths drawn every frame as before they were kept, and a frame on which the
+        // kept depths are drawn again because the view moved a step.
+        renderer.KeepStillShadows = false;
+        Record("no_kept_shadows", renderer);
+        renderer.KeepStillShadows = true;
+        renderer.StepEveryFrame = true;
+        Record("shadow_step_frame", renderer);
+        renderer.StepEveryFrame = false;
         renderer.CullBeyondFog = false;
         Record("no_fog_cull", renderer);
         renderer.CullBeyondFog = true;

@@ -51,7 +51,6 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly Shader _depth;
     private readonly Shader _depthInstanced;
     private readonly SkyDome _sky;
-    private readonly RenderTexture2D _shadowMap;
     private readonly Texture2D _particleTexture;
     private Raylib_cs.Material _material;
     private Raylib_cs.Material _depthMaterial;
@@ -59,7 +58,6 @@ public sealed partial class SceneRenderer : IDisposable
     private Kerbside.Engine.Scenes.Scene? _lastScene;
     private StaticCell[] _cellOrder = new StaticCell[64];
     private float[] _cellKeys = new float[64];
-    private Matrix4x4 _lightViewProj = Matrix4x4.Identity;
     private ViewReach _view;
     private bool _shadowsOn;
     private readonly bool _shadowsAllowed;
@@ -87,7 +85,8 @@ public sealed partial class SceneRenderer : IDisposable
             _depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depthInstanced, "instanceTransform");
         }
         _sky = new SkyDome();
-        _shadowMap = LoadShadowMap(_shadowMapSize);
+        _shadowMap = LoadShadowMap(KeptMapSize);
+        _stillShadows = LoadShadowMap(KeptMapSize);
         _particleTexture = ParticleTexture.Make();
         _material = Raylib.LoadMaterialDefault();
         _depthMaterial = Raylib.LoadMaterialDefault();
@@ -117,12 +116,14 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>The GPU copies of the scene's meshes and textures.</summary>
     public GpuCache Gpu => _gpu;
 
-    /// <summary>
-    /// Brings the renderer up to date with the running scene without drawing: what it draws, the merged cells and the
-    /// GPU copies; a scene about to show does this a frame ahead, so its first frame only draws.
-    /// </summary>
-    public void Prepare(GameEngine engine)
+    /// <summary>Draws every camera of the running scene; the main camera fills a <paramref name="width"/> × <paramref name="height"/> screen.</summary>
+    public void Draw(GameEngine engine, int width, int height)
     {
+        DrawCalls = 0;
+        Triangles = 0;
+        _flushedAt = 0;
+        ObjectsDrawn = 0;
+        _gpu.NextFrame();
         _contents.Refresh(engine);
         if (_contents.Generation != _contentsGeneration)
         {
@@ -135,17 +136,6 @@ public sealed partial class SceneRenderer : IDisposable
         _static.Update(_gpu);
         _gpu.Preload(_contents.Dynamic);
         _pictures.Invalidate(_static.Changed);
-    }
-
-    /// <summary>Draws every camera of the running scene; the main camera fills a <paramref name="width"/> × <paramref name="height"/> screen.</summary>
-    public void Draw(GameEngine engine, int width, int height)
-    {
-        DrawCalls = 0;
-        Triangles = 0;
-        _flushedAt = 0;
-        ObjectsDrawn = 0;
-        _gpu.NextFrame();
-        Prepare(engine);
 
         var lighting = ActiveLighting;
         ResolveSun(lighting);
@@ -300,60 +290,6 @@ public sealed partial class SceneRenderer : IDisposable
             _batchList.Add(batch);
         }
         return batch;
-    }
-
-    // ---- shadow pass ----
-
-    private void DrawShadowMap(Camera focus, SceneLighting lighting)
-    {
-        float dist = Math.Clamp(lighting.ShadowDistance, 5f, 1000f);
-        var camPos = focus.Transform.Position;
-        var fwd = focus.Transform.Forward;
-        var flat = new Vector3(fwd.X, 0f, fwd.Z);
-        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
-        float radius = dist * 0.55f;
-        var centre = camPos + flat * (dist * 0.4f);
-        centre.Y = camPos.Y * 0.5f;
-
-        var up = MathF.Abs(_sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var lightView = Matrix4x4.CreateLookAtLeftHanded(Vector3.Zero, _sunDir, up);
-        // Snap the box to whole texels so shadows do not shimmer as the camera moves.
-        var c = Vector3.Transform(centre, lightView);
-        float texel = radius * 2f / _shadowMapSize;
-        c.X = MathF.Floor(c.X / texel) * texel;
-        c.Y = MathF.Floor(c.Y / texel) * texel;
-        float depthRange = radius * 6f;
-        var lightProj = Matrix4x4.CreateOrthographicOffCenterLeftHanded(c.X - radius, c.X + radius, c.Y - radius, c.Y + radius,
-            c.Z - depthRange * 0.6f, c.Z + depthRange * 0.4f) * GlDepth;
-        _lightViewProj = lightView * lightProj;
-
-        Gl.BeginTarget(_shadowMap);
-        Gl.Clear(Raylib_cs.Color.White);
-        Gl.Flush();
-        Gl.Matrices(Matrix4x4.Transpose(lightProj), Matrix4x4.Transpose(lightView));
-        Gl.DepthTest(true);
-        // Our front faces are clockwise on screen; drawing only back faces keeps lit surfaces free of acne.
-        Gl.Culling(true, CullBack);
-
-        var frustum = Frustum.FromViewProjection(_lightViewProj);
-        _depthMaterial.Shader = _depth;
-        var reach = new ViewReach(camPos, float.PositiveInfinity, FarDetail);
-        foreach (var cell in _static.Cells)
-        {
-            if (!cell.Key.CastShadows || cell.Merged == null || !reach.Sees(cell.Bounds, cell.Key.Range)) continue;
-            if (!frustum.Sphere(cell.Bounds.Center, cell.Bounds.Size.Length() * 0.5f)) continue;
-            DrawMeshParts(_gpu.Mesh(cell.Merged), _depthMaterial, Matrix4x4.Identity);
-        }
-        foreach (var b in _batchList) b.Reset();
-        foreach (var e in _dynamic)
-        {
-            if (!e.Visible || !e.Renderer.CastShadows || e.Batch!.Material.Transparent) continue;
-            if (!frustum.Sphere(e.Center, e.Radius)) continue;
-            e.Batch.Add(e.World, e.Center, e.Radius, e.Tint);
-        }
-        DrawBatches(_depthMaterial, _depth, _depthInstanced, transparent: false, lit: false);
-        Gl.Flush();
-        Gl.EndTarget();
     }
 
     // ---- main pass ----
@@ -547,8 +483,8 @@ public sealed partial class SceneRenderer : IDisposable
         float amb = lighting.AmbientIntensity;
         s.SetView(camPos, _sunDir, _sunColor, lighting.AmbientSkyColor.Rgb * amb, lighting.AmbientGroundColor.Rgb * amb,
             lighting.FogColor.Rgb, new Vector3(lighting.FogStart, lighting.FogEnd, fog ? 1f : 0f),
-            new Vector3(_shadowMapSize, Math.Clamp(lighting.ShadowStrength, 0f, 1f), shadows ? 1f : 0f),
-            _lightViewProj,
+            new Vector3(KeptMapSize, Math.Clamp(lighting.ShadowStrength, 0f, 1f), shadows ? 1f : 0f),
+            _lightViewProj, _shadowWindow,
             shadows ? Math.Clamp(lighting.ShadowDistance, 5f, 1000f) * 1.1f / _shadowMapSize * 1.5f : 0f);
     }
 
@@ -676,23 +612,6 @@ public sealed partial class SceneRenderer : IDisposable
 
     internal static Raylib_cs.Color ToRaylib(EngineColor c) => new(c.Byte(0), c.Byte(1), c.Byte(2), c.Byte(3));
 
-    private static RenderTexture2D LoadShadowMap(int size)
-    {
-        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
-        target.Texture.Width = size;
-        target.Texture.Height = size;
-        Rlgl.EnableFramebuffer(target.Id);
-        target.Depth.Id = Rlgl.LoadTextureDepth(size, size, false);
-        target.Depth.Width = size;
-        target.Depth.Height = size;
-        target.Depth.Format = (PixelFormat)19;
-        target.Depth.Mipmaps = 1;
-        Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferComplete(target.Id);
-        Rlgl.DisableFramebuffer();
-        return target;
-    }
-
     public void Dispose()
     {
         DropWarmUp();
@@ -705,6 +624,7 @@ public sealed partial class SceneRenderer : IDisposable
         _sky.Dispose();
         _pictures.Dispose();
         Raylib.UnloadTexture(_particleTexture);
-        Rlgl.UnloadFramebuffer(_shadowMap.Id);
+        UnloadShadowMap(_shadowMap);
+        UnloadShadowMap(_stillShadows);
     }
 }

@@ -29,6 +29,10 @@ internal static class Gl
     /// <summary>Raylib's batch out, then the GPU's queue handed on without waiting (see <see cref="GpuFlush"/>).</summary>
     public static void Submit() => Do(new TapeEntry { Op = TapeOp.Submit });
 
+    /// <summary>Copies a rectangle of one depth target's texels into the same place of another of the same size and format.</summary>
+    public static void CopyDepth(RenderTexture2D from, RenderTexture2D to, TexelRect rect) =>
+        Do(new TapeEntry { Op = TapeOp.CopyDepth, Target = to, Value = (int)from.Id, Vector = new Vector4(rect.X, rect.Y, rect.Width, rect.Height) });
+
     /// <summary>Projection and view, as raylib takes them (transposed).</summary>
     public static void Matrices(Matrix4x4 projection, Matrix4x4 modelView) =>
         Do(new TapeEntry { Op = TapeOp.Matrices, Matrix = projection, Matrix2 = modelView });

@@ -7,7 +7,7 @@ namespace Kerbside.Desktop.Rendering;
 /// <summary>The lit scene shader (plain or instanced) with its uniform locations.</summary>
 internal sealed class LitShader
 {
-    private readonly int _camPos, _sunDir, _sunColor, _ambSky, _ambGround, _fogColor, _fogParams, _shadowParams;
+    private readonly int _camPos, _sunDir, _sunColor, _ambSky, _ambGround, _fogColor, _fogParams, _shadowParams, _shadowWindow;
     private readonly int _lightCount, _lightPosRange, _lightColor, _lightSpot, _lightVP, _normalOffset;
     private readonly int _texScale, _emission, _smoothness, _unlit;
     private EngineMaterial? _last;
@@ -32,6 +32,7 @@ internal sealed class LitShader
         _fogColor = Loc("fogColor");
         _fogParams = Loc("fogParams");
         _shadowParams = Loc("shadowParams");
+        _shadowWindow = Loc("shadowWindow");
         _lightCount = Loc("lightCount");
         _lightPosRange = Loc("lightPosRange");
         _lightColor = Loc("lightColor");
@@ -49,7 +50,7 @@ internal sealed class LitShader
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
     public void SetView(Vector3 camPos, Vector3 sunDir, Vector3 sunColor, Vector3 ambSky, Vector3 ambGround, Vector3 fogColor,
-        Vector3 fogParams, Vector3 shadowParams, Matrix4x4 lightViewProj, float normalOffset)
+        Vector3 fogParams, Vector3 shadowParams, Matrix4x4 lightViewProj, Vector4 shadowWindow, float normalOffset)
     {
         var s = Shader;
         Gl.Uniform(s, _camPos, camPos, ShaderUniformDataType.Vec3);
@@ -60,6 +61,7 @@ internal sealed class LitShader
         Gl.Uniform(s, _fogColor, fogColor, ShaderUniformDataType.Vec3);
         Gl.Uniform(s, _fogParams, fogParams, ShaderUniformDataType.Vec3);
         Gl.Uniform(s, _shadowParams, shadowParams, ShaderUniformDataType.Vec3);
+        Gl.Uniform(s, _shadowWindow, shadowWindow, ShaderUniformDataType.Vec4);
         Gl.UniformMatrix(s, _lightVP, Matrix4x4.Transpose(lightViewProj));
         Gl.Uniform(s, _normalOffset, normalOffset, ShaderUniformDataType.Float);
         _last = null;

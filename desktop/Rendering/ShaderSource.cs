@@ -81,6 +81,7 @@ internal static class ShaderSource
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         uniform vec3 shadowParams;
+        uniform vec4 shadowWindow;
         uniform int lightCount;
         uniform vec4 lightPosRange[MAX_LIGHTS];
         uniform vec4 lightColor[MAX_LIGHTS];
@@ -90,7 +91,8 @@ internal static class ShaderSource
         float shadowAt(float ndl)
         {
             vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
-            vec2 edge = abs(p.xy * 2.0 - 1.0);
+            // The map reaches past the view's own window, whose edge the shadows fade out at.
+            vec2 edge = abs((p.xy - shadowWindow.xy) * shadowWindow.zw);
             float border = max(edge.x, edge.y);
             if (border >= 1.0 || p.z >= 1.0) return 1.0;
             float size = shadowParams.x;

@@ -21,4 +21,5 @@ internal enum TapeOp : byte
     EndQuads,
     Restore2D,
     Submit,
+    CopyDepth,
 }
