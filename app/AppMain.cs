@@ -119,8 +119,10 @@ public static class AppMain
             var firstBuild = options.Headless || options.FrameTime != null || monkeySeed != null || ReplayPlayback.Of(engine) != null
                 ? null
                 : engine.Scenes.BuildInBackground(scene);
-            // A player's run also builds the streets ahead while the menus are up (the menu asks for it).
+            // A player's run also builds the streets ahead while the menus are up (the menu asks for it), and starts a
+            // loaded scene over several frames behind the loading screen, which keeps moving meanwhile.
             engine.Scenes.BuildsAhead = firstBuild != null;
+            engine.Scenes.StartsInSteps = firstBuild != null;
             try
             {
                 if (firstBuild == null) engine.Scenes.LoadNow(scene);

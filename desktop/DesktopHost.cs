@@ -39,8 +39,16 @@ public sealed class DesktopHost
 
     private readonly Func<Kerbside.Engine.Scenes.Scene, float> _warmUp;
 
-    /// <summary>The longest first frame of a scene just swapped in (seconds).</summary>
+    /// <summary>
+    /// The longest first frames of a scene just swapped in (seconds), and how many: the first ones are slow (code and
+    /// caches warming up), and their length is no time the player spent in the scene, so they run one fixed step at
+    /// most instead of piling up more to catch up.
+    /// </summary>
     private const float FirstFrameOfAScene = 1f / 60f;
+
+    private const int FirstFramesOfAScene = 3;
+
+    private int _firstFramesLeft;
 
     private Kerbside.Engine.Scenes.Scene? _sceneLastFrame;
 
@@ -123,6 +131,7 @@ public sealed class DesktopHost
         _renderer = new SceneRenderer(_engine.Log, _shadowMapSize);
         _ui = new UiRenderer(_engine.Log);
         _engine.Scenes.AddWarmUp(_warmUp);
+        _engine.Scenes.PreviewFrames = 2;
         return null;
     }
 
@@ -132,8 +141,11 @@ public sealed class DesktopHost
         if (Raylib.WindowShouldClose() || _engine.QuitRequested || LimitReached()) return false;
         // Whole tenths of a millisecond: a recorded run keeps each frame's length in a byte or two.
         float dt = _options.FixedFrameTime ?? MathF.Round(Math.Min(Raylib.GetFrameTime(), 0.25f) * 10000f) / 10000f;
-        // The time a scene swap took is no time the player spent in the new scene: its first frame is an ordinary one.
-        if (_options.FixedFrameTime == null && _engine.ActiveScene != _sceneLastFrame) dt = Math.Min(dt, FirstFrameOfAScene);
+        // The time a scene swap took is no time the player spent in the new scene: its first frame is an ordinary one
+        // (a scene started in steps runs its first frame as the hold ends).
+        if (_engine.ActiveScene != _sceneLastFrame || _engine.Scenes.IsHolding) _firstFramesLeft = FirstFramesOfAScene;
+        if (_options.FixedFrameTime == null && _firstFramesLeft > 0) dt = Math.Min(dt, FirstFrameOfAScene);
+        if (_firstFramesLeft > 0) _firstFramesLeft--;
         _sceneLastFrame = _engine.ActiveScene;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -145,11 +157,13 @@ public sealed class DesktopHost
         // A scene swapped in at the end of this frame has not run its start steps yet: drawn now it would flash
         // its built state (the camera where it was built, panels the level hides as it starts) for one frame, so
         // the last picture, the loading screen, stays up one frame longer. Runs that count frames draw every frame.
-        bool show = _options.FixedFrameTime != null || _engine.ActiveScene == sceneBefore;
-        if (_engine.Scenes.PendingLoad == null && _engine.Scenes.BuiltAhead is { } ahead) ReadyAhead(ahead);
+        // A scene starting in steps is covered by the loading screen kept from the scene before, which shows instead.
+        bool holding = _engine.Scenes.IsHolding;
+        bool show = _options.FixedFrameTime != null || _engine.ActiveScene == sceneBefore || holding;
+        if (!holding && _engine.Scenes.PendingLoad == null && _engine.Scenes.BuiltAhead is { } ahead) ReadyAhead(ahead);
         long a2 = GC.GetAllocatedBytesForCurrentThread();
-        // From the engine's input, so a tap shorter than a frame still toggles.
-        if (_engine.Input.GetKeyDown(Key.F11)) _window!.ToggleBorderless();
+        // From the engine's input, so a tap shorter than a frame still toggles (held frames leave the input as it was).
+        if (!holding && _engine.Input.GetKeyDown(Key.F11)) _window!.ToggleBorderless();
         _window!.Update();
         if (_engine.PlayerSettings.Video.Quality.ShadowMapSize != _shadowMapSize)
         {
@@ -167,11 +181,19 @@ public sealed class DesktopHost
         {
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
             Raylib.BeginDrawing();
-            if (_engine.Scenes.PendingLoad is { BehindLoadingScreen: true, IsDone: false }) Raylib.ClearBackground(Color.Black);
+            // A scene whose start is done is readied behind the loading screen before it shows, a part a frame: what
+            // the renderer draws and its texts first, then a whole picture (its first shadow pass and minimap
+            // pictures), so its first frame on show costs no more than any other.
+            int preview = holding ? _engine.Scenes.PreviewFrame : 0;
+            if (holding ? preview < 2 : _engine.Scenes.PendingLoad is { BehindLoadingScreen: true, IsDone: false })
+            {
+                Raylib.ClearBackground(Color.Black);
+                if (preview == 1) _renderer!.Prepare(_engine);
+            }
             else _renderer!.Draw(_engine, width, height);
             a3 = GC.GetAllocatedBytesForCurrentThread();
             long u0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            _ui!.Draw(_engine, width, height);
+            _ui!.Draw(_engine, width, height, coverOnly: holding && preview == 0);
             UiTicks += System.Diagnostics.Stopwatch.GetTimestamp() - u0;
             a4 = GC.GetAllocatedBytesForCurrentThread();
             if (_options.ScreenshotPath != null && (LimitReached() || _engine.QuitRequested)) SaveScreenshot(_options.ScreenshotPath);

@@ -116,14 +116,12 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>The GPU copies of the scene's meshes and textures.</summary>
     public GpuCache Gpu => _gpu;
 
-    /// <summary>Draws every camera of the running scene; the main camera fills a <paramref name="width"/> × <paramref name="height"/> screen.</summary>
-    public void Draw(GameEngine engine, int width, int height)
+    /// <summary>
+    /// Brings the renderer up to date with the running scene without drawing: what it draws, the merged cells and the
+    /// GPU copies; a scene about to show does this a frame ahead, so its first frame only draws.
+    /// </summary>
+    public void Prepare(GameEngine engine)
     {
-        DrawCalls = 0;
-        Triangles = 0;
-        _flushedAt = 0;
-        ObjectsDrawn = 0;
-        _gpu.NextFrame();
         _contents.Refresh(engine);
         if (_contents.Generation != _contentsGeneration)
         {
@@ -136,6 +134,17 @@ public sealed partial class SceneRenderer : IDisposable
         _static.Update(_gpu);
         _gpu.Preload(_contents.Dynamic);
         _pictures.Invalidate(_static.Changed);
+    }
+
+    /// <summary>Draws every camera of the running scene; the main camera fills a <paramref name="width"/> × <paramref name="height"/> screen.</summary>
+    public void Draw(GameEngine engine, int width, int height)
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+        _flushedAt = 0;
+        ObjectsDrawn = 0;
+        _gpu.NextFrame();
+        Prepare(engine);
 
         var lighting = ActiveLighting;
         ResolveSun(lighting);

@@ -44,13 +44,22 @@ public sealed unsafe partial class UiRenderer : IDisposable
     /// <summary>True when a font with Chinese characters was found.</summary>
     public bool HasChineseFont => _fonts.HasCjkFont;
 
-    public void Draw(GameEngine engine, int width, int height)
+    /// <summary>
+    /// Draws the running scene's canvases, then those of the objects kept across loads, then a loading screen kept
+    /// over a scene still starting; <paramref name="coverOnly"/> draws that loading screen alone.
+    /// </summary>
+    public void Draw(GameEngine engine, int width, int height, bool coverOnly = false)
     {
         _frame++;
         var size = new Vector2(Math.Max(1, width), Math.Max(1, height));
-        DrawScene(engine.ActiveScene, size);
         var kept = engine.Scenes.KeptScene;
-        if (kept != engine.ActiveScene) DrawScene(kept, size);
+        if (!coverOnly)
+        {
+            DrawScene(engine.ActiveScene, size);
+            if (kept != engine.ActiveScene) DrawScene(kept, size);
+        }
+        var cover = engine.Scenes.CoverScene;
+        if (cover.Ui.Canvases.Count > 0) DrawScene(cover, size);
         if (_frame % PurgeEveryFrames == 0) PurgeSprites();
     }
 

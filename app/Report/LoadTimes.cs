@@ -17,6 +17,7 @@ public sealed class LoadTimes
     private readonly List<SceneLoadTime> _loads = new();
     private long _lastPresent;
     private Scene? _lastScene;
+    private bool _lastHeld;
     private SceneLoad? _load;
     private bool _timing;
     private Scene? _from;
@@ -65,6 +66,7 @@ public sealed class LoadTimes
     private void OnPresented(long now)
     {
         var scene = _engine.ActiveScene;
+        bool holding = _engine.Scenes.IsHolding;
         if (MainToFirstFrameMs == null)
         {
             MainToFirstFrameMs = Ms(now - _mainTicks);
@@ -72,7 +74,7 @@ public sealed class LoadTimes
         }
         else if (_timing) _longest = Math.Max(_longest, now - _lastPresent);
 
-        if (!_timing && _engine.Scenes.PendingLoad is { IsDone: false } pending)
+        if (!_timing && (_engine.Scenes.PendingLoad ?? _engine.Scenes.StartingLoad) is { IsDone: false } pending)
         {
             // Asked for during the frame just shown, which began as the previous one went on screen.
             Begin(pending, now);
@@ -83,15 +85,17 @@ public sealed class LoadTimes
             // began as the previous frame on screen went there.
             Begin(null, now);
         }
-        else if (_timing && (_load?.Error != null || (scene != _from && scene == _lastScene)))
+        else if (_timing && (_load?.Error != null || (scene != _from && scene == _lastScene && !holding && !_lastHeld)))
         {
-            // The second frame of the new scene: its objects have run their first step and answer input.
+            // The second frame of the new scene to run (not held while it starts in steps behind the loading screen):
+            // its objects have run their first step and answer input.
             if (_load?.Error == null) _loads.Add(new SceneLoadTime(_from?.BuildIndex ?? -1, scene.BuildIndex, Ms(now - _requestedAt), Ms(_longest)));
             _timing = false;
             _load = null;
         }
         _lastPresent = now;
         _lastScene = scene;
+        _lastHeld = holding;
     }
 
     private void Begin(SceneLoad? load, long now)

@@ -41,7 +41,7 @@ public static class GameplayHud
         MirrorBuilder.Build(scene, hud, camera, strip);
         ResultsPanelBuilder.Build(canvas.Object, lm);
         FailedPanelBuilder.Build(canvas.Object, lm);
-        LoadingScreenBuilder.Build(GameSkin.Canvas(scene, "Loading canvas", LoadingSortOrder).Object, lm, textScene: TextTable.Gameplay);
+        LoadingScreenBuilder.BuildOnOwnCanvas(scene, LoadingSortOrder, lm, TextTable.Gameplay);
         parts.Finish = new FinishHud(banner, parts.ClockText, parts.FractionText, parts.BestTimeText);
         return parts;
     }

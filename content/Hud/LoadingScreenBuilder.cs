@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Rendering;
+using Kerbside.Engine.Scenes;
 using Kerbside.Engine.UI;
 using Kerbside.Content.Texts;
 using Kerbside.Game.Level;
@@ -38,6 +39,15 @@ public static class LoadingScreenBuilder
         BuildErrorPanel(root, bar, textScene);
         root.SetActive(false);
         if (level != null) level.loadingObj = root;
+        return root;
+    }
+
+    /// <summary>Builds the screen on a root canvas of its own, so that it can stay up over the next scene while that scene starts.</summary>
+    public static SceneObject BuildOnOwnCanvas(Scene scene, int sortOrder, LevelManager? level = null, int textScene = TextTable.FrontEnd)
+    {
+        var canvas = GameSkin.Canvas(scene, "Loading canvas", sortOrder).Object;
+        var root = Build(canvas, level, textScene: textScene);
+        root.GetComponent<LoadingBar>()!.cover = canvas;
         return root;
     }
 

@@ -102,6 +102,11 @@ public sealed class GameEngine : IDisposable
     public void RunFrame(float realDelta)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
+        if (Scenes.Hold())
+        {
+            RunHeldFrame(realDelta);
+            return;
+        }
         var clock = Clock;
         var scene = Scenes.Active;
         var kept = Scenes.KeptScene;
@@ -157,6 +162,24 @@ public sealed class GameEngine : IDisposable
         Preferences.SaveIfDue();
     }
 
+    /// <summary>
+    /// A frame while the running scene starts behind the loading screen kept from the scene before: only that screen
+    /// takes its steps. The new scene, the clock and its frame count, delayed calls, the objects kept across loads and
+    /// the input wait (what the devices report meanwhile reaches the scene's first frame), so the scene's first frame
+    /// finds everything as it would have right after a start in one frame.
+    /// </summary>
+    private void RunHeldFrame(float realDelta)
+    {
+        var cover = Scenes.CoverScene;
+        PlayerSettings.ApplyAudio(Audio, WindowFocused);
+        cover.RunStarts();
+        cover.RunUpdates();
+        cover.RunAfterFrame();
+        cover.FlushDestroyed();
+        Audio.Advance(realDelta);
+        Preferences.SaveIfDue();
+    }
+
     internal void OnSceneSwapped()
     {
         Clock.ResetSceneTime();
@@ -166,6 +189,7 @@ public sealed class GameEngine : IDisposable
 
     public void Dispose()
     {
+        Scenes.CoverScene.Unload();
         Scenes.Active.Unload();
         Scenes.KeptScene.Unload();
         Preferences.Dispose();

@@ -126,6 +126,9 @@ public abstract class Component
 
     protected internal virtual void OnDestroy() { }
 
+    /// <summary>A created component whose object moved to another scene (kept across loads, say): per-scene registrations follow it.</summary>
+    internal virtual void OnMovedToScene() { }
+
     protected internal virtual void OnTriggerEnter(Collider other) { }
 
     protected internal virtual void OnTriggerExit(Collider other) { }

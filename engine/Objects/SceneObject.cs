@@ -240,6 +240,7 @@ public sealed class SceneObject
                 {
                     old?.ForgetLive(c);
                     scene.AdoptLive(c);
+                    c.OnMovedToScene();
                 }
                 else scene.OnComponentAdded(c);
             }

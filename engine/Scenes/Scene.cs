@@ -183,10 +183,65 @@ public sealed class Scene
     /// <summary>Makes the scene live: creates every component of every active object, early classes first.</summary>
     internal void GoLive()
     {
+        BeginGoingLive();
+        ContinueGoingLive(long.MaxValue);
+    }
+
+    private Component[]? _goingLive;
+    private int _goingLiveNext;
+
+    /// <summary>True from <see cref="BeginGoingLive"/> until every component it found has been created.</summary>
+    internal bool IsGoingLive => _goingLive != null;
+
+    /// <summary>Share of the components found as the scene went live that have been created (0 before, 1 once all are).</summary>
+    internal float GoingLiveProgress => !IsLive ? 0f : _goingLive == null ? 1f : (float)_goingLiveNext / Math.Max(1, _goingLive.Length);
+
+    /// <summary>
+    /// Makes the scene live and lines up the creation of its components, done by <see cref="ContinueGoingLive"/>: in
+    /// the same order as at once, so a start spread over several frames makes the same objects, bodies and shapes.
+    /// </summary>
+    internal void BeginGoingLive()
+    {
         if (IsLive) return;
         IsLive = true;
         for (int i = 0; i < _roots.Count; i++) CollectNew(_roots[i]);
-        RunCreation();
+        var batch = _creating.ToArray();
+        _creating.Clear();
+        _queued.Clear();
+        _goingLive = Ordered(batch);
+        _goingLiveNext = 0;
+        _starting++;
+    }
+
+    /// <summary>
+    /// Creates the next components lined up by <see cref="BeginGoingLive"/> until the Stopwatch passes
+    /// <paramref name="until"/> (at least one each call); true once all are created.
+    /// </summary>
+    internal bool ContinueGoingLive(long until)
+    {
+        var batch = _goingLive;
+        if (batch == null) return true;
+        bool done = true;
+        try
+        {
+            while (_goingLiveNext < batch.Length)
+            {
+                CreateOne(batch[_goingLiveNext++]);
+                if (System.Diagnostics.Stopwatch.GetTimestamp() >= until) break;
+            }
+            done = _goingLiveNext >= batch.Length;
+        }
+        finally
+        {
+            // A creation that throws ends the start where it is, as it always has.
+            if (done)
+            {
+                _goingLive = null;
+                _starting--;
+                _physics?.RebuildDue();
+            }
+        }
+        return done;
     }
 
     internal void OnComponentAdded(Component c)
@@ -281,16 +336,20 @@ public sealed class Scene
 
     private void Create(Component[] batch)
     {
-        // Stable: scene order within one creation order.
-        var ordered = batch.Select((c, i) => (c, i)).OrderBy(p => p.c.CreationOrder).ThenBy(p => p.i);
-        foreach (var (c, _) in ordered)
-        {
-            if (c.State != LifecycleState.New || !c.Object.ActiveInHierarchy) continue;
-            c.State = LifecycleState.Created;
-            _live.Add(c);
-            c.OnCreate();
-            if (c.Enabled && c.Object.ActiveInHierarchy && c.State != LifecycleState.Destroyed) NotifyEnabled(c);
-        }
+        foreach (var c in Ordered(batch)) CreateOne(c);
+    }
+
+    // Stable: scene order within one creation order.
+    private static Component[] Ordered(Component[] batch) =>
+        batch.Select((c, i) => (c, i)).OrderBy(p => p.c.CreationOrder).ThenBy(p => p.i).Select(p => p.c).ToArray();
+
+    private void CreateOne(Component c)
+    {
+        if (c.State != LifecycleState.New || !c.Object.ActiveInHierarchy) return;
+        c.State = LifecycleState.Created;
+        _live.Add(c);
+        c.OnCreate();
+        if (c.Enabled && c.Object.ActiveInHierarchy && c.State != LifecycleState.Destroyed) NotifyEnabled(c);
     }
 
     private static bool Steps(Component c) =>

@@ -28,9 +28,20 @@ public sealed class SceneLoad
             if (IsDone) return 1f;
             if (Building == null) return 0f;
             float built = Building.BuildProgress;
-            return Math.Min(0.99f, built + (1f - built) * WarmUpProgress);
+            float ready = built + (1f - built) * WarmUpProgress;
+            if (StartShare > 0f) ready = (1f - StartShare) * Math.Min(1f, ready) + StartShare * Building.GoingLiveProgress;
+            return Math.Min(0.99f, ready);
         }
     }
+
+    /// <summary>The part of the bar a start in steps fills, once it begins (0 for a start at once).</summary>
+    internal float StartShare;
+
+    /// <summary>
+    /// The root object of the loading screen showing this load, set by that screen: it may stay up over the new scene
+    /// while the new scene starts in steps (see <see cref="SceneManager.StartsInSteps"/>).
+    /// </summary>
+    public Objects.SceneObject? Cover { get; set; }
 
     /// <summary>How far the host's warm-ups got with the built scene (0 until it is built).</summary>
     internal float WarmUpProgress;

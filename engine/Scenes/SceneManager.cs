@@ -17,9 +17,14 @@ public sealed class SceneManager
         _engine = engine;
         Active = new Scene(engine, -1, "empty");
         KeptScene = new Scene(engine, -2, "kept across loads");
+        CoverScene = new Scene(engine, -3, "loading screen over a starting scene");
         KeptScene.GoLive();
+        CoverScene.GoLive();
         Active.GoLive();
     }
+
+    /// <summary>Holds the loading screen of the scene before while the running scene starts in steps (see <see cref="StartsInSteps"/>).</summary>
+    public Scene CoverScene { get; }
 
     /// <summary>The running scene.</summary>
     public Scene Active { get; private set; }
@@ -71,6 +76,31 @@ public sealed class SceneManager
         return true;
     }
 
+    /// <summary>
+    /// When true (a player's run), a background load whose loading screen is a root object of the running scene
+    /// (<see cref="SceneLoad.Cover"/>) starts its scene over several frames: the old scene goes, the loading screen
+    /// stays on in <see cref="CoverScene"/>, and each frame creates the new scene's components for
+    /// <see cref="StartSliceMs"/> in the order a start at once would, then holds it <see cref="PreviewFrames"/> more
+    /// frames for the host to draw it once behind the loading screen. Meanwhile nothing of the new scene takes a step
+    /// and its clock stands still, so it starts exactly as it would have in one frame. Off for repeatable loads.
+    /// </summary>
+    public bool StartsInSteps { get; set; }
+
+    public double StartSliceMs { get; set; } = 20;
+
+    public int PreviewFrames { get; set; } = 1;
+
+    /// <summary>The load whose scene is the running one but still starting behind the loading screen; null otherwise.</summary>
+    public SceneLoad? StartingLoad => _starting;
+
+    /// <summary>True while the running scene is still starting: the engine's frames create it and take no step of it.</summary>
+    public bool IsHolding => _starting != null;
+
+    /// <summary>1 to <see cref="PreviewFrames"/> in the held frames after the running scene's components are all created, else 0.</summary>
+    public int PreviewFrame { get; private set; }
+
+    private SceneLoad? _starting;
+
     /// <summary>The scene built ahead once its build is done, before any load takes it (a host may ready it meanwhile).</summary>
     public Scene? BuiltAhead => _ahead is { Task.IsCompletedSuccessfully: true } ahead ? ahead.Building : null;
 
@@ -100,6 +130,7 @@ public sealed class SceneManager
     {
         var load = TakeAhead(buildIndex) ?? BuildInBackground(buildIndex);
         load.RequestedFrame = _engine.Clock.FrameCount;
+        load.StartShare = StartsInSteps && !RepeatableLoads ? CoveredStartShare : 0f;
         _pending = load;
         return load;
     }
@@ -189,8 +220,66 @@ public sealed class SceneManager
             _pending = null;
             next = BuildScene(load.BuildIndex);
         }
+        if (StartCovered(load)) return;
         load.IsDone = true;
         Swap(next);
+    }
+
+    /// <summary>A background load with its loading screen up starts its scene in steps, when the host allows it.</summary>
+    private bool StartCovered(SceneLoad load)
+    {
+        var cover = load.Cover;
+        if (!StartsInSteps || RepeatableLoads || !load.IsBackground || cover == null) return false;
+        var old = Active;
+        if (cover.Scene != old || cover.Parent != null || cover.IsDestroyed || !cover.ActiveInHierarchy) return false;
+        CoverScene.Add(cover);
+        _leaving = old;
+        _starting = load;
+        PreviewFrame = 0;
+        return true;
+    }
+
+    /// <summary>The scene a covered load replaces, until the next frame unloads it.</summary>
+    private Scene? _leaving;
+
+    /// <summary>The part of a covered load's bar the start in steps fills.</summary>
+    private const float CoveredStartShare = 0.3f;
+
+    /// <summary>
+    /// A frame while the running scene is still starting: creates it for a slice, or counts a preview frame; false
+    /// when it is done, which ends the hold (the loading screen goes) so that this frame runs the scene.
+    /// </summary>
+    internal bool Hold()
+    {
+        var load = _starting;
+        if (load == null) return false;
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(StartSliceMs / 1000.0 * System.Diagnostics.Stopwatch.Frequency);
+        if (_leaving is { } old)
+        {
+            // The old scene goes at the start of the next frame (not on top of the frame that asked for the load),
+            // before the new one's first component is created.
+            _leaving = null;
+            old.Unload();
+            Active = load.Building!;
+            _engine.OnSceneSwapped();
+            Active.BeginGoingLive();
+        }
+        if (Active.IsGoingLive)
+        {
+            if (Active.ContinueGoingLive(until)) SceneChanged?.Invoke(Active);
+            return true;
+        }
+        if (PreviewFrame < PreviewFrames)
+        {
+            PreviewFrame++;
+            return true;
+        }
+        _starting = null;
+        PreviewFrame = 0;
+        load.IsDone = true;
+        CoverScene.Unload();
+        CoverScene.GoLive();
+        return false;
     }
 
     private bool WarmedUp(SceneLoad load)

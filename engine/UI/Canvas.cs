@@ -187,6 +187,11 @@ public sealed class Canvas : Component
 
     protected internal override void OnDestroy() => Unregister();
 
+    internal override void OnMovedToScene()
+    {
+        if (_registeredIn != null) Register();
+    }
+
     private void Register()
     {
         var ui = Scene.Ui;

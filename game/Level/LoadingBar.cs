@@ -24,6 +24,12 @@ public sealed class LoadingBar : Component
 
     public SceneObject? errorPanel;
 
+    /// <summary>
+    /// The root object the screen fills on its own (its canvas), when it has one: it may stay up over the next scene
+    /// while that scene starts.
+    /// </summary>
+    public SceneObject? cover;
+
     public UIText? errorText;
 
     private int _shown = -1;
@@ -43,7 +49,7 @@ public sealed class LoadingBar : Component
 
     protected override void Update()
     {
-        var pending = Engine.Scenes.PendingLoad;
+        var pending = Engine.Scenes.PendingLoad ?? Engine.Scenes.StartingLoad;
         if (pending != null) _load = pending;
         if (_load is { IsDone: true, Error: { } error })
         {
@@ -55,6 +61,7 @@ public sealed class LoadingBar : Component
         {
             // The screen is opaque from edge to edge: nothing of the world behind it need be drawn meanwhile.
             pending.BehindLoadingScreen = true;
+            pending.Cover ??= cover;
             Show(pending.Progress);
         }
         if (ShowsError && (Engine.Input.GetKeyUp(Key.Return) || Engine.Input.GetKeyUp(Key.Space))) Back();

@@ -49,7 +49,7 @@ public static class FrontEndScene
         OverlayBuilder.BuildCashStore(canvas, menu, garage);
         OverlayBuilder.BuildExit(canvas, menu);
         SaveNoticeLabel.Build(canvas);
-        levels.LoadingMenuObj = LoadingScreenBuilder.Build(canvas);
+        levels.LoadingMenuObj = LoadingScreenBuilder.BuildOnOwnCanvas(scene, GameplayHud.LoadingSortOrder);
         Ads.AdObjects.AddToFrontEnd(scene);
     }
 }
