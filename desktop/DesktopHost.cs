@@ -39,6 +39,9 @@ public sealed class DesktopHost
 
     private readonly Func<Kerbside.Engine.Scenes.Scene, float> _warmUp;
 
+    /// <summary>The held frames after a scene's start in which it is readied behind the loading screen, in turn.</summary>
+    private const int PreviewContents = 1, PreviewTargets = 2, PreviewWhole = 3;
+
     /// <summary>
     /// The longest first frames of a scene just swapped in (seconds), and how many: the first ones are slow (code and
     /// caches warming up), and their length is no time the player spent in the scene, so they run one fixed step at
@@ -131,7 +134,7 @@ public sealed class DesktopHost
         _renderer = new SceneRenderer(_engine.Log, _shadowMapSize);
         _ui = new UiRenderer(_engine.Log);
         _engine.Scenes.AddWarmUp(_warmUp);
-        _engine.Scenes.PreviewFrames = 2;
+        _engine.Scenes.PreviewFrames = PreviewWhole;
         return null;
     }
 
@@ -182,18 +185,18 @@ public sealed class DesktopHost
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
             Raylib.BeginDrawing();
             // A scene whose start is done is readied behind the loading screen before it shows, a part a frame: what
-            // the renderer draws and its texts first, then a whole picture (its first shadow pass and minimap
-            // pictures), so its first frame on show costs no more than any other.
+            // the renderer draws and its texts, then its shadow map and minimap pictures, then a whole picture, so
+            // its first frame on show costs no more than any other.
             int preview = holding ? _engine.Scenes.PreviewFrame : 0;
-            if (holding ? preview < 2 : _engine.Scenes.PendingLoad is { BehindLoadingScreen: true, IsDone: false })
+            if (holding ? preview < PreviewTargets : _engine.Scenes.PendingLoad is { BehindLoadingScreen: true, IsDone: false })
             {
                 Raylib.ClearBackground(Color.Black);
-                if (preview == 1) _renderer!.Prepare(_engine);
+                if (preview == PreviewContents) _renderer!.Prepare(_engine);
             }
-            else _renderer!.Draw(_engine, width, height);
+            else _renderer!.Draw(_engine, width, height, mainView: preview != PreviewTargets);
             a3 = GC.GetAllocatedBytesForCurrentThread();
             long u0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            _ui!.Draw(_engine, width, height, coverOnly: holding && preview == 0);
+            _ui!.Draw(_engine, width, height, coverOnly: holding && preview < PreviewContents);
             UiTicks += System.Diagnostics.Stopwatch.GetTimestamp() - u0;
             a4 = GC.GetAllocatedBytesForCurrentThread();
             if (_options.ScreenshotPath != null && (LimitReached() || _engine.QuitRequested)) SaveScreenshot(_options.ScreenshotPath);

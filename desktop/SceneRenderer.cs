@@ -137,7 +137,13 @@ public sealed partial class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws every camera of the running scene; the main camera fills a <paramref name="width"/> × <paramref name="height"/> screen.</summary>
-    public void Draw(GameEngine engine, int width, int height)
+    public void Draw(GameEngine engine, int width, int height) => Draw(engine, width, height, mainView: true);
+
+    /// <summary>
+    /// As <see cref="Draw(GameEngine, int, int)"/>; without <paramref name="mainView"/> only the shadow map and the
+    /// pictures of the cameras that draw into textures (the minimap) are made, the screen is cleared.
+    /// </summary>
+    public void Draw(GameEngine engine, int width, int height, bool mainView)
     {
         DrawCalls = 0;
         Triangles = 0;
@@ -187,8 +193,8 @@ public sealed partial class SceneRenderer : IDisposable
         }
 
         TargetTicks += System.Diagnostics.Stopwatch.GetTimestamp() - targets0;
-        if (main != null) DrawView(main, lighting, width, height);
-        else Gl.Clear(ToRaylib(lighting.SkyHorizonColor));
+        if (main != null && mainView) DrawView(main, lighting, width, height);
+        else Gl.Clear(mainView ? ToRaylib(lighting.SkyHorizonColor) : Raylib_cs.Color.Black);
         // The HUD follows without a flush: the last of the scenery and the HUD over it are rasterised together, a
         // tile at a time, rather than the HUD's tiles loaded and stored again in a pass of their own.
         Gl.Restore2D(width, height);

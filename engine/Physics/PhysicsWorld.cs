@@ -465,10 +465,14 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ---- the step ----
 
-    /// <summary>Advances the world by one fixed step: wheels, the solver, then trigger and contact events.</summary>
-    internal void Step(float dt)
+    /// <summary>
+    /// What a step does first: bodies waiting for their colliders are built and Jitter's pools get room for the
+    /// bodies there are. A scene starting over several frames does it before its first step, which then costs no
+    /// more than the next; only capacities change, so the steps are the same either way.
+    /// </summary>
+    internal void ReadyToStep()
     {
-        if (_disposed || dt <= 0f) return;
+        if (_disposed) return;
         RebuildDue();
         if (_bodies.Count > _roomFor)
         {
@@ -477,6 +481,13 @@ public sealed partial class PhysicsWorld : IDisposable
             ReserveEvents(_roomFor);
             ReserveQueries(_roomFor);
         }
+    }
+
+    /// <summary>Advances the world by one fixed step: wheels, the solver, then trigger and contact events.</summary>
+    internal void Step(float dt)
+    {
+        if (_disposed || dt <= 0f) return;
+        ReadyToStep();
 
         int staticMoves = Transform.StaticColliderMoves;
         if (staticMoves != _staticMovesSeen)

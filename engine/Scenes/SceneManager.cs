@@ -80,13 +80,14 @@ public sealed class SceneManager
     /// When true (a player's run), a background load whose loading screen is a root object of the running scene
     /// (<see cref="SceneLoad.Cover"/>) starts its scene over several frames: the old scene goes, the loading screen
     /// stays on in <see cref="CoverScene"/>, and each frame creates the new scene's components for
-    /// <see cref="StartSliceMs"/> in the order a start at once would, then holds it <see cref="PreviewFrames"/> more
-    /// frames for the host to draw it once behind the loading screen. Meanwhile nothing of the new scene takes a step
-    /// and its clock stands still, so it starts exactly as it would have in one frame. Off for repeatable loads.
+    /// <see cref="StartSliceMs"/> in the order a start at once would, readies its physics for the first step, then
+    /// holds it <see cref="PreviewFrames"/> more frames for the host to ready its drawing behind the loading screen.
+    /// Meanwhile nothing of the new scene takes a step and its clock stands still, so it starts exactly as it would
+    /// have in one frame. Off for repeatable loads.
     /// </summary>
     public bool StartsInSteps { get; set; }
 
-    public double StartSliceMs { get; set; } = 20;
+    public double StartSliceMs { get; set; } = 25;
 
     public int PreviewFrames { get; set; } = 1;
 
@@ -153,7 +154,11 @@ public sealed class SceneManager
         var (name, build, _) = _builders[buildIndex];
         var scene = new Scene(_engine, buildIndex, name);
         var load = new SceneLoad(buildIndex, background: true) { Building = scene };
-        load.Task = Task.Run(() => build(scene));
+        load.Task = Task.Run(() =>
+        {
+            build(scene);
+            CodeWarmer.Prepare(scene);
+        });
         return load;
     }
 
@@ -246,27 +251,39 @@ public sealed class SceneManager
     private const float CoveredStartShare = 0.3f;
 
     /// <summary>
-    /// A frame while the running scene is still starting: creates it for a slice, or counts a preview frame; false
-    /// when it is done, which ends the hold (the loading screen goes) so that this frame runs the scene.
+    /// A frame while the running scene is still starting: unloads the old scene, creates the new one for a slice,
+    /// readies its physics, or counts a preview frame; false when all is done, which ends the hold (the loading
+    /// screen goes) so that this frame runs the scene.
     /// </summary>
     internal bool Hold()
     {
         var load = _starting;
         if (load == null) return false;
-        long until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(StartSliceMs / 1000.0 * System.Diagnostics.Stopwatch.Frequency);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long slice = (long)(StartSliceMs / 1000.0 * System.Diagnostics.Stopwatch.Frequency);
+        long until = start + slice;
         if (_leaving is { } old)
         {
-            // The old scene goes at the start of the next frame (not on top of the frame that asked for the load),
-            // before the new one's first component is created.
+            // The old scene goes first (not on top of the frame that asked for the load), before the new one's first
+            // component is created; the creation goes on in the same frame if the slice has room.
             _leaving = null;
             old.Unload();
             Active = load.Building!;
             _engine.OnSceneSwapped();
             Active.BeginGoingLive();
+            if (System.Diagnostics.Stopwatch.GetTimestamp() > start + slice / 2) return true;
         }
         if (Active.IsGoingLive)
         {
-            if (Active.ContinueGoingLive(until)) SceneChanged?.Invoke(Active);
+            if (!Active.ContinueGoingLive(until)) return true;
+            SceneChanged?.Invoke(Active);
+            // The physics gets ready for its first step in this frame if the slice has room for it, else in the next.
+            if (System.Diagnostics.Stopwatch.GetTimestamp() > start + slice * 2 / 5) return true;
+        }
+        if (!_readiedToStep)
+        {
+            _readiedToStep = true;
+            if (Active.HasPhysics) Active.Physics.ReadyToStep();
             return true;
         }
         if (PreviewFrame < PreviewFrames)
@@ -275,12 +292,15 @@ public sealed class SceneManager
             return true;
         }
         _starting = null;
+        _readiedToStep = false;
         PreviewFrame = 0;
         load.IsDone = true;
         CoverScene.Unload();
         CoverScene.GoLive();
         return false;
     }
+
+    private bool _readiedToStep;
 
     private bool WarmedUp(SceneLoad load)
     {
