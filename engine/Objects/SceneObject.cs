@@ -92,13 +92,13 @@ public sealed class SceneObject
         if (_parent != null) _parent._children.Remove(this);
         else oldScene?.RemoveRoot(this);
         _parent = parent;
+        Transform.ChangeParent(parent?.Transform);
         if (parent != null)
         {
             parent._children.Add(this);
             if (parent.Scene != oldScene) MoveToScene(parent.Scene);
         }
         else oldScene?.AddRoot(this);
-        Transform.MarkDirty();
         if (keepWorldPose)
         {
             Transform.Rotation = worldRot;
@@ -224,6 +224,7 @@ public sealed class SceneObject
         if (_parent != null) _parent._children.Remove(this);
         else Scene?.RemoveRoot(this);
         _parent = null;
+        Transform.Detach();
     }
 
     internal void MoveToScene(Scene? scene)

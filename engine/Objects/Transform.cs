@@ -2,30 +2,51 @@ using System.Numerics;
 
 namespace Kerbside.Engine.Objects;
 
-/// <summary>Position, rotation and scale of a scene object relative to its parent, with world-space queries.</summary>
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent, with world-space queries.
+/// A change costs the same however many objects hang below: each transform counts its own changes, its
+/// <see cref="Version"/> is the sum of the counts up to its root, and its world pose is worked out again when
+/// read under another version than it was last worked out for. So children nobody reads cost nothing.
+/// </summary>
 public sealed class Transform
 {
+    // Kept first: the version walk up the parents reads only these two.
+    private Transform? _parent;
+    private int _changes;           // this transform's own changes (set on a parent change so its version never repeats)
+    private int _worldFor = Never;  // the version the world pose below was worked out for
+    private int _inverseFor = Never;
+    private int _staticColliders;
+    private int _staticBelow;       // static colliders on this transform and its descendants
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private Quaternion _worldRotation = Quaternion.Identity;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Matrix4x4 _worldInverse = Matrix4x4.Identity;
-    private Quaternion _worldRotation = Quaternion.Identity;
-    private bool _dirty = true;
-    private bool _inverseDirty = true;
     private static int s_staticColliderMoves;
 
-    /// <summary>Static colliders standing on this transform (kept by the physics world).</summary>
-    internal int StaticColliderCount;
+    private const int Never = int.MinValue;
 
-    /// <summary>Counts changes to transforms that carry a static collider, so a physics world sees at a glance that none moved.</summary>
+    /// <summary>Static colliders standing on this transform (kept by the physics world).</summary>
+    internal int StaticColliderCount
+    {
+        get => _staticColliders;
+        set
+        {
+            int added = value - _staticColliders;
+            _staticColliders = value;
+            for (var t = this; t != null; t = t._parent) t._staticBelow += added;
+        }
+    }
+
+    /// <summary>Counts changes to transforms that carry a static collider or have one below, so a physics world sees at a glance that none moved.</summary>
     internal static int StaticColliderMoves => Volatile.Read(ref s_staticColliderMoves);
 
     internal Transform(SceneObject owner) => Object = owner;
 
     public SceneObject Object { get; }
 
-    public Transform? Parent => Object.Parent?.Transform;
+    public Transform? Parent => _parent;
 
     public Transform Root => Object.Root.Transform;
 
@@ -33,8 +54,16 @@ public sealed class Transform
 
     public Transform GetChild(int index) => Object.Children[index].Transform;
 
-    /// <summary>Counts every change to this transform or an ancestor; renderers use it to skip unchanged objects.</summary>
-    public int Version { get; private set; }
+    /// <summary>Changes whenever this transform or an ancestor changes (and never comes back to an earlier value); renderers use it to skip unchanged objects.</summary>
+    public int Version
+    {
+        get
+        {
+            int version = _changes;
+            for (var p = _parent; p != null; p = p._parent) version += p._changes;
+            return version;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -105,10 +134,10 @@ public sealed class Transform
         get
         {
             Refresh();
-            if (_inverseDirty)
+            if (_inverseFor != _worldFor)
             {
                 Matrix4x4.Invert(_world, out _worldInverse);
-                _inverseDirty = false;
+                _inverseFor = _worldFor;
             }
             return _worldInverse;
         }
@@ -173,22 +202,47 @@ public sealed class Transform
 
     internal void MarkDirty()
     {
-        if (StaticColliderCount > 0) Interlocked.Increment(ref s_staticColliderMoves);
-        if (_dirty) { Version++; return; }
-        _dirty = true;
-        _inverseDirty = true;
-        Version++;
-        var children = Object.Children;
-        for (int i = 0; i < children.Count; i++) children[i].Transform.MarkDirty();
+        _changes++;
+        if (_staticBelow > 0) Interlocked.Increment(ref s_staticColliderMoves);
+    }
+
+    /// <summary>The object moved under another parent (or none): a change, with a version none seen before.</summary>
+    internal void ChangeParent(Transform? parent)
+    {
+        int before = Version;
+        MoveStaticCount(-_staticBelow);
+        _parent = parent;
+        MoveStaticCount(_staticBelow);
+        _changes += before - Version;
+        MarkDirty();
+    }
+
+    /// <summary>The object left its parent to be destroyed: it keeps the world pose it had.</summary>
+    internal void Detach()
+    {
+        Refresh();
+        int before = Version;
+        MoveStaticCount(-_staticBelow);
+        _parent = null;
+        _changes += before + 1 - Version;
+        if (_inverseFor == before) _inverseFor = before + 1;
+        _worldFor = before + 1;
+    }
+
+    private void MoveStaticCount(int count)
+    {
+        if (count == 0) return;
+        for (var p = _parent; p != null; p = p._parent) p._staticBelow += count;
     }
 
     private void Refresh()
     {
-        if (!_dirty) return;
+        int version = Version;
+        if (version == _worldFor) return;
         var local = Matrix4x4.CreateScale(_localScale)
                     * Matrix4x4.CreateFromQuaternion(_localRotation)
                     * Matrix4x4.CreateTranslation(_localPosition);
-        var parent = Parent;
+        var parent = _parent;
         if (parent == null)
         {
             _world = local;
@@ -199,7 +253,6 @@ public sealed class Transform
             _world = local * parent.LocalToWorld;
             _worldRotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, parent.Rotation));
         }
-        _dirty = false;
-        _inverseDirty = true;
+        _worldFor = version;
     }
 }

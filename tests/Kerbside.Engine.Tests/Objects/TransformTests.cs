@@ -75,4 +75,79 @@ public class TransformTests
         Near(-Vector3.UnitX, o.Transform.Forward);
         Near(Vector3.UnitY, o.Transform.Up);
     }
+
+    /// <summary>The world matrix worked out from scratch, parent by parent, as the reference.</summary>
+    private static Matrix4x4 WorldOf(SceneObject o)
+    {
+        var t = o.Transform;
+        var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        return o.Parent == null ? local : local * WorldOf(o.Parent);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void World_poses_and_versions_follow_every_change_above_whether_read_in_between_or_not(int seed)
+    {
+        // A small tree changed, moved under other parents and read at random: each read must see the pose its
+        // ancestors give it now, and its version must have moved on exactly when that pose (or its own) changed.
+        var rng = new Random(seed);
+        var nodes = new List<SceneObject>();
+        for (int i = 0; i < 8; i++)
+        {
+            var o = new SceneObject("n" + i);
+            if (i > 0) o.SetParent(nodes[rng.Next(i)]);
+            nodes.Add(o);
+        }
+        var seen = nodes.Select(n => (World: WorldOf(n), Version: n.Transform.Version)).ToArray();
+        for (int step = 0; step < 3000; step++)
+        {
+            var o = nodes[rng.Next(nodes.Count)];
+            switch (rng.Next(6))
+            {
+                case 0: o.Transform.LocalPosition = new Vector3(rng.Next(-5, 6), rng.Next(-5, 6), rng.Next(-5, 6)); break;
+                case 1: o.Transform.LocalEulerAngles = new Vector3(rng.Next(360), rng.Next(360), rng.Next(360)); break;
+                case 2: o.Transform.LocalScale = new Vector3(1 + rng.Next(3), 1, 1 + rng.Next(2)); break;
+                case 3:
+                    var to = nodes[rng.Next(nodes.Count)];
+                    bool below = false;
+                    for (var p = to; p != null; p = p.Parent) below |= p == o;
+                    o.SetParent(below || rng.Next(4) == 0 ? null : to, keepWorldPose: rng.Next(2) == 0);
+                    break;
+                default:
+                    for (int r = 0; r < 3; r++)
+                    {
+                        int k = rng.Next(nodes.Count);
+                        var n = nodes[k];
+                        var expected = WorldOf(n);
+                        Assert.Equal(expected, n.Transform.LocalToWorld);
+                        Assert.Equal(expected.Translation, n.Transform.Position);
+                        int version = n.Transform.Version;
+                        if (expected != seen[k].World) Assert.NotEqual(seen[k].Version, version);
+                        seen[k] = (expected, version);
+                    }
+                    break;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_destroyed_child_keeps_the_world_pose_it_had_when_it_left_its_parent()
+    {
+        var (engine, host) = TestEngine.With(s =>
+        {
+            var car = s.Create("car", new Vector3(10, 0, 0));
+            car.AddChild("door", new Vector3(1, 0, 0));
+        });
+        var carObject = engine.ActiveScene.FindByName("car")!;
+        var door = carObject.FindChild("door")!;
+        carObject.Transform.LocalPosition = new Vector3(20, 0, 0);   // moved, the door's pose not read since
+        door.Destroy();
+        host.RunFor(0.02f);
+        Assert.Null(door.Parent);
+        Assert.Equal(new Vector3(21, 0, 0), door.Transform.Position);
+        carObject.Transform.LocalPosition = Vector3.Zero;
+        Assert.Equal(new Vector3(21, 0, 0), door.Transform.Position);
+    }
 }

@@ -88,6 +88,9 @@ public class RayCastTests
         "its own transform",
         "its parent",
         "its parent twice before the step",
+        "its parent's parent",
+        "a new parent it was put under",
+        "the new parent it was put under, moved after the step",
         "with another world stepping in between",
     };
 
@@ -95,10 +98,12 @@ public class RayCastTests
     [MemberData(nameof(StaticMoves))]
     public void A_static_collider_moved_between_steps_is_found_where_it_now_stands(string how)
     {
-        SceneObject holder = null!, wall = null!;
+        SceneObject stand = null!, holder = null!, wall = null!, carrier = null!;
         var (engine, host) = TestEngine.With(s =>
         {
-            holder = s.Create("holder", Vector3.Zero);
+            stand = s.Create("stand", Vector3.Zero);
+            carrier = s.Create("carrier", Vector3.Zero);
+            holder = stand.AddChild("holder");
             wall = holder.AddChild("wall", new Vector3(0, 0, 5));
             wall.AddComponent<BoxCollider>().Size = new Vector3(4, 4, 1);
         });
@@ -119,6 +124,19 @@ public class RayCastTests
             case "its parent twice before the step":
                 holder.Transform.Position = new Vector3(0, 0, 1);
                 holder.Transform.Position = new Vector3(0, 0, 4);
+                break;
+            case "its parent's parent":
+                stand.Transform.Position = new Vector3(0, 0, 4);
+                break;
+            case "a new parent it was put under":
+                carrier.Transform.Position = new Vector3(0, 0, 4);
+                wall.SetParent(carrier);
+                break;
+            case "the new parent it was put under, moved after the step":
+                wall.SetParent(carrier);
+                host.Step(1);
+                holder.Transform.Position = new Vector3(0, 0, 20);   // its old parent: no longer carries it
+                carrier.Transform.Position = new Vector3(0, 0, 4);
                 break;
             case "with another world stepping in between":
                 wall.Transform.Position = new Vector3(0, 0, 9);
