@@ -13,6 +13,7 @@ public sealed class Transform
     // Kept first: the version walk up the parents reads only these two.
     private Transform? _parent;
     private int _changes;           // this transform's own changes (set on a parent change so its version never repeats)
+    private int _below;             // changes of its descendants, and descendants gained or lost
     private int _worldFor = Never;  // the version the world pose below was worked out for
     private int _inverseFor = Never;
     private int _staticColliders;
@@ -64,6 +65,12 @@ public sealed class Transform
             return version;
         }
     }
+
+    /// <summary>
+    /// Changes whenever this transform, an ancestor or a descendant changes (a descendant gained or lost included),
+    /// and never comes back to an earlier value: one look tells that nothing in or above a subtree moved.
+    /// </summary>
+    public int TreeVersion => Version + _below;
 
     public Vector3 LocalPosition
     {
@@ -203,14 +210,21 @@ public sealed class Transform
     internal void MarkDirty()
     {
         _changes++;
+        for (var p = _parent; p != null; p = p._parent) p._below++;
         if (_staticBelow > 0) Interlocked.Increment(ref s_staticColliderMoves);
+    }
+
+    private void LeaveParent()
+    {
+        for (var p = _parent; p != null; p = p._parent) p._below++;
+        MoveStaticCount(-_staticBelow);
     }
 
     /// <summary>The object moved under another parent (or none): a change, with a version none seen before.</summary>
     internal void ChangeParent(Transform? parent)
     {
         int before = Version;
-        MoveStaticCount(-_staticBelow);
+        LeaveParent();
         _parent = parent;
         MoveStaticCount(_staticBelow);
         _changes += before - Version;
@@ -222,7 +236,7 @@ public sealed class Transform
     {
         Refresh();
         int before = Version;
-        MoveStaticCount(-_staticBelow);
+        LeaveParent();
         _parent = null;
         _changes += before + 1 - Version;
         if (_inverseFor == before) _inverseFor = before + 1;

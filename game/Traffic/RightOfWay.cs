@@ -104,6 +104,7 @@ public sealed class RightOfWay : Component
     private float _widestHalf;          // the largest half size of a junction box
     // Vehicles and junctions in order of x, so each search looks only at those within its reach.
     private readonly PointsByX _vehiclesByX = new(), _junctionsByX = new();
+    private readonly WayPointCache _wayPoints = new();
 
     protected override void Start()
     {
@@ -113,6 +114,7 @@ public sealed class RightOfWay : Component
         }
         _vehicles = new Vehicle[cars.Count + _players.Count];
         _state = new CarState[cars.Count];
+        _wayPoints.Reserve(cars.Count);
         for (int i = 0; i < cars.Count; i++)
         {
             cars[i].rightOfWay = this;
@@ -300,8 +302,8 @@ public sealed class RightOfWay : Component
     /// <summary>Whether two cars' ways through a box (their next waypoints in and near it) come within a car's width of each other.</summary>
     private bool PathsCross(int i, int k, int box)
     {
-        int a = WayThrough(cars[i], _vehicles[i].Position, junctions[box], _mine);
-        int b = WayThrough(cars[k], _vehicles[k].Position, junctions[box], _theirs);
+        int a = WayThrough(_wayPoints.Of(i, cars[i]), cars[i].currentPathObj, _vehicles[i].Position, junctions[box], _mine);
+        int b = WayThrough(_wayPoints.Of(k, cars[k]), cars[k].currentPathObj, _vehicles[k].Position, junctions[box], _theirs);
         for (int s = 0; s + 1 < a; s++)
         {
             for (int t = 0; t + 1 < b; t++)
@@ -312,17 +314,15 @@ public sealed class RightOfWay : Component
         return false;
     }
 
-    /// <summary>The car's position and its next waypoints up to and through the box (and one past it); how many were written.</summary>
-    private static int WayThrough(AICarScript car, Vector2 from, JunctionBox box, Vector2[] into)
+    /// <summary>The car's position and its next waypoints (from number <paramref name="next"/>) up to and through the box (and one past it); how many were written.</summary>
+    private static int WayThrough(Vector2[] path, int next, Vector2 from, JunctionBox box, Vector2[] into)
     {
-        var path = car.path;
         into[0] = from;
         int n = 1;
         bool reached = false;
         for (int s = 0; s < path.Length && n < into.Length; s++)
         {
-            var p = path[(car.currentPathObj + s) % path.Length].Position;
-            var point = new Vector2(p.X, p.Z);
+            var point = path[(next + s) % path.Length];
             into[n++] = point;
             bool inside = box.Contains(point);
             if (inside) reached = true;
@@ -365,7 +365,7 @@ public sealed class RightOfWay : Component
         var me = _vehicles[i];
         float v = Math.Max(0f, me.Speed);
         float range = 6f + 1.5f * v + v * v / (2f * braking);
-        int points = WayAhead(cars[i], me, range + HalfLength, _ahead);
+        int points = WayAhead(_wayPoints.Of(i, cars[i]), cars[i].currentPathObj, me, range + HalfLength, _ahead);
         float best = Unlimited;
         int leader = -1;
         // Vehicles further off along x than the reach below (and a metre more) are passed over as its test would.
@@ -409,17 +409,15 @@ public sealed class RightOfWay : Component
         return best;
     }
 
-    /// <summary>The car's way ahead: its position, then its next waypoints until the way is <paramref name="length"/> long; how many points.</summary>
-    private static int WayAhead(AICarScript car, in Vehicle me, float length, Vector2[] into)
+    /// <summary>The car's way ahead: its position, then its next waypoints (from number <paramref name="next"/>) until the way is <paramref name="length"/> long; how many points.</summary>
+    private static int WayAhead(Vector2[] path, int next, in Vehicle me, float length, Vector2[] into)
     {
         into[0] = me.Position;
         int n = 1;
         float total = 0f;
-        var path = car.path;
         for (int s = 0; s < path.Length && n < into.Length && total < length; s++)
         {
-            var p = path[(car.currentPathObj + s) % path.Length].Position;
-            var point = new Vector2(p.X, p.Z);
+            var point = path[(next + s) % path.Length];
             total += Vector2.Distance(into[n - 1], point);
             into[n++] = point;
         }

@@ -91,7 +91,8 @@ public class TransformTests
     public void World_poses_and_versions_follow_every_change_above_whether_read_in_between_or_not(int seed)
     {
         // A small tree changed, moved under other parents and read at random: each read must see the pose its
-        // ancestors give it now, and its version must have moved on exactly when that pose (or its own) changed.
+        // ancestors give it now, its version must have moved on when that pose changed, and its tree version
+        // when anything in its subtree changed (or came or went).
         var rng = new Random(seed);
         var nodes = new List<SceneObject>();
         for (int i = 0; i < 8; i++)
@@ -101,6 +102,9 @@ public class TransformTests
             nodes.Add(o);
         }
         var seen = nodes.Select(n => (World: WorldOf(n), Version: n.Transform.Version)).ToArray();
+        // What a subtree looks like: which nodes are in it and where each stands.
+        string Tree(SceneObject n) => n.Name + WorldOf(n) + "(" + string.Concat(n.Children.Select(Tree)) + ")";
+        var seenTrees = nodes.Select(n => (Tree: Tree(n), Version: n.Transform.TreeVersion)).ToArray();
         for (int step = 0; step < 3000; step++)
         {
             var o = nodes[rng.Next(nodes.Count)];
@@ -126,6 +130,10 @@ public class TransformTests
                         int version = n.Transform.Version;
                         if (expected != seen[k].World) Assert.NotEqual(seen[k].Version, version);
                         seen[k] = (expected, version);
+                        var tree = Tree(n);
+                        int treeVersion = n.Transform.TreeVersion;
+                        if (tree != seenTrees[k].Tree) Assert.NotEqual(seenTrees[k].Version, treeVersion);
+                        seenTrees[k] = (tree, treeVersion);
                     }
                     break;
             }
