@@ -114,6 +114,7 @@ public static class TownBench
         double bytes = host.Allocated.Sum() / (double)(Blocks * Block);
         if (shot != null)
         {
+            SaveScreen(Frame, Path.ChangeExtension(shot, null) + "-frame.png");
             SaveScreen(Scene, shot);
             SaveScreen(Bare, Path.ChangeExtension(shot, null) + "-bare.png");
         }
@@ -127,6 +128,31 @@ public static class TownBench
         Measure.Print($"{prefix}draws", tape.Draws);
         Measure.Print($"{prefix}triangles", tape.Triangles);
         if (allocations) Measure.PrintBytes("alloc_bytes_per_frame", bytes);
+        if (BenchArgs.Flag("--ui-layer")) UiLayerLever(host, name);
+    }
+
+    /// <summary>The whole frame with the UI's unchanged widgets drawn from their picture and with every widget drawn on its own, interleaved.</summary>
+    private static void UiLayerLever(DesktopHost host, string name)
+    {
+        var layer = host.Ui!.Layer;
+        void On() { layer.Enabled = true; host.Step(); }
+        void Off() { layer.Enabled = false; host.Step(); }
+        Measure.WarmUp(On, 30);
+        Measure.WarmUp(Off, 30);
+        On();
+        var us = Measure.Interleaved(Blocks * 2, Block, On, Off);
+        if (Environment.GetEnvironmentVariable("KERBSIDE_BENCH_SHOT") is { Length: > 0 } shot)
+        {
+            SaveScreen(Off, Path.ChangeExtension(shot, null) + "-ui-off.png");
+            SaveScreen(On, Path.ChangeExtension(shot, null) + "-ui-on.png");
+        }
+        On();
+        Measure.Print($"{name}_ui_layer_on_frame_ms", us[0] / 1000.0);
+        Measure.Print($"{name}_ui_layer_off_frame_ms", us[1] / 1000.0);
+        Measure.Print($"{name}_ui_layer_widgets", layer.HeldLastFrame);
+        Measure.Print($"{name}_ui_layer_pictures", layer.Builds);
+        Measure.Print($"{name}_ui_direct_widgets", layer.DirectLastFrame);
+        Measure.Print($"{name}_ui_layer_screen_share", layer.PicturePixels / (double)(Raylib.GetRenderWidth() * Raylib.GetRenderHeight()));
     }
 
     /// <summary>What one way of drawing the frozen scene shows, to a PNG, to see what the figures are of.</summary>

@@ -78,6 +78,9 @@ public sealed class DesktopHost
     /// <summary>The scene renderer while the window is open.</summary>
     public SceneRenderer? Renderer => _renderer;
 
+    /// <summary>The UI renderer while the window is open (for tests and benches).</summary>
+    internal UiRenderer? Ui => _ui;
+
     /// <summary>
     /// Opens the window, runs frames until the player closes it, the game quits or a limit is reached, and closes it.
     /// <paramref name="whenOpen"/> runs once the window is open, before the first frame (starting the first scene
@@ -184,6 +187,7 @@ public sealed class DesktopHost
         {
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
             Raylib.BeginDrawing();
+            _ui!.Prepare(width, height);
             // A scene whose start is done is readied behind the loading screen before it shows, a part a frame: what
             // the renderer draws and its texts, then its shadow map and minimap pictures, then a whole picture, so
             // its first frame on show costs no more than any other.

@@ -29,8 +29,11 @@ public sealed unsafe partial class UiRenderer : IDisposable
     private readonly List<MinimapMarkerPlacement> _markers = new();
     private readonly List<Sprite> _stale = new();
     private readonly Texture2D _white;
+    private readonly UiCommands _commands = new();
+    private readonly UiLayer _layer = new();
     private Sprite? _markerDot;
     private long _frame;
+    private long _unloads;
 
     public UiRenderer(Log log)
     {
@@ -44,6 +47,15 @@ public sealed unsafe partial class UiRenderer : IDisposable
     /// <summary>True when a font with Chinese characters was found.</summary>
     public bool HasChineseFont => _fonts.HasCjkFont;
 
+    /// <summary>The layer of unchanged widgets (switched off to compare, counted in tests and benches).</summary>
+    internal UiLayer Layer => _layer;
+
+    /// <summary>Changes whenever a texture the UI drew may have been replaced (a picture uploaded again, an atlas made again).</summary>
+    private long Generation => ((long)_fonts.GlyphSetVersion << 32) + _unloads;
+
+    /// <summary>Call at the start of a frame, before the scene: makes the picture of unchanged widgets when one is due.</summary>
+    public void Prepare(int width, int height) => _layer.Prepare(_commands, Math.Max(1, width), Math.Max(1, height), Generation);
+
     /// <summary>
     /// Draws the running scene's canvases, then those of the objects kept across loads, then a loading screen kept
     /// over a scene still starting; <paramref name="coverOnly"/> draws that loading screen alone.
@@ -51,7 +63,11 @@ public sealed unsafe partial class UiRenderer : IDisposable
     public void Draw(GameEngine engine, int width, int height, bool coverOnly = false)
     {
         _frame++;
-        var size = new Vector2(Math.Max(1, width), Math.Max(1, height));
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        var size = new Vector2(width, height);
+        // The frame is written down first, then played: widgets unchanged for a while come from one picture.
+        _commands.Clear();
         var kept = engine.Scenes.KeptScene;
         if (!coverOnly)
         {
@@ -60,6 +76,8 @@ public sealed unsafe partial class UiRenderer : IDisposable
         }
         var cover = engine.Scenes.CoverScene;
         if (cover.Ui.Canvases.Count > 0) DrawScene(cover, size);
+        _commands.End();
+        _layer.Draw(_commands, width, height, Generation);
         if (_frame % PurgeEveryFrames == 0) PurgeSprites();
     }
 
@@ -78,6 +96,7 @@ public sealed unsafe partial class UiRenderer : IDisposable
             var list = canvas.DrawList;
             for (int i = 0; i < list.Count; i++)
             {
+                _commands.Begin(list[i]);
                 switch (list[i])
                 {
                     case UIImage image:
@@ -91,12 +110,13 @@ public sealed unsafe partial class UiRenderer : IDisposable
                         break;
                 }
             }
+            _commands.Begin(null);
             DrawFocusRing(scene, canvas, scale);
         }
     }
 
     /// <summary>A bright ring round the button the keyboard focus is on, drawn over its canvas.</summary>
-    private static void DrawFocusRing(Scene scene, Canvas canvas, float scale)
+    private void DrawFocusRing(Scene scene, Canvas canvas, float scale)
     {
         if (!UIFocus.IsVisible(scene) || UIFocus.Current(scene) is not { } button || button.Rect is not { } rect) return;
         if (button.GetComponentInParent<Canvas>() != canvas) return;
@@ -106,7 +126,7 @@ public sealed unsafe partial class UiRenderer : IDisposable
         var box = new Rectangle(MathF.Min(a.X, b.X) - pad, MathF.Min(a.Y, b.Y) - pad, MathF.Abs(b.X - a.X) + 2f * pad, MathF.Abs(b.Y - a.Y) + 2f * pad);
         // Round buttons get a round ring.
         float roundness = MathF.Abs(box.Width - box.Height) < 2f ? 1f : 0.5f;
-        Raylib.DrawRectangleRoundedLinesEx(box, roundness, 12, MathF.Max(2f, 4f * scale), new Raylib_cs.Color(255, 236, 120, 255));
+        _commands.Ring(box, roundness, MathF.Max(2f, 4f * scale), new Raylib_cs.Color(255, 236, 120, 255));
     }
 
     // ---- images ----
@@ -116,7 +136,7 @@ public sealed unsafe partial class UiRenderer : IDisposable
     {
         var rect = image.Rect;
         if (rect == null) return;
-        var frame = Frame.Of(rect.ToScreen);
+        var frame = Frame.Of(rect.ToScreen, _commands);
         float alpha = rect.DrawAlpha;
         if (alpha <= 0.001f) return;
 
@@ -157,6 +177,8 @@ public sealed unsafe partial class UiRenderer : IDisposable
         var size = rect.LocalSize;
         if (image.Texture != null)
         {
+            // A camera's picture changes by itself: never part of the layer of unchanged widgets.
+            _commands.MarkLive();
             if (!TryTexture(image.Texture, out var tex))
             {
                 // Nothing rendered into it yet: a dark face rather than a hole.
@@ -322,6 +344,7 @@ public sealed unsafe partial class UiRenderer : IDisposable
         bool whole = true;
         if (image.Texture != null)
         {
+            _commands.MarkLive();
             if (TryTexture(image.Texture, out var t)) { tex = t; flip = image.Texture.IsRenderTarget; }
             else { whole = false; color = Placeholder(color); }
         }
@@ -334,10 +357,7 @@ public sealed unsafe partial class UiRenderer : IDisposable
         float sweep = amount * MathF.Tau * (image.FillReversed ? -1f : 1f);
         var partSize = part.Max - part.Min;
         var middle = part.Min + partSize * 0.5f;
-        // Quads, as raylib's own textured quads use: a change of draw mode would drop the bound texture.
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        _commands.BeginFan(tex, color);
         for (int i = 0; i < steps; i++)
         {
             float a0 = sweep * i / steps, a1 = sweep * (i + 1) / steps;
@@ -353,8 +373,7 @@ public sealed unsafe partial class UiRenderer : IDisposable
             Vertex(frame, centre + e0 * half, uv0, flip, whole);
             Vertex(frame, centre + e0 * half, uv0, flip, whole);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        _commands.EndFan();
     }
 
     /// <summary>Stretches a point on the unit circle out to the square's edge, so the sweep covers the whole rectangle.</summary>
@@ -364,13 +383,8 @@ public sealed unsafe partial class UiRenderer : IDisposable
         return m > 0f ? p / m : p;
     }
 
-    private static void Vertex(in Frame frame, Vector2 local, Vector2 uv, bool flip, bool textured)
-    {
-        var s = frame.ToScreen(local);
-        if (textured) Rlgl.TexCoord2f(uv.X, flip ? 1f - uv.Y : uv.Y);
-        else Rlgl.TexCoord2f(0.5f, 0.5f);
-        Rlgl.Vertex2f(s.X, s.Y);
-    }
+    private void Vertex(in Frame frame, Vector2 local, Vector2 uv, bool flip, bool textured) =>
+        _commands.FanVertex(frame.ToScreen(local), textured ? new Vector2(uv.X, flip ? 1f - uv.Y : uv.Y) : new Vector2(0.5f, 0.5f));
 
     private void DrawMarkers(MinimapDisplay map, UIImage image)
     {
@@ -378,7 +392,7 @@ public sealed unsafe partial class UiRenderer : IDisposable
         if (rect == null) return;
         map.CollectMarkers(_markers);
         if (_markers.Count == 0) return;
-        var frame = Frame.Of(rect.ToScreen);
+        var frame = Frame.Of(rect.ToScreen, _commands);
         float alpha = rect.DrawAlpha;
         _markerDot ??= Sprite.Circle(64);
         for (int i = 0; i < _markers.Count; i++)
@@ -410,7 +424,7 @@ public sealed unsafe partial class UiRenderer : IDisposable
             result = entry.Texture;
             return true;
         }
-        if (entry != null) Raylib.UnloadTexture(entry.Texture);
+        if (entry != null) Unload(entry.Texture);
         result = Upload(texture.Pixels, texture.Width, texture.Height, mipmaps: false);
         _textures[texture] = new GpuImage(result, texture.Version, _frame);
         return true;
@@ -422,7 +436,7 @@ public sealed unsafe partial class UiRenderer : IDisposable
         {
             entry.LastUsed = _frame;
             if (entry.Version == sprite.Version) return entry.Texture;
-            Raylib.UnloadTexture(entry.Texture);
+            Unload(entry.Texture);
         }
         var tex = Upload(sprite.Pixels, sprite.Width, sprite.Height, mipmaps: true);
         _sprites[sprite] = new GpuImage(tex, sprite.Version, _frame);
@@ -454,6 +468,13 @@ public sealed unsafe partial class UiRenderer : IDisposable
         return tex;
     }
 
+    /// <summary>Frees a texture; the layer of unchanged widgets no longer trusts what it drew (its id may come back for another picture).</summary>
+    private void Unload(Texture2D texture)
+    {
+        Raylib.UnloadTexture(texture);
+        _unloads++;
+    }
+
     private void PurgeSprites()
     {
         _stale.Clear();
@@ -463,7 +484,7 @@ public sealed unsafe partial class UiRenderer : IDisposable
         }
         foreach (var sprite in _stale)
         {
-            Raylib.UnloadTexture(_sprites[sprite].Texture);
+            Unload(_sprites[sprite].Texture);
             _sprites.Remove(sprite);
         }
         _stale.Clear();
@@ -484,7 +505,7 @@ public sealed unsafe partial class UiRenderer : IDisposable
         if (rect == null || text.Chars.Length == 0) return;
         var color = text.DrawColor;
         if (color.A <= 0.002f) return;
-        var frame = Frame.Of(rect.ToScreen);
+        var frame = Frame.Of(rect.ToScreen, _commands);
         if (!_texts.TryGetValue(text, out var lines))
         {
             lines = new TextLines();
@@ -579,6 +600,7 @@ public sealed unsafe partial class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        _layer.Dispose();
         _fonts.Dispose();
         foreach (var entry in _sprites.Values) Raylib.UnloadTexture(entry.Texture);
         foreach (var entry in _textures.Values) Raylib.UnloadTexture(entry.Texture);
@@ -605,10 +627,12 @@ public sealed unsafe partial class UiRenderer : IDisposable
         private readonly Matrix3x2 _m;
         private readonly Vector2 _origin;
         private readonly float _angle;
+        private readonly UiCommands _into;
 
-        private Frame(Matrix3x2 m)
+        private Frame(Matrix3x2 m, UiCommands into)
         {
             _m = m;
+            _into = into;
             _origin = m.Translation;
             ScaleX = new Vector2(m.M11, m.M12).Length();
             ScaleY = new Vector2(m.M21, m.M22).Length();
@@ -616,7 +640,7 @@ public sealed unsafe partial class UiRenderer : IDisposable
             Upright = MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f;
         }
 
-        public static Frame Of(Matrix3x2 m) => new(m);
+        public static Frame Of(Matrix3x2 m, UiCommands into) => new(m, into);
 
         public float ScaleX { get; }
 
@@ -631,7 +655,7 @@ public sealed unsafe partial class UiRenderer : IDisposable
 
         /// <summary>A frame moved to a local point and turned further (degrees, counter-clockwise).</summary>
         public Frame Turned(Vector2 at, float degrees) =>
-            new(Matrix3x2.CreateRotation(-degrees * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(at) * _m);
+            new(Matrix3x2.CreateRotation(-degrees * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(at) * _m, _into);
 
         /// <summary>Draws a texture part into a local rectangle (canvas units from the pivot).</summary>
         public void Piece(Texture2D tex, Rectangle src, Vector2 min, Vector2 size, Raylib_cs.Color color, bool snap)
@@ -646,11 +670,11 @@ public sealed unsafe partial class UiRenderer : IDisposable
                     b = a + new Vector2(src.Width, src.Height * MathF.Sign(src.Height));
                 }
                 var dest = new Rectangle(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
-                Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, color);
+                _into.Quad(tex, src, dest, Vector2.Zero, 0f, color);
                 return;
             }
             var d = new Rectangle(_origin.X, _origin.Y, size.X * ScaleX, size.Y * ScaleY);
-            Raylib.DrawTexturePro(tex, src, d, new Vector2(-min.X * ScaleX, -min.Y * ScaleY), _angle, color);
+            _into.Quad(tex, src, d, new Vector2(-min.X * ScaleX, -min.Y * ScaleY), _angle, color);
         }
     }
 }

@@ -41,6 +41,9 @@ internal sealed unsafe class UiFonts : IDisposable
 
     public bool HasCjkFont => _cjk != null;
 
+    /// <summary>Grows with the glyph set; atlases made from an older set are made again as they are asked for.</summary>
+    public int GlyphSetVersion => _setVersion;
+
     public string? LatinFile => _latin?.Path;
 
     public string? CjkFile => _cjk?.Path;
