@@ -117,6 +117,8 @@ public static class TrafficCarBuilder
         var collider = o.AddComponent(new WheelCollider
         {
             Radius = s.WheelRadius, Mass = 20f, SuspensionDistance = 0.25f, WheelDampingRate = 6.75f * s.Mass / 1350f,
+            // Traffic needs no more of the wheel model than its suspension once a step and one pass of its tyres.
+            OncePerStep = true,
         });
         collider.SuspensionSpring = new SuspensionSpring(s.Mass * 30f, s.Mass * 3.2f, 0.5f);
 

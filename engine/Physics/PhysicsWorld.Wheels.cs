@@ -10,6 +10,7 @@ public sealed partial class PhysicsWorld
     private readonly List<WheelCollider> _stepWheels = new();     // their wheels taking part, body by body
     private readonly List<int> _wheelStarts = new();              // where each body's wheels start (and the end)
     private readonly List<bool> _wheelBodyAlone = new();          // whether none of the body's wheels stands on a body
+    private readonly List<bool> _wheelBodyOnce = new();           // whether all of the body's wheels push once per step
     private int _substep;
 
     /// <summary>Casts every wheel's ground ray for the coming step; bodies that sleep keep still.</summary>
@@ -19,6 +20,7 @@ public sealed partial class PhysicsWorld
         _stepWheels.Clear();
         _wheelStarts.Clear();
         _wheelBodyAlone.Clear();
+        _wheelBodyOnce.Clear();
         for (int b = 0; b < _bodies.Count; b++)
         {
             var rb = _bodies[b];
@@ -52,15 +54,17 @@ public sealed partial class PhysicsWorld
             // The rays start from the body's pose; one tree query finds what any of them could meet, and each
             // ray is then tested against those few candidates only.
             GatherWheelGround(rb, _stepWheels, start, end);
-            bool alone = true;
+            bool alone = true, once = true;
             for (int i = start; i < end; i++)
             {
                 _stepWheels[i].Prepare(this, rb, dt, _gravity);
                 alone &= !_stepWheels[i].StandsOnBody;
+                once &= _stepWheels[i].OncePerStep;
             }
             _wheelBodies.Add(rb);
             _wheelStarts.Add(start);
             _wheelBodyAlone.Add(alone);
+            _wheelBodyOnce.Add(once);
         }
         _wheelStarts.Add(_stepWheels.Count);
         _substep = 0;
@@ -69,19 +73,24 @@ public sealed partial class PhysicsWorld
     /// <summary>Each solver sub-step: suspension, drive, brakes and tyres of every wheel on an awake body.</summary>
     private void WheelSubstep(TimeStep step)
     {
-        float dt = step.SubstepDt;
         bool first = _substep++ == 0;
         float g = _gravity.Length();
         int count = _wheelBodies.Count;
         for (int b = 0; b < count; b++)
         {
+            // Wheels that push once per step do it in the first sub-step, for the whole step.
+            bool once = _wheelBodyOnce[b];
+            if (once && !first) continue;
+            float dt = once ? step.StepDt : step.SubstepDt;
             // Two bodies in a row whose wheels stand on nothing that moves share nothing in their wheels' work, so
             // it goes turn about, wheel by wheel: each body's sums are the same as alone, in the same order, and
             // the processor has the two bodies' independent work side by side.
-            if (b + 1 < count && _wheelBodyAlone[b] && _wheelBodyAlone[b + 1]) SubstepPair(b++, dt, g, first);
+            if (b + 1 < count && _wheelBodyAlone[b] && _wheelBodyAlone[b + 1] && _wheelBodyOnce[b + 1] == once) SubstepPair(b++, dt, g, first);
             else SubstepBody(b, dt, g, first);
         }
     }
+
+    private int PassesOf(int b) => _wheelBodyOnce[b] ? 1 : WheelIterations;
 
     private void SubstepBody(int b, float dt, float g, bool first)
     {
@@ -92,7 +101,7 @@ public sealed partial class PhysicsWorld
         if (!first) return;
         for (int i = start; i < end; i++) wheels[i].WarmStart(rb);
         // Several passes alternate their order so that no wheel is always solved last.
-        for (int it = 0; it < WheelIterations; it++)
+        for (int it = 0, passes = PassesOf(b); it < passes; it++)
         {
             if ((it & 1) == 0) for (int i = start; i < end; i++) wheels[i].SolveTyre(rb);
             else for (int i = end - 1; i >= start; i--) wheels[i].SolveTyre(rb);
@@ -117,7 +126,7 @@ public sealed partial class PhysicsWorld
             if (k < na) wheels[sa + k].WarmStart(ra);
             if (k < nc) wheels[sc + k].WarmStart(rc);
         }
-        for (int it = 0; it < WheelIterations; it++)
+        for (int it = 0, passes = PassesOf(b); it < passes; it++)
         {
             bool onward = (it & 1) == 0;
             for (int k = 0; k < n; k++)
@@ -139,6 +148,7 @@ public sealed partial class PhysicsWorld
         _stepWheels.Clear();
         _wheelStarts.Clear();
         _wheelBodyAlone.Clear();
+        _wheelBodyOnce.Clear();
     }
 
     private static bool SprungMassesFit(RigidBody rb)

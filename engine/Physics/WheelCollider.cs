@@ -110,6 +110,13 @@ public sealed partial class WheelCollider : Collider
         set => _wheelDampingRate = Finite(value, _wheelDampingRate, 0f);
     }
 
+    /// <summary>
+    /// A wheel no player drives (traffic) can do with half the work: its suspension pushes once per step, for the
+    /// whole step, instead of once in every solver sub-step, and its tyre is solved in one pass instead of
+    /// <see cref="PhysicsWorld.WheelIterations"/>. A body's wheels take the cheaper way only when all of them have it.
+    /// </summary>
+    public bool OncePerStep { get; set; }
+
     /// <summary>Steer angle in degrees about the suspension axis; positive turns right.</summary>
     public float SteerAngle
     {

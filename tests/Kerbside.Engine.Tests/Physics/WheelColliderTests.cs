@@ -178,6 +178,42 @@ public class WheelColliderTests
         Assert.True(sign * rig.Car.Transform.Position.X > 0.5f);
     }
 
+    /// <summary>Height, forward speed and yaw rate of a rig driven through a set of manoeuvres, sampled after each.</summary>
+    private static List<(string What, float Height, float Speed, float Yaw)> Manoeuvres(bool oncePerStep)
+    {
+        var (_, host, rig) = Rig(height: WheelRig.RestHeight + 0.3f);
+        foreach (var w in rig.Wheels) w.OncePerStep = oncePerStep;
+        var marks = new List<(string, float, float, float)>();
+        void Mark(string what) => marks.Add((what, rig.Car.Transform.Position.Y, Vector3.Dot(rig.Body.Velocity, rig.Car.Transform.Forward), rig.Body.AngularVelocity.Y));
+        host.RunFor(2f);
+        Mark("dropped and settled");
+        rig.Drive(motorTorque: 600f);
+        host.RunFor(3f);
+        Mark("driven");
+        rig.Drive(motorTorque: 300f, steerDegrees: 15f);
+        host.RunFor(1.5f);
+        Mark("turning");
+        rig.Drive(motorTorque: 0f, brakeTorque: 8000f);
+        host.RunFor(3f);
+        Mark("braked");
+        return marks;
+    }
+
+    [Fact]
+    public void Wheels_that_push_once_a_step_stand_drive_turn_and_brake_as_the_full_model_does()
+    {
+        var full = Manoeuvres(oncePerStep: false);
+        var once = Manoeuvres(oncePerStep: true);
+        for (int i = 0; i < full.Count; i++)
+        {
+            _out.WriteLine($"{full[i].What}: full {full[i]}, once a step {once[i]}");
+            Assert.InRange(once[i].Height, full[i].Height - 0.01f, full[i].Height + 0.01f);
+            Assert.InRange(once[i].Speed, full[i].Speed - 0.05f - 0.03f * MathF.Abs(full[i].Speed), full[i].Speed + 0.05f + 0.03f * MathF.Abs(full[i].Speed));
+            Assert.InRange(once[i].Yaw, full[i].Yaw - 0.02f - 0.1f * MathF.Abs(full[i].Yaw), full[i].Yaw + 0.02f + 0.1f * MathF.Abs(full[i].Yaw));
+        }
+        Assert.True(full[1].Speed > 3f && full[2].Yaw > 0.3f, "the manoeuvres drive and turn");
+    }
+
     [Fact]
     public void Dropped_from_two_metres_it_settles_on_all_four_wheels()
     {
