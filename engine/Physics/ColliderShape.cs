@@ -42,12 +42,54 @@ internal sealed class ColliderShape : TransformedShape, IDynamicTreeProxy
 
     public Collider Owner { get; }
 
+    /// <summary>
+    /// The body's other triggers, when this is the first of several on one body: the collision tree knows them only
+    /// through this shape, whose box holds all of theirs, and the step's filter tests each of them in its turn
+    /// (see <see cref="WorldFilters"/>). They are not on the Jitter body, so each is given its body when tested.
+    /// </summary>
+    public ColliderShape[]? Riders { get; private set; }
+
+    // With riders: the box round this shape and its riders in the body's frame (centre and half size, padded), which
+    // turned with the body gives the box the tree sees, one box's work instead of one per shape.
+    private JVector _allCentre, _allHalf;
+
+    /// <summary>How much the box round a carrier and its riders is made larger than theirs, so rounding can never make it smaller, in metres.</summary>
+    public const float CarrierPad = 0.01f;
+
+    /// <summary>Makes this shape stand in the collision tree for <paramref name="riders"/> too (before it joins a body).</summary>
+    public void Carry(ColliderShape[] riders)
+    {
+        Riders = riders.Length > 0 ? riders : null;
+        OwnBox(JQuaternion.Identity, JVector.Zero, out JBoundingBox all);
+        foreach (var r in riders)
+        {
+            r.OwnBox(JQuaternion.Identity, JVector.Zero, out JBoundingBox box);
+            all = JBoundingBox.CreateMerged(all, box);
+        }
+        _allCentre = (all.Min + all.Max) * 0.5f;
+        _allHalf = (all.Max - all.Min) * 0.5f + new JVector(CarrierPad);
+    }
+
     int IDynamicTreeProxy.NodePtr { get; set; }
 
     JVector IDynamicTreeProxy.Velocity => Owner.IsTrigger || Owner.SensesOnly ? Velocity * SensingMargin : Velocity;
 
-    /// <summary>The shape's box, as Jitter works it out (every awake shape's, every step).</summary>
+    /// <summary>The shape's box, as Jitter works it out (every awake shape's, every step); with riders, the box round all of them.</summary>
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        if (Riders == null)
+        {
+            OwnBox(orientation, position, out box);
+            return;
+        }
+        JMatrix.Absolute(JMatrix.CreateFromQuaternion(orientation), out JMatrix turned);
+        JVector centre = JVector.Transform(_allCentre, orientation) + position;
+        JVector half = JVector.Transform(_allHalf, turned);
+        box = new JBoundingBox(centre - half, centre + half);
+    }
+
+    /// <summary>This shape's own box at a body pose, to the bit what Jitter keeps for a shape of its own.</summary>
+    public void OwnBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
         if (_turn is not { } turn)
         {

@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private int _staticMovesSeen = -1;   // Transform.StaticColliderMoves when the statics were last followed
     private readonly List<WheelCollider> _wheels = new();
     private readonly List<RigidBodyShape> _shapeScratch = new();
+    private readonly List<ColliderShape> _bodyShapes = new(), _riders = new();   // a body's shapes as it is rebuilt
     private readonly WorldFilters _filters;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private bool _disposed;
@@ -51,6 +52,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _filters = new WorldFilters(this, _world.NarrowPhaseFilter);
         _world.NarrowPhaseFilter = _filters;
         _world.BroadPhaseFilter = _filters;
+        _world.DynamicTree.Filter = WorldFilters.MayMeet;
         _world.PreSubStep += WheelSubstep;
         _rayPre = RayPre;
         _rayPost = RayPost;
@@ -395,14 +397,20 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         rb.CenterOffset = offset;
 
-        // The shapes go on around the centre of mass, which is the Jitter body's origin.
+        // The shapes go on around the centre of mass, which is the Jitter body's origin. Of several triggers, the
+        // first carries the others in the collision tree (one entry instead of one each: a traffic car has nine).
         var inertia = new JSymmetricMatrix();
         float unitMass = 0f;
+        _bodyShapes.Clear();
+        _riders.Clear();
+        ColliderShape? carrier = null;
         foreach (var p in placed)
         {
             var shape = new ColliderShape(p.c, p.shape, p.pos - offset, PhysicsMath.ToMatrix(p.rot));
-            native.AddShape(shape, MassInertiaUpdateMode.Preserve);
             p.c.NativeShapes.Add(shape);
+            if (p.c.IsTrigger && carrier != null) _riders.Add(shape);
+            else _bodyShapes.Add(shape);
+            if (p.c.IsTrigger) carrier ??= shape;
             if (p.c.IsTrigger || p.c.SensesOnly) continue;
             // Inertia about the shapes' own centre, so moving the centre of mass does not change how the body turns.
             var atCentroid = new TransformedShape(p.shape, p.pos - centroid, PhysicsMath.ToMatrix(p.rot));
@@ -410,6 +418,8 @@ public sealed partial class PhysicsWorld : IDisposable
             inertia = Add(inertia, ii);
             unitMass += m;
         }
+        carrier?.Carry([.. _riders]);
+        foreach (var shape in _bodyShapes) native.AddShape(shape, MassInertiaUpdateMode.Preserve);
 
         RegisterShapes(native);
         rb.Thickness = SmallestExtent(placed);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Kerbside.Engine.Physics;
 
@@ -18,11 +19,14 @@ internal static class TriggerOverlap
         public float Radius;          // spheres; negative for boxes
     }
 
-    /// <summary>False when the pair is not one of the simple kinds; otherwise whether the two shapes overlap.</summary>
-    public static bool TryTest(ColliderShape a, ColliderShape b, out bool overlap)
+    /// <summary>
+    /// False when the pair is not one of the simple kinds; otherwise whether the two shapes overlap, each placed on
+    /// the body given for it (its own, or for a trigger riding on another shape, the body that carries it).
+    /// </summary>
+    public static bool TryTest(ColliderShape a, JBody bodyA, ColliderShape b, JBody bodyB, out bool overlap)
     {
         overlap = false;
-        if (!Describe(a, out var sa) || !Describe(b, out var sb)) return false;
+        if (!Describe(a, bodyA, out var sa) || !Describe(b, bodyB, out var sb)) return false;
         if (sa.Radius >= 0f && sb.Radius >= 0f)
         {
             float r = sa.Radius + sb.Radius;
@@ -34,11 +38,9 @@ internal static class TriggerOverlap
         return true;
     }
 
-    private static bool Describe(ColliderShape shape, out Solid s)
+    private static bool Describe(ColliderShape shape, JBody body, out Solid s)
     {
         s = default;
-        var body = shape.RigidBody;
-        if (body == null) return false;
         Quaternion q = body.Orientation;
         Vector3 p = body.Position;
         s.Centre = p + Vector3.Transform((Vector3)shape.Translation, q);

@@ -85,6 +85,30 @@ public class EventTests
         { "capsule", 1.8f, true }, { "capsule", 2.0f, false },
     };
 
+    /// <summary>A thing of one of the shapes the trigger tables name, with no body of its own.</summary>
+    private static SceneObject Thing(Scene s, string shape, Vector3 at)
+    {
+        var o = s.Create("thing", at);
+        switch (shape)
+        {
+            case "sphere": o.AddComponent<SphereCollider>().Radius = 0.5f; break;
+            case "box": o.AddComponent<BoxCollider>(); break;
+            case "turned box":
+                o.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 4f, 0f, 0f);
+                o.AddComponent<BoxCollider>();
+                break;
+            case "capsule":
+                var c = o.AddComponent<CapsuleCollider>();
+                c.Radius = 0.5f; c.Height = 2f;
+                break;
+            default:   // a floor of two road triangles, 20 m square
+                o.AddComponent<MeshCollider>().SetMesh(
+                    [new(-10, 0, -10), new(10, 0, -10), new(10, 0, 10), new(-10, 0, 10)], [0, 2, 1, 0, 3, 2]);
+                break;
+        }
+        return o;
+    }
+
     [Theory]
     [MemberData(nameof(Corners))]
     public void Trigger_overlaps_follow_the_real_shapes(string shape, float x, bool inside)
@@ -94,25 +118,128 @@ public class EventTests
         {
             zone = Trigger(s, Vector3.Zero, new Vector3(2, 2, 2));
             zone.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 4f, 0f, 0f);
-            var o = s.Create("thing", new Vector3(x, 0, 0));
-            switch (shape)
-            {
-                case "sphere": o.AddComponent<SphereCollider>().Radius = 0.5f; break;
-                case "box": o.AddComponent<BoxCollider>(); break;
-                case "turned box":
-                    o.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 4f, 0f, 0f);
-                    o.AddComponent<BoxCollider>();
-                    break;
-                default:
-                    var c = o.AddComponent<CapsuleCollider>();
-                    c.Radius = 0.5f; c.Height = 2f;
-                    break;
-            }
+            var o = Thing(s, shape, new Vector3(x, 0, 0));
             var rb = o.AddComponent<RigidBody>();
             rb.UseGravity = false;
         });
         host.Step(3);
         Assert.Equal(inside ? 1 : 0, zone.GetComponent<PhysicsProbe>()!.Enters);
+    }
+
+    [Fact]
+    public void Pairs_that_can_never_meet_stay_off_the_collision_trees_list_and_the_rest_still_meet()
+    {
+        // A body carrying a trigger at its side drives through a static trigger that overlaps a second one, and past a
+        // solid crate that only its trigger sweeps through; only pairs with the body or the crate may be listed.
+        SceneObject zone = null!, crate = null!;
+        var (engine, host) = TestEngine.With(s =>
+        {
+            zone = Trigger(s, new Vector3(0, 0, 5), new Vector3(4, 4, 2));
+            Trigger(s, new Vector3(0, 0, 6), new Vector3(4, 4, 2));
+            crate = s.Create("crate", new Vector3(1.5f, 0, 12));
+            crate.AddComponent<BoxCollider>();
+            crate.AddComponent<PhysicsProbe>();
+            var car = Ball(s, "car", Vector3.Zero, new Vector3(0, 0, 5));
+            var sensor = car.AddChild("sensor", new Vector3(1.5f, 0, 0));
+            var box = sensor.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(1, 1, 1);
+            sensor.AddComponent<PhysicsProbe>();
+        });
+        var tree = engine.ActiveScene.Physics.Native.DynamicTree;
+        var pairs = new List<int>();
+        for (int i = 0; i < 150; i++)
+        {
+            host.Step(1);
+            pairs.Add(tree.HashSetInfo.Count);
+        }
+        Assert.Equal(new[] { "enter car", "exit car" }, zone.GetComponent<PhysicsProbe>()!.Events);
+        Assert.Equal(new[] { "enter sensor", "exit sensor" }, crate.GetComponent<PhysicsProbe>()!.Events.Where(e => e.Contains("sensor")));
+        // The car's ball against the zones and the crate, its sensor against the crate: never a trigger with a trigger.
+        Assert.All(pairs, n => Assert.InRange(n, 0, 3));
+    }
+
+    public static TheoryData<string, string, float, bool> RidingCorners()
+    {
+        var data = new TheoryData<string, string, float, bool>();
+        foreach (string where in (string[])["alone", "first", "last"])
+        {
+            foreach (var row in Corners) data.Add(where, (string)row[0], (float)row[1], (bool)row[2]);
+            // a floor of road triangles under the trigger cube (its bottom at −1), which Jitter's own search tests
+            data.Add(where, "floor", -0.9f, true);
+            data.Add(where, "floor", -1.1f, false);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(RidingCorners))]
+    public void A_trigger_among_others_on_one_body_overlaps_as_it_would_alone(string where, string shape, float at, bool inside)
+    {
+        // The body's triggers share one entry in the collision tree: the one tested here is that entry ("first"),
+        // rides on it ("last") or has the body to itself ("alone"); the others sit far off, fore and aft.
+        SceneObject zone = null!;
+        var (engine, host) = TestEngine.With(s =>
+        {
+            var car = s.Create("car", Vector3.Zero);
+            var rb = car.AddComponent<RigidBody>();
+            rb.UseGravity = false;
+            SceneObject Sensor(string name, Vector3 pos)
+            {
+                var o = car.AddChild(name, pos);
+                var box = o.AddComponent<BoxCollider>();
+                box.IsTrigger = true;
+                box.Size = new Vector3(2, 2, 2);
+                o.AddComponent<PhysicsProbe>();
+                return o;
+            }
+            if (where == "first") zone = Sensor("zone", Vector3.Zero);
+            if (where != "alone")
+            {
+                Sensor("fore", new Vector3(0, 0, 30));
+                Sensor("aft", new Vector3(0, 0, -30));
+            }
+            if (where != "first") zone = Sensor("zone", Vector3.Zero);
+            zone.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 4f, 0f, 0f);
+            Thing(s, shape, shape == "floor" ? new Vector3(0, at, 0) : new Vector3(at, 0, 0));
+        });
+        host.Step(3);
+        Assert.Equal(inside ? new[] { "enter thing" } : [], zone.GetComponent<PhysicsProbe>()!.Events);
+        // One entry in the tree for the body's triggers, however many: the thing's shapes (two triangles) and it.
+        Assert.Equal(shape == "floor" ? 3 : 2, engine.ActiveScene.Physics.Native.DynamicTree.Proxies.Count);
+    }
+
+    [Fact]
+    public void A_sleeping_body_s_riding_trigger_sees_a_ball_roll_through_it()
+    {
+        SceneObject zone = null!;
+        RigidBody car = null!;
+        var (_, host) = TestEngine.With(s =>
+        {
+            var floor = s.Create("floor", new Vector3(0, -0.5f, 0));
+            floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
+            var o = s.Create("car", new Vector3(0, 0.5f, 0));
+            o.AddComponent<BoxCollider>();
+            car = o.AddComponent<RigidBody>();
+            foreach (var (name, z) in new[] { ("fore", 3f), ("aft", -3f), ("zone", 0f) })
+            {
+                var t = o.AddChild(name, new Vector3(3, 1f, z));
+                var box = t.AddComponent<BoxCollider>();
+                box.IsTrigger = true;
+                box.Size = new Vector3(2, 2, 2);
+                if (name == "zone") zone = t;
+            }
+            zone.AddComponent<PhysicsProbe>();
+        });
+        host.RunFor(3f);
+        Assert.True(car.IsSleeping);
+        var ball = host.Engine.ActiveScene.Create("ball", new Vector3(3, 1.5f, -12));
+        ball.AddComponent<SphereCollider>().Radius = 0.4f;
+        var rb = ball.AddComponent<RigidBody>();
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(0, 0, 6);
+        host.RunFor(4f);
+        Assert.Equal(new[] { "enter ball", "exit ball" }, zone.GetComponent<PhysicsProbe>()!.Events);
     }
 
     [Fact]
