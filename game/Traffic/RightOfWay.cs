@@ -100,7 +100,10 @@ public sealed class RightOfWay : Component
     private readonly Vector2[] _mine = new Vector2[MaxPathPoints], _theirs = new Vector2[MaxPathPoints], _ahead = new Vector2[MaxPathPoints];
     private const int MaxPathPoints = 12;
     private long _frame = -1;
-    private Vector2[] _centres = [];   // each junction's centre, read once a frame for every vehicle's search
+    private Vector2[] _centres = [];   // each junction's centre and half size, read once a frame for every vehicle's search
+    private float[] _halves = [];
+    private Transform[] _junctionPlaces = [];   // the junctions' transforms, whose ground points are kept below
+    private readonly GroundPoints _junctionCentres = new();
     private float _widestHalf;          // the largest half size of a junction box
     // Vehicles and junctions in order of x, so each search looks only at those within its reach.
     private readonly PointsByX _vehiclesByX = new(), _junctionsByX = new();
@@ -147,14 +150,13 @@ public sealed class RightOfWay : Component
             var body = _players[p];
             _vehicles[cars.Count + p] = Snapshot(body.Transform, body, body.Object.ActiveInHierarchy, isPlayer: true);
         }
-        if (_centres.Length != junctions.Count) _centres = new Vector2[junctions.Count];
+        ReadJunctions();
         _junctionsByX.Begin(junctions.Count);
         _widestHalf = 0f;
         for (int b = 0; b < junctions.Count; b++)
         {
-            _centres[b] = junctions[b].Centre;
             _junctionsByX.Add(b, _centres[b].X);
-            _widestHalf = MathF.Max(_widestHalf, junctions[b].halfSize);
+            _widestHalf = MathF.Max(_widestHalf, _halves[b]);
         }
         _junctionsByX.Sort();
         _vehiclesByX.Begin(_vehicles.Length);
@@ -167,6 +169,22 @@ public sealed class RightOfWay : Component
             if (_vehicles[i].Active && !cars[i].reversing) _state[i].Allowed = Decide(i, now);
             else _state[i] = _state[i] with { Allowed = Unlimited, Queued = false, WaitingSince = float.NaN, HeldSince = float.NaN, Leader = -1 };
         }
+    }
+
+    /// <summary>Each junction's centre and half size as they are now; the centres from their transforms only when one of them may have moved.</summary>
+    private void ReadJunctions()
+    {
+        int count = junctions.Count;
+        if (_halves.Length != count) _halves = new float[count];
+        bool samePlaces = _junctionPlaces.Length == count;
+        for (int b = 0; b < count; b++)
+        {
+            _halves[b] = junctions[b].halfSize;
+            samePlaces = samePlaces && _junctionPlaces[b] == junctions[b].Transform;
+        }
+        // Junctions added, taken away or swapped make a new set, read afresh.
+        if (!samePlaces) _junctionPlaces = junctions.Select(j => j.Transform).ToArray();
+        _centres = _junctionCentres.Of(_junctionPlaces, count > 0 ? _junctionPlaces[0].Root : null);
     }
 
     private static Vehicle Snapshot(Transform t, RigidBody? body, bool active, bool isPlayer)
@@ -204,7 +222,7 @@ public sealed class RightOfWay : Component
         for (int b = _junctionsByX.Next(-1); b >= 0; b = _junctionsByX.Next(b))
         {
             var centre = _centres[b];
-            float half = junctions[b].halfSize;
+            float half = _halves[b];
             // A box whose nearest corner lies beyond the look-ahead cannot be this vehicle's (with a metre to spare).
             float reach = lookAhead + HalfLength + 1.5f * half + 1f;
             if (Vector2.DistanceSquared(centre, v.Position) > reach * reach) continue;
@@ -290,7 +308,7 @@ public sealed class RightOfWay : Component
     }
 
     /// <summary>About how long a car takes through a box at junction speed.</summary>
-    private float ClearTime(int box) => (2f * junctions[box].halfSize + 2f * HalfLength) / junctionSpeed;
+    private float ClearTime(int box) => (2f * _halves[box] + 2f * HalfLength) / junctionSpeed;
 
     /// <summary>Whether <paramref name="other"/> comes from the right of <paramref name="me"/> (across its way, on its right).</summary>
     private static bool OnRight(in Vehicle me, in Vehicle other)
@@ -302,8 +320,8 @@ public sealed class RightOfWay : Component
     /// <summary>Whether two cars' ways through a box (their next waypoints in and near it) come within a car's width of each other.</summary>
     private bool PathsCross(int i, int k, int box)
     {
-        int a = WayThrough(_wayPoints.Of(i, cars[i]), cars[i].currentPathObj, _vehicles[i].Position, junctions[box], _mine);
-        int b = WayThrough(_wayPoints.Of(k, cars[k]), cars[k].currentPathObj, _vehicles[k].Position, junctions[box], _theirs);
+        int a = WayThrough(_wayPoints.Of(i, cars[i]), cars[i].currentPathObj, _vehicles[i].Position, _centres[box], _halves[box], _mine);
+        int b = WayThrough(_wayPoints.Of(k, cars[k]), cars[k].currentPathObj, _vehicles[k].Position, _centres[box], _halves[box], _theirs);
         for (int s = 0; s + 1 < a; s++)
         {
             for (int t = 0; t + 1 < b; t++)
@@ -315,7 +333,7 @@ public sealed class RightOfWay : Component
     }
 
     /// <summary>The car's position and its next waypoints (from number <paramref name="next"/>) up to and through the box (and one past it); how many were written.</summary>
-    private static int WayThrough(Vector2[] path, int next, Vector2 from, JunctionBox box, Vector2[] into)
+    private static int WayThrough(Vector2[] path, int next, Vector2 from, Vector2 centre, float half, Vector2[] into)
     {
         into[0] = from;
         int n = 1;
@@ -324,7 +342,7 @@ public sealed class RightOfWay : Component
         {
             var point = path[(next + s) % path.Length];
             into[n++] = point;
-            bool inside = box.Contains(point);
+            bool inside = JunctionBox.Contains(centre, half, point);
             if (inside) reached = true;
             else if (reached) break;
         }

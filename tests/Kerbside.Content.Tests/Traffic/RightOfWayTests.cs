@@ -77,6 +77,33 @@ public class RightOfWayTests
         Assert.Equal(0, rig.Contacts);
     }
 
+    public static TheoryData<string> JunctionChanges => new() { "moved away", "replaced by one far away", "its group moved away" };
+
+    /// <summary>A car slowed for the junction ahead drives on unheld once the junction is no longer on its way.</summary>
+    [Theory]
+    [MemberData(nameof(JunctionChanges))]
+    public void A_junction_taken_off_the_way_no_longer_holds_the_car(string change)
+    {
+        using var rig = new Crossroads();
+        var car = rig.Car(North, Start);
+        rig.Load();
+        rig.Host.RunFor(1f);
+        var keeper = car.rightOfWay!;
+        Assert.True(float.IsFinite(keeper.AllowedSpeed(car)), "the junction ahead did not hold the car");
+        var junction = keeper.junctions[0];
+        var far = new Vector3(400f, 0f, 0f);
+        switch (change)
+        {
+            case "moved away": junction.Transform.Position = far; break;
+            case "replaced by one far away":
+                keeper.junctions[0] = junction.Scene.Create("Far junction", far).AddComponent(new JunctionBox { halfSize = Half });
+                break;
+            case "its group moved away": junction.Transform.Root.Position = far; break;
+        }
+        rig.Host.RunFor(0.02f);
+        Assert.Equal(float.PositiveInfinity, keeper.AllowedSpeed(car));
+    }
+
     /// <summary>Four straight lanes through one crossroads at the origin, each a loop back round a far corner.</summary>
     internal sealed class Crossroads : IDisposable
     {
