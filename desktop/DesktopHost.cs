@@ -40,7 +40,7 @@ public sealed class DesktopHost
     private readonly Func<Kerbside.Engine.Scenes.Scene, float> _warmUp;
 
     /// <summary>The held frames after a scene's start in which it is readied behind the loading screen, in turn.</summary>
-    private const int PreviewContents = 1, PreviewTargets = 2, PreviewWhole = 3;
+    private const int PreviewContents = 1, PreviewTargets = 2;
 
     /// <summary>
     /// The longest first frames of a scene just swapped in (seconds), and how many: the first ones are slow (code and
@@ -137,7 +137,7 @@ public sealed class DesktopHost
         _renderer = new SceneRenderer(_engine.Log, _shadowMapSize);
         _ui = new UiRenderer(_engine.Log);
         _engine.Scenes.AddWarmUp(_warmUp);
-        _engine.Scenes.PreviewFrames = PreviewWhole;
+        _engine.Scenes.PreviewFrames = PreviewTargets;
         return null;
     }
 
@@ -164,8 +164,8 @@ public sealed class DesktopHost
         // its built state (the camera where it was built, panels the level hides as it starts) for one frame, so
         // the last picture, the loading screen, stays up one frame longer. Runs that count frames draw every frame.
         // A scene starting in steps is covered by the loading screen kept from the scene before, which shows instead.
-        bool holding = _engine.Scenes.IsHolding;
-        bool show = _options.FixedFrameTime != null || _engine.ActiveScene == sceneBefore || holding;
+        bool holding = _engine.Scenes.IsHolding, covered = holding || _engine.Scenes.IsCovered;
+        bool show = _options.FixedFrameTime != null || _engine.ActiveScene == sceneBefore || covered;
         if (!holding && _engine.Scenes.PendingLoad == null && _engine.Scenes.BuiltAhead is { } ahead) ReadyAhead(ahead);
         long a2 = GC.GetAllocatedBytesForCurrentThread();
         // From the engine's input, so a tap shorter than a frame still toggles (held frames leave the input as it was).
@@ -189,10 +189,11 @@ public sealed class DesktopHost
             Raylib.BeginDrawing();
             _ui!.Prepare(width, height);
             // A scene whose start is done is readied behind the loading screen before it shows, a part a frame: what
-            // the renderer draws and its texts, then its shadow map and minimap pictures, then a whole picture, so
-            // its first frame on show costs no more than any other.
-            int preview = holding ? _engine.Scenes.PreviewFrame : 0;
-            if (holding ? preview < PreviewTargets : _engine.Scenes.PendingLoad is { BehindLoadingScreen: true, IsDone: false })
+            // the renderer draws and its texts, then its shadow map and minimap pictures; its first frame runs its
+            // start steps under the loading screen alone, then the rest of it with a whole picture drawn under the
+            // loading screen, so its first frame on show costs no more than any other.
+            int preview = holding && !_engine.Scenes.RunsStarts ? _engine.Scenes.PreviewFrame : 0;
+            if (holding ? preview != PreviewTargets : _engine.Scenes.PendingLoad is { BehindLoadingScreen: true, IsDone: false })
             {
                 Raylib.ClearBackground(Color.Black);
                 if (preview == PreviewContents) _renderer!.Prepare(_engine);
@@ -200,7 +201,7 @@ public sealed class DesktopHost
             else _renderer!.Draw(_engine, width, height, mainView: preview != PreviewTargets);
             a3 = GC.GetAllocatedBytesForCurrentThread();
             long u0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            _ui!.Draw(_engine, width, height, coverOnly: holding && preview < PreviewContents);
+            _ui!.Draw(_engine, width, height, coverOnly: holding && preview == 0);
             UiTicks += System.Diagnostics.Stopwatch.GetTimestamp() - u0;
             a4 = GC.GetAllocatedBytesForCurrentThread();
             if (_options.ScreenshotPath != null && (LimitReached() || _engine.QuitRequested)) SaveScreenshot(_options.ScreenshotPath);

@@ -102,11 +102,25 @@ public sealed class GameEngine : IDisposable
     public void RunFrame(float realDelta)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
-        if (Scenes.Hold())
+        switch (Scenes.Hold())
         {
-            RunHeldFrame(realDelta);
-            return;
+            case HeldFrame.Held:
+                RunHeldFrame(realDelta);
+                return;
+            case HeldFrame.StartsOnly:
+                RunUpToStarts(realDelta);
+                return;
+            case HeldFrame.RestOfFirst:
+                RunFromUpdates(realDelta);
+                return;
         }
+        RunUpToStarts(realDelta);
+        RunFromUpdates(realDelta);
+    }
+
+    /// <summary>A frame up to its starts: input, fixed steps, the clock, then the components that start.</summary>
+    private void RunUpToStarts(float realDelta)
+    {
         var clock = Clock;
         var scene = Scenes.Active;
         var kept = Scenes.KeptScene;
@@ -141,6 +155,13 @@ public sealed class GameEngine : IDisposable
         // 3. Starts, then per-frame steps.
         kept.RunStarts();
         scene.RunStarts();
+    }
+
+    /// <summary>The rest of a frame: per-frame steps, delayed calls, after-frame steps, leaving objects, a load, sound.</summary>
+    private void RunFromUpdates(float realDelta)
+    {
+        var scene = Scenes.Active;
+        var kept = Scenes.KeptScene;
         kept.RunUpdates();
         scene.RunUpdates();
 

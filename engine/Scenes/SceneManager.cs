@@ -97,7 +97,10 @@ public sealed class SceneManager
     /// <summary>True while the running scene is still starting: the engine's frames create it and take no step of it.</summary>
     public bool IsHolding => _starting != null;
 
-    /// <summary>1 to <see cref="PreviewFrames"/> in the held frames after the running scene's components are all created, else 0.</summary>
+    /// <summary>
+    /// 1 to <see cref="PreviewFrames"/> in the held frames after the running scene's components are all created and
+    /// its physics readied (it stays at the last through the frame that runs the start steps), else 0.
+    /// </summary>
     public int PreviewFrame { get; private set; }
 
     private SceneLoad? _starting;
@@ -252,13 +255,18 @@ public sealed class SceneManager
 
     /// <summary>
     /// A frame while the running scene is still starting: unloads the old scene, creates the new one for a slice,
-    /// readies its physics, or counts a preview frame; false when all is done, which ends the hold (the loading
-    /// screen goes) so that this frame runs the scene.
+    /// readies its physics, counts a preview frame, then runs the scene's first frame in two parts.
     /// </summary>
-    internal bool Hold()
+    internal HeldFrame Hold()
     {
+        if (_coverGoes)
+        {
+            _coverGoes = false;
+            CoverScene.Unload();
+            CoverScene.GoLive();
+        }
         var load = _starting;
-        if (load == null) return false;
+        if (load == null) return HeldFrame.None;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         long slice = (long)(StartSliceMs / 1000.0 * System.Diagnostics.Stopwatch.Frequency);
         long until = start + slice;
@@ -271,36 +279,51 @@ public sealed class SceneManager
             Active = load.Building!;
             _engine.OnSceneSwapped();
             Active.BeginGoingLive();
-            if (System.Diagnostics.Stopwatch.GetTimestamp() > start + slice / 2) return true;
+            if (System.Diagnostics.Stopwatch.GetTimestamp() > start + slice / 2) return HeldFrame.Held;
         }
         if (Active.IsGoingLive)
         {
-            if (!Active.ContinueGoingLive(until)) return true;
+            if (!Active.ContinueGoingLive(until)) return HeldFrame.Held;
             SceneChanged?.Invoke(Active);
             // The physics gets ready for its first step in this frame if the slice has room for it, else in the next.
-            if (System.Diagnostics.Stopwatch.GetTimestamp() > start + slice * 2 / 5) return true;
+            if (System.Diagnostics.Stopwatch.GetTimestamp() > start + slice * 2 / 5) return HeldFrame.Held;
         }
         if (!_readiedToStep)
         {
             _readiedToStep = true;
             if (Active.HasPhysics) Active.Physics.ReadyToStep();
-            return true;
+            return HeldFrame.Held;
         }
         if (PreviewFrame < PreviewFrames)
         {
             PreviewFrame++;
-            return true;
+            return HeldFrame.Held;
         }
+        if (!_startsRun)
+        {
+            // The scene's first frame, in two: its start steps (the costliest part of any of its frames) ...
+            _startsRun = true;
+            return HeldFrame.StartsOnly;
+        }
+        // ... then the rest of it, still behind the loading screen, which goes as the next frame begins.
         _starting = null;
-        _readiedToStep = false;
+        _readiedToStep = _startsRun = false;
         PreviewFrame = 0;
         load.IsDone = true;
-        CoverScene.Unload();
-        CoverScene.GoLive();
-        return false;
+        _coverGoes = true;
+        return HeldFrame.RestOfFirst;
     }
 
-    private bool _readiedToStep;
+    private bool _readiedToStep, _startsRun, _coverGoes;
+
+    /// <summary>
+    /// True in the frame that ends a hold, which runs the rest of the scene's first frame: the host draws the scene
+    /// behind the loading screen, which goes as the next frame begins.
+    /// </summary>
+    public bool IsCovered => _coverGoes;
+
+    /// <summary>True in the frame that runs the start steps of a scene started in steps (its first frame's first part).</summary>
+    public bool RunsStarts => _startsRun;
 
     private bool WarmedUp(SceneLoad load)
     {

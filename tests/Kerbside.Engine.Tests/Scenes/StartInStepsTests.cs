@@ -104,17 +104,20 @@ public class StartInStepsTests
             int mark = stepped.Journal.Count;
             stepped.Engine.Frame(Dt);
             if (!scenes.IsHolding) break;
-            Assert.Equal(0f, stepped.Engine.Clock.TimeSinceSceneLoad);
-            // A held frame: the loading screen takes its steps, the new scene is only created, the old one only goes.
+            if (!scenes.RunsStarts) Assert.Equal(0f, stepped.Engine.Clock.TimeSinceSceneLoad);
+            // A held frame: the loading screen takes its steps, the new scene is only created, the old one only goes;
+            // the last one runs the new scene's start steps (its first frame's first part).
             var during = stepped.Journal.Skip(mark).ToList();
-            Assert.Contains("cover.update", during);
-            Assert.All(during, j => Assert.True(j.StartsWith("cover.") || j is "menu.disable" or "menu.destroy" || j.EndsWith(".create") || j.EndsWith(".enable"), j));
+            if (scenes.RunsStarts) Assert.All(during, j => Assert.True(j.EndsWith(".start") || j.EndsWith(".physics"), j));
+            else Assert.Contains("cover.update", during);
+            Assert.All(during, j => Assert.True(j.StartsWith("cover.") || j is "menu.disable" or "menu.destroy" || j.EndsWith(".create") || j.EndsWith(".enable") || j.EndsWith(".start") || j.EndsWith(".physics"), j));
         }
         Assert.False(scenes.IsHolding);
         Assert.True(load.IsDone);
-        Assert.True(cover.IsDestroyed);
-        Assert.Empty(scenes.CoverScene.Roots);
         Assert.Equal(1, scenes.ActiveBuildIndex);
+        // The scene's first frame ran behind the loading screen, which goes as the next frame begins.
+        Assert.True(scenes.IsCovered);
+        Assert.False(cover.IsDestroyed);
         // One component a frame, then two preview frames; the bar only moves on.
         Assert.InRange(held, 12, 100);
         Assert.Equal(bar.OrderBy(p => p), bar);
@@ -133,6 +136,9 @@ public class StartInStepsTests
             atOnce.Engine.Frame(Dt);
             stepped.Engine.Frame(Dt);
         }
+        Assert.True(cover.IsDestroyed);
+        Assert.Empty(scenes.CoverScene.Roots);
+        Assert.False(scenes.IsCovered);
         Assert.Equal(OfNewScene(atOnce.Journal), OfNewScene(stepped.Journal));
         Assert.Equal(stillAtOnce, stillStepped);
         Assert.True(stepped.Car.Position.Y < 2.5f, "the car should have fallen onto the kerbs");
