@@ -8,15 +8,18 @@ namespace Kerbside.Engine.Physics;
 /// <summary>
 /// An engine shape placed on its body and tagged with the collider it stands for. The shape of a trigger or of a
 /// wheel (shapes that only sense, never collide) tells the collision tree it moves <see cref="SensingMargin"/> times
-/// faster than its body: the tree keeps a margin round a moving shape in proportion to its speed and files it again
-/// each time it leaves that margin, so the sensors, roof and wheels riding on a car are filed again several times
-/// less often. A wider margin finds no other overlaps: only pairs whose shapes' own boxes overlap are tested, and
-/// those are on the tree's list whatever the margin.
+/// faster than its body, a solid shape <see cref="SolidMargin"/> times: the tree keeps a margin round a moving shape
+/// in proportion to its speed and files it again each time it leaves that margin, so the shapes riding on a car are
+/// filed again several times less often. A wider margin finds no other overlaps: only pairs whose shapes' own boxes
+/// overlap are tested, and those are on the tree's list whatever the margin.
 /// </summary>
 internal sealed class ColliderShape : TransformedShape, IDynamicTreeProxy
 {
     /// <summary>How many times its body's speed a sensing shape's margin in the collision tree is worked out from.</summary>
     public const float SensingMargin = 8f;
+
+    /// <summary>The same for a solid shape: a car's body, filed again every fifteenth to thirtieth step instead of every fifth to tenth.</summary>
+    public const float SolidMargin = 3f;
 
     private readonly RigidBodyShape _inner;
     private readonly JVector _translation;
@@ -72,7 +75,7 @@ internal sealed class ColliderShape : TransformedShape, IDynamicTreeProxy
 
     int IDynamicTreeProxy.NodePtr { get; set; }
 
-    JVector IDynamicTreeProxy.Velocity => Owner.IsTrigger || Owner.SensesOnly ? Velocity * SensingMargin : Velocity;
+    JVector IDynamicTreeProxy.Velocity => Owner.IsTrigger || Owner.SensesOnly ? Velocity * SensingMargin : Velocity * SolidMargin;
 
     /// <summary>The shape's box, as Jitter works it out (every awake shape's, every step); with riders, the box round all of them.</summary>
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
