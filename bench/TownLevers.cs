@@ -53,6 +53,9 @@ internal static class TownLevers
         renderer.StepEveryFrame = true;
         Record("shadow_step_frame", renderer);
         renderer.StepEveryFrame = false;
+        renderer.WaitForShadowPass = false;
+        Record("no_shadow_wait", renderer);
+        renderer.WaitForShadowPass = true;
         renderer.CullBeyondFog = false;
         Record("no_fog_cull", renderer);
         renderer.CullBeyondFog = true;

@@ -38,6 +38,9 @@ public sealed partial class SceneRenderer
     /// <summary>Whether the still scenery's shadow depths are kept between frames (on; off draws them every frame, to compare).</summary>
     internal bool KeepStillShadows { get; set; } = true;
 
+    /// <summary>Whether software GL waits for the shadow pass before the view is drawn (on; off to weigh it).</summary>
+    internal bool WaitForShadowPass { get; set; } = true;
+
     /// <summary>Whether every frame draws the still depths as if the window had moved a step (for the bench).</summary>
     internal bool StepEveryFrame { get; set; }
 
@@ -95,9 +98,10 @@ public sealed partial class SceneRenderer
             DrawStillCasters(frustum, camPos);
             Gl.Flush();
             Gl.EndTarget();
-            Gl.BeginTarget(_shadowMap);
-            Gl.CopyDepth(_stillShadows, _shadowMap, new TexelRect(0, 0, KeptMapSize, KeptMapSize));
-            BeginCasters(_shadowMap, lightProj, lightView, clear: false);
+            // Drawn again rather than copied: a copy is made by the CPU once the kept map is rasterised, and waiting
+            // for that costs more than the draws.
+            BeginCasters(_shadowMap, lightProj, lightView, clear: true);
+            DrawStillCasters(frustum, camPos);
         }
         else
         {
@@ -122,6 +126,11 @@ public sealed partial class SceneRenderer
         DrawBatches(_depthMaterial, _depth, _depthInstanced, transparent: false, lit: false);
         Gl.Flush();
         Gl.EndTarget();
+        // Software GL counts a texture as still being drawn into until the pass that drew it is both rasterised and
+        // handed back; until then every change of texture in the view flushes the view's draws so far, which cuts
+        // the main pass into many small ones. Waiting here for the small pass of moving things costs less; a pass
+        // that drew the still scenery too takes longer to wait for than the flushes cost.
+        if (!still && WaitForShadowPass && GpuFlush.Software) Gl.Finish();
     }
 
     private void BeginCasters(RenderTexture2D map, Matrix4x4 lightProj, Matrix4x4 lightView, bool clear)

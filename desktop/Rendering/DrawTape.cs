@@ -103,6 +103,10 @@ internal sealed class DrawTape
                 Rlgl.DrawRenderBatchActive();
                 GpuFlush.Now();
                 break;
+            case TapeOp.Finish:
+                Rlgl.DrawRenderBatchActive();
+                GpuFlush.Wait();
+                break;
             case TapeOp.CopyDepth: DepthCopy.Run((uint)e.Value, e.Target.Id, (int)e.Vector.X, (int)e.Vector.Y, (int)e.Vector.Z, (int)e.Vector.W); break;
             case TapeOp.Matrices:
                 Rlgl.SetMatrixProjection(e.Matrix);

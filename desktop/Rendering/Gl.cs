@@ -29,6 +29,9 @@ internal static class Gl
     /// <summary>Raylib's batch out, then the GPU's queue handed on without waiting (see <see cref="GpuFlush"/>).</summary>
     public static void Submit() => Do(new TapeEntry { Op = TapeOp.Submit });
 
+    /// <summary>Raylib's batch out, then waits until the GPU has drawn everything sent so far.</summary>
+    public static void Finish() => Do(new TapeEntry { Op = TapeOp.Finish });
+
     /// <summary>Copies a rectangle of one depth target's texels into the same place of another of the same size and format.</summary>
     public static void CopyDepth(RenderTexture2D from, RenderTexture2D to, TexelRect rect) =>
         Do(new TapeEntry { Op = TapeOp.CopyDepth, Target = to, Value = (int)from.Id, Vector = new Vector4(rect.X, rect.Y, rect.Width, rect.Height) });

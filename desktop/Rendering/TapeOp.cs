@@ -22,4 +22,5 @@ internal enum TapeOp : byte
     Restore2D,
     Submit,
     CopyDepth,
+    Finish,
 }
