@@ -10,7 +10,8 @@ namespace Kerbside.Engine.Objects;
 /// </summary>
 public sealed class Transform
 {
-    // Kept first: the version walk up the parents reads only these two.
+    // Kept first: the version walk up the parents reads only the first two, and a world position or rotation read
+    // needs nothing beyond the world pose's copy after them (the matrices lie further on).
     private Transform? _parent;
     private int _changes;           // this transform's own changes (set on a parent change so its version never repeats)
     private int _below;             // changes of its descendants, and descendants gained or lost
@@ -18,10 +19,11 @@ public sealed class Transform
     private int _inverseFor = Never;
     private int _staticColliders;
     private int _staticBelow;       // static colliders on this transform and its descendants
+    private Vector3 _worldPosition; // the world matrix's translation
+    private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
-    private Quaternion _worldRotation = Quaternion.Identity;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Matrix4x4 _worldInverse = Matrix4x4.Identity;
     private static int s_staticColliderMoves;
@@ -99,7 +101,7 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get { Refresh(); return _world.Translation; }
+        get { Refresh(); return _worldPosition; }
         set
         {
             var parent = Parent;
@@ -267,6 +269,7 @@ public sealed class Transform
             _world = local * parent.LocalToWorld;
             _worldRotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, parent.Rotation));
         }
+        _worldPosition = _world.Translation;
         _worldFor = version;
     }
 }
