@@ -20,7 +20,10 @@ public sealed partial class PhysicsWorld
     private readonly List<RigidBodyShape> _bodySolids = new();   // the bodies' solid shapes, made again when a body changes
     private bool _bodySolidsStale = true;
     private int _bodyShapesMoved;          // counts every change that can move a body's shapes
-    private int _bodyGridFiledAt = -1;     // _bodyShapesMoved when the body grid was filled
+    private int _bodyGridFiledAt = -1;     // _bodyShapesMoved when the body grid was last checked or filled
+
+    /// <summary>How far a body's shape may move before the body grid is filed again, metres (a car at town speeds: about six steps).</summary>
+    private const float BodyGridMargin = 1.5f;
 
     /// <summary>
     /// Starts a group of ray casts that all lie inside a box (a traffic car's sensor rays, say): what lies in the box
@@ -65,9 +68,11 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+        bool refile = false;
         if (_bodySolidsStale)
         {
             _bodySolidsStale = false;
+            refile = true;
             _bodySolids.Clear();
             for (int b = 0; b < _bodies.Count; b++)
             {
@@ -78,12 +83,12 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
-        if (_bodyGridFiledAt != _bodyShapesMoved)
-        {
-            _bodyGridFiledAt = _bodyShapesMoved;
-            _bodyGrid.Clear();
-            for (int i = 0; i < _bodySolids.Count; i++) _bodyGrid.Add(_bodySolids[i]);
-        }
+        if (!refile && _bodyGridFiledAt == _bodyShapesMoved) return;
+        // Bodies' shapes are filed with a margin, and filed again only once one of them has moved out of it.
+        _bodyGridFiledAt = _bodyShapesMoved;
+        if (!refile && _bodyGrid.HoldsAll()) return;
+        _bodyGrid.Clear();
+        for (int i = 0; i < _bodySolids.Count; i++) _bodyGrid.Add(_bodySolids[i], BodyGridMargin);
     }
 
     private static void Solid(List<RigidBodyShape> shapes, List<RigidBodyShape> into)

@@ -10,7 +10,7 @@ namespace Kerbside.Engine.Physics;
 /// entries side by side with the shapes' boxes as they were filed; a search tests each entry's box against its
 /// own, so sharing a bucket costs a test and never a result. Shapes over more than <see cref="MostCells"/> cells
 /// (a ground plate) are kept aside and tested by every search. A shape that moves must be filed again (clear and
-/// refill). Filling it again allocates nothing once its arrays have grown to the world's size.
+/// refill), or be filed with a margin and filed again once it has left it. Filling it again allocates nothing once its arrays have grown to the world's size.
 /// </summary>
 internal sealed class ShapeGrid
 {
@@ -33,6 +33,7 @@ internal sealed class ShapeGrid
     private int _count;
     private bool _sealed = true;
     private readonly List<RigidBodyShape> _shapes = new();
+    private readonly List<JBoundingBox> _filedBoxes = new();   // by shape: the box it was filed with
     private readonly List<Entry> _wide = new();
     private int[] _seen = new int[256];              // shape → the search that last met it
     private int _search;
@@ -48,16 +49,23 @@ internal sealed class ShapeGrid
     {
         _count = 0;
         _shapes.Clear();
+        _filedBoxes.Clear();
         _wide.Clear();
         _sealed = false;
     }
 
-    /// <summary>Files a shape by its box as it is now.</summary>
-    public void Add(RigidBodyShape shape)
+    /// <summary>
+    /// Files a shape by its box as it is now, made larger by <paramref name="margin"/> metres on every side: a search
+    /// then finds it wherever it has moved within that margin (and sometimes when its box is near), until
+    /// <see cref="HoldsAll"/> says it has gone further.
+    /// </summary>
+    public void Add(RigidBodyShape shape, float margin = 0f)
     {
         var box = shape.WorldBoundingBox;
+        if (margin > 0f) box = new JBoundingBox(box.Min - new JVector(margin), box.Max + new JVector(margin));
         int index = _shapes.Count;
         _shapes.Add(shape);
+        _filedBoxes.Add(box);
         if (_seen.Length < _shapes.Count) Array.Resize(ref _seen, _shapes.Count * 2);
         _seen[index] = _search;
         _sealed = false;
@@ -81,6 +89,19 @@ internal sealed class ShapeGrid
         }
     }
 
+    /// <summary>True while every shape's box lies inside the box it was filed with, so the grid still finds it.</summary>
+    public bool HoldsAll()
+    {
+        for (int i = 0; i < _shapes.Count; i++)
+        {
+            var box = _shapes[i].WorldBoundingBox;
+            var filed = _filedBoxes[i];
+            if (!(box.Min.X >= filed.Min.X && box.Min.Y >= filed.Min.Y && box.Min.Z >= filed.Min.Z
+                  && box.Max.X <= filed.Max.X && box.Max.Y <= filed.Max.Y && box.Max.Z <= filed.Max.Z)) return false;
+        }
+        return true;
+    }
+
     /// <summary>Lays the filed entries out bucket by bucket (a counting sort).</summary>
     private void Seal()
     {
@@ -100,7 +121,10 @@ internal sealed class ShapeGrid
         _start[0] = 0;
     }
 
-    /// <summary>Adds to <paramref name="into"/> every filed shape whose box overlaps <paramref name="box"/> (each once, in no particular order).</summary>
+    /// <summary>
+    /// Adds to <paramref name="into"/> every filed shape whose filed box overlaps <paramref name="box"/> (each once, in
+    /// no particular order): with a margin, every shape whose box overlaps it now and perhaps some near it.
+    /// </summary>
     public void Query(in JBoundingBox box, List<IDynamicTreeProxy> into)
     {
         if (_shapes.Count == 0) return;

@@ -8,12 +8,13 @@ namespace Kerbside.Engine.Tests.Physics;
 public class RayGroupTests
 {
     /// <summary>Ways the world changes between two groups of casts; each must leave grouped casts as plain ones see it.</summary>
-    public enum Change { None, StaticMoved, StaticSwitchedOff, BodiesDriven, ColliderMadeTrigger }
+    public enum Change { None, StaticMoved, StaticSwitchedOff, BodiesNudged, BodiesDriven, ColliderMadeTrigger }
 
     [Theory]
     [InlineData(Change.None)]
     [InlineData(Change.StaticMoved)]
     [InlineData(Change.StaticSwitchedOff)]
+    [InlineData(Change.BodiesNudged)]   // less than the bodies' grid keeps them filed for: not filed again
     [InlineData(Change.BodiesDriven)]
     [InlineData(Change.ColliderMadeTrigger)]
     public void GroupedCastsGiveTheSameHitsAsPlainOnesAsTheWorldChanges(Change change)
@@ -52,6 +53,9 @@ public class RayGroupTests
                 break;
             case Change.StaticSwitchedOff:
                 foreach (var b in statics.Take(6)) b.SetActive(false);
+                break;
+            case Change.BodiesNudged:
+                foreach (var b in boxes) if (b.GetComponent<RigidBody>() is not null) b.Transform.LocalPosition += new Vector3(0.8f, 0f, -0.6f);
                 break;
             case Change.BodiesDriven:
                 foreach (var b in boxes) if (b.GetComponent<RigidBody>() is { } rb) rb.Velocity = new Vector3(5f, 2f, -3f);
