@@ -136,6 +136,8 @@ public sealed class DesktopHost
         _shadowMapSize = _engine.PlayerSettings.Video.Quality.ShadowMapSize;
         _renderer = new SceneRenderer(_engine.Log, _shadowMapSize);
         _ui = new UiRenderer(_engine.Log);
+        // The picture of settled widgets has no multisampling: with it on, widgets keep being drawn one by one.
+        _ui.Layer.Enabled = !_options.Antialiasing;
         _engine.Scenes.AddWarmUp(_warmUp);
         _engine.Scenes.PreviewFrames = PreviewTargets;
         return null;
