@@ -151,7 +151,7 @@ public sealed class DesktopHost
         float dt = _options.FixedFrameTime ?? MathF.Round(Math.Min(Raylib.GetFrameTime(), 0.25f) * 10000f) / 10000f;
         // The time a scene swap took is no time the player spent in the new scene: its first frame is an ordinary one
         // (a scene started in steps runs its first frame as the hold ends).
-        if (_engine.ActiveScene != _sceneLastFrame || _engine.Scenes.IsHolding) _firstFramesLeft = FirstFramesOfAScene;
+        if (_engine.ActiveScene != _sceneLastFrame || _engine.Scenes.IsHolding || _engine.Scenes.IsCovered) _firstFramesLeft = FirstFramesOfAScene;
         if (_options.FixedFrameTime == null && _firstFramesLeft > 0) dt = Math.Min(dt, FirstFrameOfAScene);
         if (_firstFramesLeft > 0) _firstFramesLeft--;
         _sceneLastFrame = _engine.ActiveScene;
@@ -171,7 +171,7 @@ public sealed class DesktopHost
         if (!holding && _engine.Scenes.PendingLoad == null && _engine.Scenes.BuiltAhead is { } ahead) ReadyAhead(ahead);
         long a2 = GC.GetAllocatedBytesForCurrentThread();
         // From the engine's input, so a tap shorter than a frame still toggles (held frames leave the input as it was).
-        if (!holding && _engine.Input.GetKeyDown(Key.F11)) _window!.ToggleBorderless();
+        if (!holding && !_engine.Scenes.DrawsBehindCover && _engine.Input.GetKeyDown(Key.F11)) _window!.ToggleBorderless();
         _window!.Update();
         if (_engine.PlayerSettings.Video.Quality.ShadowMapSize != _shadowMapSize)
         {
@@ -192,10 +192,11 @@ public sealed class DesktopHost
             _ui!.Prepare(width, height);
             // A scene whose start is done is readied behind the loading screen before it shows, a part a frame: what
             // the renderer draws and its texts, then its shadow map and minimap pictures; its first frame runs its
-            // start steps under the loading screen alone, then the rest of it with a whole picture drawn under the
-            // loading screen, so its first frame on show costs no more than any other.
+            // start steps, then the rest of it, under the loading screen alone; a held frame then draws it whole
+            // under the loading screen, so its first frame on show costs no more than any other.
             int preview = holding && !_engine.Scenes.RunsStarts ? _engine.Scenes.PreviewFrame : 0;
-            if (holding ? preview != PreviewTargets : _engine.Scenes.PendingLoad is { BehindLoadingScreen: true, IsDone: false })
+            bool behind = _engine.Scenes.DrawsBehindCover;
+            if (covered && !behind ? preview != PreviewTargets : _engine.Scenes.PendingLoad is { BehindLoadingScreen: true, IsDone: false })
             {
                 Raylib.ClearBackground(Color.Black);
                 if (preview == PreviewContents) _renderer!.Prepare(_engine);
@@ -203,7 +204,7 @@ public sealed class DesktopHost
             else _renderer!.Draw(_engine, width, height, mainView: preview != PreviewTargets);
             a3 = GC.GetAllocatedBytesForCurrentThread();
             long u0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            _ui!.Draw(_engine, width, height, coverOnly: holding && preview == 0);
+            _ui!.Draw(_engine, width, height, coverOnly: covered && !behind && preview == 0);
             UiTicks += System.Diagnostics.Stopwatch.GetTimestamp() - u0;
             a4 = GC.GetAllocatedBytesForCurrentThread();
             if (_options.ScreenshotPath != null && (LimitReached() || _engine.QuitRequested)) SaveScreenshot(_options.ScreenshotPath);

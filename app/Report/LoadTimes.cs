@@ -17,7 +17,7 @@ public sealed class LoadTimes
     private readonly List<SceneLoadTime> _loads = new();
     private long _lastPresent;
     private Scene? _lastScene;
-    private bool _lastHeld;
+    private bool _lastHidden, _ranHidden;
     private SceneLoad? _load;
     private bool _timing;
     private Scene? _from;
@@ -66,7 +66,7 @@ public sealed class LoadTimes
     private void OnPresented(long now)
     {
         var scene = _engine.ActiveScene;
-        bool holding = _engine.Scenes.IsHolding;
+        bool holding = _engine.Scenes.IsHolding, hidden = holding || _engine.Scenes.IsCovered;
         if (MainToFirstFrameMs == null)
         {
             MainToFirstFrameMs = Ms(now - _mainTicks);
@@ -85,22 +85,24 @@ public sealed class LoadTimes
             // began as the previous frame on screen went there.
             Begin(null, now);
         }
-        else if (_timing && (_load?.Error != null || (scene != _from && scene == _lastScene && !holding && !_lastHeld)))
+        else if (_timing && (_load?.Error != null || (scene != _from && scene == _lastScene && !hidden && (!_lastHidden || _ranHidden))))
         {
-            // The second frame of the new scene to run (not held while it starts in steps behind the loading screen):
-            // its objects have run their first step and answer input.
+            // The second frame of the new scene to run, the first on show when it started in steps behind the loading
+            // screen (and ran its first frame there): its objects have run their first step and answer input.
             if (_load?.Error == null) _loads.Add(new SceneLoadTime(_from?.BuildIndex ?? -1, scene.BuildIndex, Ms(now - _requestedAt), Ms(_longest)));
             _timing = false;
             _load = null;
         }
         _lastPresent = now;
         _lastScene = scene;
-        _lastHeld = holding;
+        _lastHidden = hidden;
+        if (_timing && hidden && !holding) _ranHidden = true;
     }
 
     private void Begin(SceneLoad? load, long now)
     {
         _timing = true;
+        _ranHidden = false;
         _load = load;
         _from = _lastScene;
         _requestedAt = _lastPresent;

@@ -265,6 +265,13 @@ public sealed class SceneManager
             CoverScene.Unload();
             CoverScene.GoLive();
         }
+        if (_drawsNext)
+        {
+            // A frame held for the host to draw the scene, which has run its first frame, behind the loading screen.
+            _drawsNext = false;
+            _coverGoes = true;
+            return HeldFrame.Held;
+        }
         var load = _starting;
         if (load == null) return HeldFrame.None;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -305,22 +312,26 @@ public sealed class SceneManager
             _startsRun = true;
             return HeldFrame.StartsOnly;
         }
-        // ... then the rest of it, still behind the loading screen, which goes as the next frame begins.
+        // ... then the rest of it; the next frame is held for the host to draw it whole behind the loading screen,
+        // which goes as the frame after begins.
         _starting = null;
         _readiedToStep = _startsRun = false;
         PreviewFrame = 0;
         load.IsDone = true;
-        _coverGoes = true;
+        _drawsNext = true;
         return HeldFrame.RestOfFirst;
     }
 
-    private bool _readiedToStep, _startsRun, _coverGoes;
+    private bool _readiedToStep, _startsRun, _drawsNext, _coverGoes;
 
     /// <summary>
-    /// True in the frame that ends a hold, which runs the rest of the scene's first frame: the host draws the scene
-    /// behind the loading screen, which goes as the next frame begins.
+    /// True in the two frames after a hold: the one that runs the rest of the scene's first frame and the one held
+    /// after it; the loading screen is still up over the scene, which runs but is not on show yet.
     /// </summary>
-    public bool IsCovered => _coverGoes;
+    public bool IsCovered => _drawsNext || _coverGoes;
+
+    /// <summary>True in the held frame after a scene's first frame, in which a host draws the scene whole behind the loading screen.</summary>
+    public bool DrawsBehindCover => _coverGoes;
 
     /// <summary>True in the frame that runs the start steps of a scene started in steps (its first frame's first part).</summary>
     public bool RunsStarts => _startsRun;

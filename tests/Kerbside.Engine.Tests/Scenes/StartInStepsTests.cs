@@ -115,9 +115,14 @@ public class StartInStepsTests
         Assert.False(scenes.IsHolding);
         Assert.True(load.IsDone);
         Assert.Equal(1, scenes.ActiveBuildIndex);
-        // The scene's first frame ran behind the loading screen, which goes as the next frame begins.
+        // The scene's first frame ran behind the loading screen, which stays up a frame more for the host to draw
+        // the scene behind it (the scene takes no step then) and goes as the frame after begins.
         Assert.True(scenes.IsCovered);
         Assert.False(cover.IsDestroyed);
+        int mark2 = stepped.Journal.Count;
+        stepped.Engine.Frame(Dt);
+        Assert.True(scenes.DrawsBehindCover);
+        Assert.All(stepped.Journal.Skip(mark2), j => Assert.StartsWith("cover.", j));
         // One component a frame, then two preview frames; the bar only moves on.
         Assert.InRange(held, 12, 100);
         Assert.Equal(bar.OrderBy(p => p), bar);

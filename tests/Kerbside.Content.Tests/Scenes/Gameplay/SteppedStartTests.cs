@@ -31,9 +31,10 @@ public class SteppedStartTests
         Assert.True(Until.Built(load), "the level was never built again");
         var percents = new List<string>();
         int held = 0;
-        // The frame that asks, the frames held (if any), then the level's first frame.
+        // The frame that asks, the frames held (if any), the level's first frame and the frame held after it to draw it.
         host.Step();
-        while ((engine.Scenes.IsHolding || engine.Clock.TimeSinceSceneLoad == 0f) && held < 10_000)
+        var scenes = engine.Scenes;
+        while ((scenes.IsHolding || (scenes.IsCovered && !scenes.DrawsBehindCover) || engine.Clock.TimeSinceSceneLoad == 0f) && held < 10_000)
         {
             if (engine.Scenes.IsHolding)
             {
