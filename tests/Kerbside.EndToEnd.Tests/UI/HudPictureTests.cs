@@ -92,6 +92,15 @@ public class HudPictureTests
                 Assert.True(layer.Builds > builds, $"{what}: no new picture was made once it settled");
                 AssertBothWaysAlike(host, what + ", settled");
             }
+
+            // Once warm, the UI's drawing allocates nothing, the frames that picture a changed caption again included.
+            Settle(host);
+            hud.Trip.FindChild("Speed caption")!.GetComponent<UIText>()!.SetText("SLOW");
+            int pictures = layer.Builds;
+            Array.Clear(host.Allocated);
+            Settle(host);
+            Assert.True(layer.Builds > pictures, "the changed caption was not pictured again");
+            Assert.True(host.Allocated[3] == 0, $"the UI allocated {host.Allocated[3]} bytes over {4 * UiLayer.SettleFrames} warm frames");
         }
         finally
         {
