@@ -10,13 +10,13 @@ namespace Kerbside.Engine.Scenes;
 /// that waits for each in turn spends more time waiting than stepping. Only a hint: nothing is read through it, and
 /// an object the collector has moved since is simply not found in the cache.
 /// </summary>
-internal static class FetchAhead
+public static class FetchAhead
 {
     /// <summary>
     /// For a loop at <paramref name="index"/>: the component two on, and the object and transform of the next one
     /// (its component is on its way by then).
     /// </summary>
-    public static void Steps(List<Component> items, int index)
+    internal static void Steps(List<Component> items, int index)
     {
         if (!Sse.IsSupported) return;
         int count = items.Count;
@@ -30,9 +30,9 @@ internal static class FetchAhead
     }
 
     /// <summary>The first <paramref name="lines"/> cache lines of an object.</summary>
-    private static unsafe void Lines(object? o, int lines)
+    public static unsafe void Lines(object? o, int lines)
     {
-        if (o == null) return;
+        if (o == null || !Sse.IsSupported) return;
         byte* at = (byte*)Unsafe.As<object, nint>(ref o);
         for (int i = 0; i < lines; i++) Sse.Prefetch0(at + 64 * i);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Physics;
+using Kerbside.Engine.Scenes;
 
 namespace Kerbside.Game.Traffic;
 
@@ -142,6 +143,15 @@ public sealed class RightOfWay : Component
         float now = Time.Time;
         for (int i = 0; i < cars.Count; i++)
         {
+            // The cars lie far apart in memory: the one after next is fetched, and what the next one leads to.
+            if (i + 2 < cars.Count) FetchAhead.Lines(cars[i + 2], 2);
+            if (i + 1 < cars.Count)
+            {
+                var next = cars[i + 1];
+                FetchAhead.Lines(next.Transform, 2);
+                FetchAhead.Lines(next.Object, 2);
+                FetchAhead.Lines(next.rigidbody, 2);
+            }
             var car = cars[i];
             _vehicles[i] = Snapshot(car.Transform, car.rigidbody, car.IsActiveAndEnabled, isPlayer: false);
         }
