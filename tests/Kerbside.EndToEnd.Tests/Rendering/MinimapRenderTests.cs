@@ -104,20 +104,7 @@ public class MinimapRenderTests
     private static Color[] MapPixels(DesktopHost host, Camera camera)
     {
         var target = host.Renderer!.Gpu.Target(camera.TargetTexture!);
-        var image = Raylib.LoadImageFromTexture(target.Texture);
-        try
-        {
-            var pixels = new Color[image.Width * image.Height];
-            for (int y = 0; y < image.Height; y++)
-            {
-                for (int x = 0; x < image.Width; x++) pixels[y * image.Width + x] = Raylib.GetImageColor(image, x, y);
-            }
-            return pixels;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        return GpuPixels.OfTexture(target.Texture);
     }
 
     private static bool IsRoute(Color c) => c.B > 200 && c.G > 140 && c.R < 90;

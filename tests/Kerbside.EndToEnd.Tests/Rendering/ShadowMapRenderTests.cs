@@ -98,20 +98,7 @@ public class ShadowMapRenderTests
             Raylib.EndDrawing();
         }
         renderer.KeepStillShadows = true;
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            var pixels = new Color[image.Width * image.Height];
-            for (int y = 0; y < image.Height; y++)
-            {
-                for (int x = 0; x < image.Width; x++) pixels[y * image.Width + x] = Raylib.GetImageColor(image, x, y);
-            }
-            return pixels;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        return GpuPixels.OfScreen();
     }
 
     private static int Differing(Color[] a, Color[] b)

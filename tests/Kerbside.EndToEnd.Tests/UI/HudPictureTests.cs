@@ -139,21 +139,5 @@ public class HudPictureTests
     }
 
     /// <summary>What the last frame showed.</summary>
-    private static Color[] Grab()
-    {
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            var pixels = new Color[image.Width * image.Height];
-            for (int y = 0; y < image.Height; y++)
-            {
-                for (int x = 0; x < image.Width; x++) pixels[y * image.Width + x] = Raylib.GetImageColor(image, x, y);
-            }
-            return pixels;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
+    private static Color[] Grab() => GpuPixels.OfScreen();
 }
