@@ -1,11 +1,8 @@
-using Kerbside.Content;
-using Kerbside.Content.Scenes.Gameplay;
 using Kerbside.Desktop;
 using Kerbside.EndToEnd.Tests.Harness;
-using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
-using Kerbside.Game.State;
+using Kerbside.Game.Level;
 using Raylib_cs;
 using Camera = Kerbside.Engine.Rendering.Camera;
 using Color = Raylib_cs.Color;
@@ -29,15 +26,7 @@ public class MinimapRenderTests
 
     private static void DrawTheMapBothWays()
     {
-
-        using var engine = new GameEngine();
-        engine.Log.WriteToConsole = false;
-        GameContent.Register(engine);
-        engine.Preferences.SetInt(PrefKeys.Mode, 1);
-        engine.Preferences.SetInt(PrefKeys.ArrivalLevelID, 9);
-        engine.Scenes.LoadNow(GameplayScene.BuildIndex);
-        new HeadlessHost(engine, 1f / 60f).RunFor(1f);
-        engine.Clock.TimeScale = 0f;
+        using var engine = FrozenGameplay.Start(PlayMode.Arrivial, 1f, arrivalLevel: 9);
         var camera = engine.ActiveScene.FindFirst<MinimapDisplay>()!.Camera!;
         Assert.NotNull(camera.SceneryPictureHeight);
 

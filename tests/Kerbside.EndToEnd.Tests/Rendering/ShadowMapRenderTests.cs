@@ -1,13 +1,10 @@
 using System.Numerics;
-using Kerbside.Content;
-using Kerbside.Content.Scenes.Gameplay;
 using Kerbside.Desktop;
 using Kerbside.EndToEnd.Tests.Harness;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Rendering;
 using Kerbside.Game.Level;
-using Kerbside.Game.State;
 using Raylib_cs;
 using Camera = Kerbside.Engine.Rendering.Camera;
 using Color = Raylib_cs.Color;
@@ -35,13 +32,7 @@ public class ShadowMapRenderTests
 
     private static void DrawTheTownBothWays()
     {
-        using var engine = new GameEngine();
-        engine.Log.WriteToConsole = false;
-        GameContent.Register(engine);
-        engine.Preferences.SetInt(PrefKeys.Mode, PlayModeRules.ToStored(PlayMode.FreeMode));
-        engine.Scenes.LoadNow(GameplayScene.BuildIndex);
-        new HeadlessHost(engine, 1f / 60f).RunFor(2f);
-        engine.Clock.TimeScale = 0f;
+        using var engine = FrozenGameplay.Start(PlayMode.FreeMode, 2f);
         var view = engine.ActiveScene.FindAll<Camera>().First(c => c.IsMain && c.IsActiveAndEnabled);
         // A sun nearly overhead lights the street between the tall buildings, so shadows on it show.
         var sun = engine.ActiveScene.FindAll<Light>().First(l => l.Type == LightType.Directional).Transform;

@@ -1,15 +1,11 @@
 using System.Numerics;
-using Kerbside.Content;
-using Kerbside.Content.Scenes.Gameplay;
 using Kerbside.Desktop;
 using Kerbside.Desktop.UI;
 using Kerbside.EndToEnd.Tests.Harness;
-using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Objects;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
-using Kerbside.Game.State;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
@@ -61,13 +57,7 @@ public class HudPictureTests
 
     private static void DrawTheHudBothWays()
     {
-        using var engine = new GameEngine();
-        engine.Log.WriteToConsole = false;
-        GameContent.Register(engine);
-        engine.Preferences.SetInt(PrefKeys.Mode, PlayModeRules.ToStored(PlayMode.FreeMode));
-        engine.Scenes.LoadNow(GameplayScene.BuildIndex);
-        new HeadlessHost(engine, 1f / 60f).RunFor(3f);
-        engine.Clock.TimeScale = 0f;
+        using var engine = FrozenGameplay.Start(PlayMode.FreeMode, 3f);
 
         var host = new DesktopHost(engine, new DesktopRunOptions { Width = Width, Height = Height, FixedFrameTime = 1f / 60f });
         Assert.Null(host.Open());
