@@ -40,7 +40,7 @@ public sealed class DesktopHost
     private readonly Func<Kerbside.Engine.Scenes.Scene, float> _warmUp;
 
     /// <summary>The held frames after a scene's start in which it is readied behind the loading screen, in turn.</summary>
-    private const int PreviewContents = 1, PreviewTargets = 2;
+    private const int PreviewContents = 1, PreviewShadows = 2, PreviewTargets = 3;
 
     /// <summary>
     /// The longest first frames of a scene just swapped in (seconds), and how many: the first ones are slow (code and
@@ -191,17 +191,17 @@ public sealed class DesktopHost
             Raylib.BeginDrawing();
             _ui!.Prepare(width, height);
             // A scene whose start is done is readied behind the loading screen before it shows, a part a frame: what
-            // the renderer draws and its texts, then its shadow map and minimap pictures; its first frame runs its
+            // the renderer draws and its texts, then its shadow map, then its minimap pictures; its first frame runs its
             // start steps, then the rest of it, under the loading screen alone; a held frame then draws it whole
             // under the loading screen, so its first frame on show costs no more than any other.
             int preview = holding && !_engine.Scenes.RunsStarts ? _engine.Scenes.PreviewFrame : 0;
             bool behind = _engine.Scenes.DrawsBehindCover;
-            if (covered && !behind ? preview != PreviewTargets : _engine.Scenes.PendingLoad is { BehindLoadingScreen: true, IsDone: false })
+            if (covered && !behind ? preview < PreviewShadows : _engine.Scenes.PendingLoad is { BehindLoadingScreen: true, IsDone: false })
             {
                 Raylib.ClearBackground(Color.Black);
                 if (preview == PreviewContents) _renderer!.Prepare(_engine);
             }
-            else _renderer!.Draw(_engine, width, height, mainView: preview != PreviewTargets);
+            else _renderer!.Draw(_engine, width, height, mainView: preview < PreviewShadows, targetViews: preview != PreviewShadows);
             a3 = GC.GetAllocatedBytesForCurrentThread();
             long u0 = System.Diagnostics.Stopwatch.GetTimestamp();
             _ui!.Draw(_engine, width, height, coverOnly: covered && !behind && preview == 0);

@@ -141,9 +141,10 @@ public sealed partial class SceneRenderer : IDisposable
 
     /// <summary>
     /// As <see cref="Draw(GameEngine, int, int)"/>; without <paramref name="mainView"/> only the shadow map and the
-    /// pictures of the cameras that draw into textures (the minimap) are made, the screen is cleared.
+    /// pictures of the cameras that draw into textures (the minimap) are made, the screen is cleared; without
+    /// <paramref name="targetViews"/> those pictures wait too.
     /// </summary>
-    public void Draw(GameEngine engine, int width, int height, bool mainView)
+    public void Draw(GameEngine engine, int width, int height, bool mainView, bool targetViews = true)
     {
         DrawCalls = 0;
         Triangles = 0;
@@ -174,6 +175,7 @@ public sealed partial class SceneRenderer : IDisposable
         long targets0 = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var cam in _targetCameras)
         {
+            if (!targetViews) break;
             if (cam.FramesUntilRender > 0)
             {
                 cam.FramesUntilRender--;
